@@ -1,0 +1,162 @@
+using LaneMerge.Engine.Hosting;
+using LaneMerge.Engine.Input;
+using LaneMerge.Engine.Logging;
+using LaneMerge.Engine.Persistence;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Timing;
+
+namespace LaneMerge.Engine;
+
+/// <summary>
+/// The root of one running game: time, input, scenes, data directory, preferences, log, random numbers
+/// and screen. Hosts create it and call <see cref="Tick"/> once per frame. Nothing else is global.
+/// </summary>
+public sealed class Application
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public Application(string dataDirectory, int seed = 0, Log? log = null)
+    {
+        Log = log ?? new Log();
+        PersistentDataPath = Path.GetFullPath(dataDirectory);
+        Directory.CreateDirectory(PersistentDataPath);
+        Prefs = new KeyValueStore(PersistentDataPath, Log);
+        Seed = seed;
+        Random = new Random(seed);
+        Scenes = new SceneManager(this);
+    }
+
+    public Time Time { get; } = new();
+
+    public TouchInput Input { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public Log Log { get; }
+
+    public string PersistentDataPath { get; }
+
+    public KeyValueStore Prefs { get; }
+
+    public int Seed { get; }
+
+    /// <summary>The game's only source of random numbers (seeded, so tests are repeatable).</summary>
+    public Random Random { get; }
+
+    /// <summary>Pumps async continuations on the main loop.</summary>
+    public MainLoopSynchronizationContext MainLoop { get; } = new();
+
+    /// <summary>Set when something asked the application to quit; the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Clock for wall time (Unix seconds); hosts and tests may replace it.</summary>
+    public Func<DateTimeOffset> WallClock { get; set; } = () => DateTimeOffset.FromUnixTimeSeconds(0);
+
+    public event Action? Quitting;
+
+    /// <summary>State that the game keeps for the whole run, across scene loads.</summary>
+    public T GetService<T>()
+        where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var s))
+        {
+            s = new T();
+            _services[typeof(T)] = s;
+        }
+
+        return (T)s;
+    }
+
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    public bool TryGetService<T>(out T service)
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s))
+        {
+            service = (T)s;
+            return true;
+        }
+
+        service = null!;
+        return false;
+    }
+
+    /// <summary>Runs one frame, in the engine's fixed order.</summary>
+    public void Tick(float frameSeconds)
+    {
+        Time.Advance(frameSeconds);
+        Log.CurrentFrame = Time.FrameCount;
+        Input.BeginFrame();
+
+        RunStage(FrameStage.InterfaceEvents);
+        RunStage(FrameStage.Physics);
+
+        Scenes.Persistent.RunUpdates();
+        Scenes.Active?.RunUpdates();
+
+        Scenes.Persistent.Routines.ResumeDue();
+        Scenes.Active?.Routines.ResumeDue();
+        MainLoop.Pump();
+
+        RunStage(FrameStage.Animation);
+
+        Scenes.Persistent.Routines.ResumeEndOfFrame();
+        Scenes.Active?.Routines.ResumeEndOfFrame();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Asks to quit: notifies behaviours (the game saves) once, then the host stops.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        HasQuit = true;
+        QuitRequested = true;
+        Scenes.Active?.NotifyApplicationQuit();
+        Scenes.Persistent.NotifyApplicationQuit();
+        Quitting?.Invoke();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        Scenes.Active?.NotifyApplicationPause(paused);
+        Scenes.Persistent.NotifyApplicationPause(paused);
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        RunStage(Scenes.Persistent, stage);
+        if (Scenes.Active is { } active)
+        {
+            RunStage(active, stage);
+        }
+    }
+
+    private static void RunStage(Scene scene, FrameStage stage)
+    {
+        foreach (var s in scene.Services)
+        {
+            if (s is IFrameStageService fs)
+            {
+                fs.OnFrameStage(stage);
+            }
+        }
+    }
+}

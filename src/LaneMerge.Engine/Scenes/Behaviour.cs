@@ -1,0 +1,186 @@
+using System.Collections;
+using LaneMerge.Engine.Timing;
+
+namespace LaneMerge.Engine.Scenes;
+
+/// <summary>
+/// Base of the game's scene behaviours. Receives activation, deactivation, update, trigger contact,
+/// destroy, application pause and quit notifications. Routines it starts stop when its object is deactivated.
+/// </summary>
+public abstract class Behaviour : Part
+{
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _started;
+    private bool _enabledNotified;
+
+    /// <summary>Creation order within the scene; updates run in this order.</summary>
+    internal long Order { get; set; }
+
+    internal bool Destroyed { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (IsAttached && SceneObject.ActiveInHierarchy)
+            {
+                if (value)
+                {
+                    NotifyEnable();
+                }
+                else
+                {
+                    NotifyDisable();
+                }
+            }
+        }
+    }
+
+    /// <summary>True when enabled and the object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && IsAttached && SceneObject.ActiveInHierarchy;
+
+    public Time Time => Application.Time;
+
+    public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Scene.Routines.StopAll(this);
+
+    /// <summary>Once, the first time the object is active.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>Activation notification; runs synchronously inside SetActive(true).</summary>
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Deactivation notification; runs synchronously inside SetActive(false).</summary>
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Once, before the first update the behaviour receives.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>A trigger contact began with another collider.</summary>
+    protected internal virtual void OnTriggerEnter(Part otherCollider)
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    protected override void OnAttached()
+    {
+        Scene.RegisterBehaviour(this);
+        if (Scene.IsBuilding)
+        {
+            // A template is still wiring the object; notifications run when it is done.
+            Scene.DeferActivation(this);
+            return;
+        }
+
+        ActivateIfLive();
+    }
+
+    internal void ActivateIfLive()
+    {
+        if (!Destroyed && SceneObject.ActiveInHierarchy)
+        {
+            EnsureAwake();
+            if (_enabled)
+            {
+                NotifyEnable();
+            }
+        }
+    }
+
+    protected internal override void OnHierarchyActiveChanged(bool active)
+    {
+        if (active)
+        {
+            EnsureAwake();
+            if (_enabled)
+            {
+                NotifyEnable();
+            }
+        }
+        else if (_enabled)
+        {
+            NotifyDisable();
+        }
+    }
+
+    internal void EnsureAwake()
+    {
+        if (!_awoken)
+        {
+            _awoken = true;
+            Awake();
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        if (!_started)
+        {
+            _started = true;
+            Start();
+            if (!IsActiveAndEnabled)
+            {
+                return;
+            }
+        }
+
+        Update();
+    }
+
+    private void NotifyEnable()
+    {
+        if (_enabledNotified)
+        {
+            return;
+        }
+
+        _enabledNotified = true;
+        OnEnable();
+    }
+
+    private void NotifyDisable()
+    {
+        if (!_enabledNotified)
+        {
+            return;
+        }
+
+        _enabledNotified = false;
+        Scene.Routines.StopAll(this);
+        OnDisable();
+    }
+}

@@ -1,0 +1,300 @@
+using LaneMerge.Engine.Timing;
+
+namespace LaneMerge.Engine.Scenes;
+
+/// <summary>A loaded scene: its objects, the update order of their behaviours and its routines.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _deferred = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private long _nextOrder;
+    private int _buildDepth;
+    private bool _behaviourListDirty;
+
+    public Scene(Application application, string name, int buildIndex)
+    {
+        Application = application;
+        Name = name;
+        BuildIndex = buildIndex;
+        Routines = new RoutineScheduler(application.Time);
+    }
+
+    public Application Application { get; }
+
+    public string Name { get; }
+
+    /// <summary>Position in the build list; -1 for the scene of objects kept across loads.</summary>
+    public int BuildIndex { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public bool IsBuilding => _buildDepth > 0;
+
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Creates an empty, active object at the root of the scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        return obj;
+    }
+
+    public SceneObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(this, parent);
+
+    /// <summary>Holds activation notifications until the returned scope ends (used by templates).</summary>
+    public BuildScope Building()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    /// <summary>Destroys the object and its children now: deactivation, then destroy notifications.</summary>
+    public void Destroy(SceneObject obj) => obj.DestroyNow();
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
+            {
+                list.Add(o);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>First part of the type on any object (inactive objects only when asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            var p = o.GetPart<T>();
+            if (p is not null)
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            o.GetParts(list);
+        }
+
+        return list;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Per-scene services (physics world, canvases registry…), created on first use.</summary>
+    public T GetService<T>()
+        where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var s))
+        {
+            s = new T();
+            _services[typeof(T)] = s;
+            if (s is ISceneService ss)
+            {
+                ss.Attach(this);
+            }
+        }
+
+        return (T)s;
+    }
+
+    public bool TryGetService<T>(out T service)
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s))
+        {
+            service = (T)s;
+            return true;
+        }
+
+        service = null!;
+        return false;
+    }
+
+    public IEnumerable<object> Services => _services.Values;
+
+    /// <summary>Update notifications of active behaviours, in creation order.</summary>
+    public void RunUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Destroyed && b.IsActiveAndEnabled)
+            {
+                b.RunUpdate();
+            }
+        }
+
+        if (_behaviourListDirty)
+        {
+            _behaviours.RemoveAll(b => b.Destroyed);
+            _behaviourListDirty = false;
+        }
+    }
+
+    public void NotifyApplicationPause(bool paused)
+    {
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (!b.Destroyed)
+            {
+                b.OnApplicationPause(paused);
+            }
+        }
+    }
+
+    public void NotifyApplicationQuit()
+    {
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (!b.Destroyed)
+            {
+                b.OnApplicationQuit();
+            }
+        }
+    }
+
+    /// <summary>Destroys every root object (teardown when another scene replaces this one).</summary>
+    public void Unload()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (!o.IsDestroyed && o.Transform.Parent is null)
+            {
+                o.DestroyNow();
+            }
+        }
+
+        Routines.StopEverything();
+        IsUnloaded = true;
+    }
+
+    /// <summary>Moves a root object into another scene (objects kept across loads).</summary>
+    internal void MoveObjectTo(SceneObject obj, Scene target)
+    {
+        var list = new List<SceneObject>();
+        Collect(obj, list);
+        foreach (var o in list)
+        {
+            _objects.Remove(o);
+            target._objects.Add(o);
+            o.Scene = target;
+            foreach (var p in o.Parts)
+            {
+                if (p is Behaviour b)
+                {
+                    _behaviours.Remove(b);
+                    target._behaviours.Add(b);
+                }
+            }
+        }
+    }
+
+    internal void RegisterBehaviour(Behaviour behaviour)
+    {
+        behaviour.Order = _nextOrder++;
+        _behaviours.Add(behaviour);
+    }
+
+    internal void DeferActivation(Behaviour behaviour) => _deferred.Add(behaviour);
+
+    internal void EndBuild()
+    {
+        _buildDepth--;
+        if (_buildDepth > 0 || _deferred.Count == 0)
+        {
+            return;
+        }
+
+        var pending = _deferred.ToArray();
+        _deferred.Clear();
+        foreach (var b in pending)
+        {
+            b.ActivateIfLive();
+        }
+    }
+
+    internal void ForgetObject(SceneObject obj)
+    {
+        _objects.Remove(obj);
+        _behaviourListDirty = true;
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var c in obj.Transform.Children)
+        {
+            Collect(c.SceneObject, into);
+        }
+    }
+
+    /// <summary>Ends a template build when disposed.</summary>
+    public readonly struct BuildScope : IDisposable
+    {
+        private readonly Scene _scene;
+
+        internal BuildScope(Scene scene) => _scene = scene;
+
+        public void Dispose() => _scene.EndBuild();
+    }
+}

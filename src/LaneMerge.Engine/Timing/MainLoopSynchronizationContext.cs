@@ -1,0 +1,62 @@
+namespace LaneMerge.Engine.Timing;
+
+/// <summary>
+/// Continues async steps on the game's main loop: posted callbacks run when the application pumps it
+/// once per frame, so an awaited task never blocks a frame and never races the systems.
+/// </summary>
+public sealed class MainLoopSynchronizationContext : SynchronizationContext
+{
+    private readonly Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly object _gate = new();
+
+    public int Pending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _queue.Count;
+            }
+        }
+    }
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (_gate)
+        {
+            _queue.Enqueue((d, state));
+        }
+    }
+
+    public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
+
+    /// <summary>Runs the callbacks queued before this call (new ones wait for the next pump).</summary>
+    public void Pump()
+    {
+        int n;
+        lock (_gate)
+        {
+            n = _queue.Count;
+        }
+
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                (SendOrPostCallback Callback, object? State) item;
+                lock (_gate)
+                {
+                    item = _queue.Dequeue();
+                }
+
+                item.Callback(item.State);
+            }
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+}
