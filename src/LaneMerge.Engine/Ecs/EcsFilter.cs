@@ -1,0 +1,217 @@
+namespace LaneMerge.Engine.Ecs;
+
+/// <summary>
+/// The live set of entities holding every included record type and none of the excluded ones.
+/// Iteration visits entities in the order they entered, except that a removed entity's place is taken by
+/// the last one. Changes made while iterating are held back until the iteration ends.
+/// </summary>
+public sealed class EcsFilter
+{
+    private readonly EcsWorld _world;
+    private readonly IEcsPool[] _include;
+    private readonly IEcsPool[] _exclude;
+    private readonly List<(int Entity, bool Add)> _delayed = new();
+    private int[] _dense = new int[16];
+    private int[] _sparse = new int[64]; // entity -> index + 1
+    private int _count;
+    private int _lockCount;
+
+    internal EcsFilter(EcsWorld world, IEcsPool[] include, IEcsPool[] exclude)
+    {
+        _world = world;
+        _include = include;
+        _exclude = exclude;
+    }
+
+    public EcsWorld World => _world;
+
+    public int Count => _count;
+
+    public int GetEntitiesCount() => _count;
+
+    /// <summary>The entities in iteration order; only the first <see cref="Count"/> are valid.</summary>
+    public int[] GetRawEntities() => _dense;
+
+    /// <summary>True while a foreach over the filter is running.</summary>
+    public bool IsLocked => _lockCount > 0;
+
+    public bool Contains(int entity) => entity >= 0 && entity < _sparse.Length && _sparse[entity] != 0;
+
+    /// <summary>The first entity in iteration order, or -1.</summary>
+    public int First() => _count > 0 ? _dense[0] : -1;
+
+    public Enumerator GetEnumerator()
+    {
+        _lockCount++;
+        return new Enumerator(this);
+    }
+
+    internal bool SameMask(IReadOnlyList<IEcsPool> include, IReadOnlyList<IEcsPool> exclude) =>
+        SameSet(_include, include) && SameSet(_exclude, exclude);
+
+    internal bool Matches(int entity)
+    {
+        if (!_world.IsAlive(entity))
+        {
+            return false;
+        }
+
+        foreach (var p in _include)
+        {
+            if (!p.Has(entity))
+            {
+                return false;
+            }
+        }
+
+        foreach (var p in _exclude)
+        {
+            if (p.Has(entity))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    internal void AddEntity(int entity)
+    {
+        if (_lockCount > 0)
+        {
+            _delayed.Add((entity, true));
+            return;
+        }
+
+        if (Contains(entity))
+        {
+            return;
+        }
+
+        if (entity >= _sparse.Length)
+        {
+            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
+        }
+
+        if (_count == _dense.Length)
+        {
+            Array.Resize(ref _dense, _count * 2);
+        }
+
+        _dense[_count++] = entity;
+        _sparse[entity] = _count;
+    }
+
+    internal void RemoveEntity(int entity)
+    {
+        if (_lockCount > 0)
+        {
+            _delayed.Add((entity, false));
+            return;
+        }
+
+        if (!Contains(entity))
+        {
+            return;
+        }
+
+        int index = _sparse[entity] - 1;
+        _sparse[entity] = 0;
+        _count--;
+        if (index < _count)
+        {
+            _dense[index] = _dense[_count];
+            _sparse[_dense[index]] = index + 1;
+        }
+    }
+
+    private void Unlock()
+    {
+        if (--_lockCount > 0 || _delayed.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            var (entity, add) = _delayed[i];
+            if (add)
+            {
+                AddEntity(entity);
+            }
+            else
+            {
+                RemoveEntity(entity);
+            }
+        }
+
+        _delayed.Clear();
+    }
+
+    private static bool SameSet(IEcsPool[] a, IReadOnlyList<IEcsPool> b)
+    {
+        if (a.Length != b.Count)
+        {
+            return false;
+        }
+
+        foreach (var p in b)
+        {
+            if (Array.IndexOf(a, p) < 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Iterates a snapshot of the filter's order; disposing it applies held-back changes.</summary>
+    public struct Enumerator : IDisposable
+    {
+        private readonly EcsFilter _filter;
+        private readonly int[] _entities;
+        private readonly int _count;
+        private int _index;
+
+        internal Enumerator(EcsFilter filter)
+        {
+            _filter = filter;
+            _entities = filter._dense;
+            _count = filter._count;
+            _index = -1;
+        }
+
+        public readonly int Current => _entities[_index];
+
+        public bool MoveNext() => ++_index < _count;
+
+        public readonly void Dispose() => _filter.Unlock();
+    }
+
+    /// <summary>Builder of a filter's include and exclude lists.</summary>
+    public sealed class Mask
+    {
+        private readonly EcsWorld _world;
+        private readonly List<IEcsPool> _include = new();
+        private readonly List<IEcsPool> _exclude = new();
+
+        internal Mask(EcsWorld world) => _world = world;
+
+        public Mask Inc<T>()
+            where T : struct
+        {
+            _include.Add(_world.GetPool<T>());
+            return this;
+        }
+
+        public Mask Exc<T>()
+            where T : struct
+        {
+            _exclude.Add(_world.GetPool<T>());
+            return this;
+        }
+
+        public EcsFilter End() => _world.GetFilter(_include, _exclude);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Reflection;
+
+namespace LaneMerge.Engine.Ecs;
+
+/// <summary>
+/// An ordered group of systems sharing one world and one shared state. Inject fills declared fields,
+/// then Init, Run and Destroy call each system's operation in list order.
+/// </summary>
+public sealed class EcsSystems
+{
+    private readonly List<IEcsSystem> _all = new();
+    private IEcsRunSystem[] _run = Array.Empty<IEcsRunSystem>();
+    private bool _runDirty = true;
+
+    public EcsSystems(EcsWorld world, object? shared = null)
+    {
+        World = world;
+        Shared = shared;
+    }
+
+    public EcsWorld World { get; }
+
+    public object? Shared { get; }
+
+    public IReadOnlyList<IEcsSystem> Systems => _all;
+
+    public T GetShared<T>()
+        where T : class => (T)(Shared ?? throw new InvalidOperationException("The group has no shared state"));
+
+    public EcsSystems Add(IEcsSystem system)
+    {
+        _all.Add(system);
+        _runDirty = true;
+        return this;
+    }
+
+    /// <summary>Appends a step that deletes every component of type T.</summary>
+    public EcsSystems DelHere<T>()
+        where T : struct => Add(new DelHereSystem<T>());
+
+    /// <summary>Fills every [EcsInject] field of every system.</summary>
+    public EcsSystems Inject()
+    {
+        foreach (var s in _all)
+        {
+            InjectInto(s);
+        }
+
+        return this;
+    }
+
+    public void Init()
+    {
+        foreach (var s in _all)
+        {
+            if (s is IEcsInitSystem init)
+            {
+                init.Init(this);
+            }
+        }
+    }
+
+    public void Run()
+    {
+        if (_runDirty)
+        {
+            _run = _all.OfType<IEcsRunSystem>().ToArray();
+            _runDirty = false;
+        }
+
+        var run = _run;
+        for (int i = 0; i < run.Length; i++)
+        {
+            run[i].Run(this);
+        }
+    }
+
+    public void Destroy()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i] is IEcsDestroySystem d)
+            {
+                d.Destroy(this);
+            }
+        }
+    }
+
+    private void InjectInto(object system)
+    {
+        for (var type = system.GetType(); type is not null && type != typeof(object); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.GetCustomAttribute<EcsInjectAttribute>() is null)
+                {
+                    continue;
+                }
+
+                field.SetValue(system, Resolve(field));
+            }
+        }
+    }
+
+    private object Resolve(FieldInfo field)
+    {
+        var ft = field.FieldType;
+        if (ft == typeof(EcsWorld))
+        {
+            return World;
+        }
+
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(EcsPool<>))
+        {
+            return World.GetPool(ft.GetGenericArguments()[0]);
+        }
+
+        if (ft == typeof(EcsFilter))
+        {
+            var inc = field.GetCustomAttribute<EcsIncAttribute>()?.Types ?? Array.Empty<Type>();
+            if (inc.Length == 0)
+            {
+                throw new InvalidOperationException($"Filter {field.DeclaringType?.Name}.{field.Name} has no include list");
+            }
+
+            var exc = field.GetCustomAttribute<EcsExcAttribute>()?.Types ?? Array.Empty<Type>();
+            return World.GetFilter(inc.Select(World.GetPool).ToList(), exc.Select(World.GetPool).ToList());
+        }
+
+        if (Shared is not null && ft.IsInstanceOfType(Shared))
+        {
+            return Shared;
+        }
+
+        throw new InvalidOperationException($"Cannot inject {ft.Name} into {field.DeclaringType?.Name}.{field.Name}");
+    }
+}
