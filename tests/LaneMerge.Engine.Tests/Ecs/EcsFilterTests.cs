@@ -240,6 +240,9 @@ public sealed class EcsFilterTests
     [InlineData("P+V-F", "P+V+F", false)]
     [InlineData("P-F", "P-V", false)]
     [InlineData("P", "P", true)]
+    [InlineData("P+P", "P", true)]
+    [InlineData("P+P", "P+V", false)]
+    [InlineData("P+V", "P+P", false)]
     public void Filter_SameOrDifferentMask_SharesOnlyEqualOnes(string first, string second, bool same)
     {
         Assert.Equal(same, ReferenceEquals(Build(first), Build(second)));
