@@ -77,7 +77,8 @@ public sealed class EcsSystems
 
     public void Destroy()
     {
-        for (int i = _all.Count - 1; i >= 0; i--)
+        // List order, like the other phases.
+        for (int i = 0; i < _all.Count; i++)
         {
             if (_all[i] is IEcsDestroySystem d)
             {
@@ -124,6 +125,14 @@ public sealed class EcsSystems
             }
 
             var exc = field.GetCustomAttribute<EcsExcAttribute>()?.Types ?? Array.Empty<Type>();
+            foreach (var t in inc.Concat(exc))
+            {
+                if (!t.IsValueType)
+                {
+                    throw new InvalidOperationException($"Filter {field.DeclaringType?.Name}.{field.Name} names {t.Name}, which is not a component record");
+                }
+            }
+
             return World.GetFilter(inc.Select(World.GetPool).ToList(), exc.Select(World.GetPool).ToList());
         }
 

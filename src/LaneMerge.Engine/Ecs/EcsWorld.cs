@@ -105,22 +105,20 @@ public sealed class EcsWorld
     /// <summary>Filter for the given include and exclude pools; equal masks share one filter.</summary>
     public EcsFilter GetFilter(IReadOnlyList<IEcsPool> include, IReadOnlyList<IEcsPool> exclude)
     {
+        // A type named twice must not make the mask look equal to a different one of the same length.
+        var inc = include.Distinct().ToArray();
+        var exc = exclude.Distinct().ToArray();
         foreach (var f in _filters)
         {
-            if (f.SameMask(include, exclude))
+            if (f.SameMask(inc, exc))
             {
                 return f;
             }
         }
 
-        var filter = new EcsFilter(this, include.ToArray(), exclude.ToArray());
+        var filter = new EcsFilter(this, inc, exc);
         _filters.Add(filter);
-        foreach (var p in include)
-        {
-            _filtersByPool[p.Id].Add(filter);
-        }
-
-        foreach (var p in exclude)
+        foreach (var p in inc.Concat(exc).Distinct())
         {
             _filtersByPool[p.Id].Add(filter);
         }

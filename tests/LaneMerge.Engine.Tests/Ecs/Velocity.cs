@@ -1,0 +1,6 @@
+namespace LaneMerge.Engine.Tests.Ecs;
+
+internal struct Velocity
+{
+    public float X;
+}
