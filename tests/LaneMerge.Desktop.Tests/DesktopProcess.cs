@@ -7,16 +7,18 @@ internal static class DesktopProcess
 {
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "LaneMerge.Desktop.dll");
 
-    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000) =>
+        RunCommand("dotnet", [DllPath, .. args], env, timeoutMs);
+
+    public static (int ExitCode, string Stdout, string Stderr) RunCommand(string program, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(DllPath);
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);

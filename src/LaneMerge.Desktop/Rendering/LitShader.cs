@@ -22,6 +22,7 @@ public sealed class LitShader : IDisposable
         """;
 
     // Face normals from screen-space derivatives: every triangle gets one shade, whatever the mesh normals.
+    // The game's world is left-handed, so the derivative cross product points away from the viewer: negate it.
     private const string FragmentSource = """
         #version 330
         in vec3 worldPos;
@@ -35,7 +36,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightDir;
         out vec4 finalColor;
         void main() {
-            vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
+            vec3 n = -normalize(cross(dFdx(worldPos), dFdy(worldPos)));
             float d = max(dot(n, -normalize(lightDir)), 0.0);
             vec4 c = mix(objColor, enemyColor, clamp(fill, 0.0, 1.0)) * colDiffuse;
             vec3 lit = c.rgb * (ambient + (1.0 - ambient) * d);
