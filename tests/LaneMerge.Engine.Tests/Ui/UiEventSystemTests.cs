@@ -164,6 +164,24 @@ public sealed class UiEventSystemTests
         Assert.Equal(1, belowClicks);
     }
 
+    [Fact]
+    public void Tap_OnToggle_FlipsItAndItsCheckmark()
+    {
+        using var ui = new UiScene();
+        var background = ui.AddImage("Vibration", Vector2.Zero, new Vector2(120, 120));
+        var mark = ui.AddImage("Check", Vector2.Zero, new Vector2(60, 60), background.Transform);
+        mark.RaycastTarget = false;
+        var toggle = background.SceneObject.AddPart(new Toggle { Checkmark = mark });
+        var seen = new List<bool>();
+        toggle.OnValueChanged.AddListener(seen.Add);
+
+        ui.Host.Tap(toggle.RectTransform.GetScreenRect().Center);
+        ui.Host.Tap(toggle.RectTransform.GetScreenRect().Center);
+
+        Assert.Equal([true, false], seen);
+        Assert.False(mark.Enabled);
+    }
+
     /// <summary>Records the first frame in which its update saw a click.</summary>
     private sealed class ClickProbe : Behaviour
     {
