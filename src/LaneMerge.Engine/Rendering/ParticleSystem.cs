@@ -18,6 +18,7 @@ public sealed class ParticleSystem : Part, IAnimatedPart
     private bool _burstPending;
     private bool _runEnding;
     private bool _awakePending;
+    private uint _rng = 1;
 
     /// <summary>Length of one emission cycle, in seconds.</summary>
     public float Duration { get; set; } = 5f;
@@ -160,6 +161,12 @@ public sealed class ParticleSystem : Part, IAnimatedPart
         _registry = Scene.GetService<SceneAnimation>();
         _registry.Add(this);
 
+        // Own generator: how many sparks an effect throws must not shift the game's random numbers.
+        // (HashCode is salted per process, so the mix is spelled out to stay repeatable.)
+        uint mix = unchecked(((uint)Application.Seed * 0x9E3779B1u) ^ ((uint)_registry.NextSeed() * 0x85EBCA6Bu));
+        mix ^= mix >> 16;
+        _rng = unchecked(mix * 0x7FEB352Du) | 1u;
+
         // Played at the first animation step, so a template can still change the settings.
         _awakePending = SceneObject.ActiveInHierarchy;
     }
@@ -252,18 +259,26 @@ public sealed class ParticleSystem : Part, IAnimatedPart
             return;
         }
 
-        var random = Application.Random;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         float maxAngle = Math.Clamp(ShapeAngle, 0f, 180f) * MathF.PI / 180f;
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
-            float theta = random.NextSingle() * maxAngle;
-            float phi = random.NextSingle() * 2f * MathF.PI;
+            float theta = NextUnit() * maxAngle;
+            float phi = NextUnit() * 2f * MathF.PI;
             var local = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta));
             var dir = Vector3.Transform(local, rotation);
             _particles.Add(new Particle(origin, dir * StartSpeed, 0f, StartLifetime, StartSize, StartColor));
         }
+    }
+
+    /// <summary>Xorshift step mapped to [0, 1).</summary>
+    private float NextUnit()
+    {
+        _rng ^= _rng << 13;
+        _rng ^= _rng >> 17;
+        _rng ^= _rng << 5;
+        return (_rng >> 8) * (1f / 16777216f);
     }
 
     private void ApplyStopAction()

@@ -13,6 +13,7 @@ public sealed class SceneAnimation : ISceneService, IFrameStageService
     private Scene? _scene;
     private bool _iterating;
     private bool _hasHoles;
+    private int _seeds;
 
     public int Count => _parts.Count;
 
@@ -67,6 +68,9 @@ public sealed class SceneAnimation : ISceneService, IFrameStageService
     }
 
     internal void Add(Part part) => _parts.Add(part);
+
+    /// <summary>A different number for each effect created in this scene, in creation order.</summary>
+    internal int NextSeed() => ++_seeds;
 
     internal void Remove(Part part)
     {

@@ -6,6 +6,7 @@ namespace LaneMerge.Engine.Ui;
 public sealed class Toggle : Part
 {
     private bool _isOn;
+    private Image? _checkmark;
 
     public bool IsOn
     {
@@ -16,7 +17,18 @@ public sealed class Toggle : Part
     public bool Interactable { get; set; } = true;
 
     /// <summary>Image enabled while the toggle is on.</summary>
-    public Image? Checkmark { get; set; }
+    public Image? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            if (value is not null)
+            {
+                value.Enabled = _isOn;
+            }
+        }
+    }
 
     public UiValueEvent<bool> OnValueChanged { get; } = new();
 
@@ -44,7 +56,7 @@ public sealed class Toggle : Part
     {
         bool changed = value != _isOn;
         _isOn = value;
-        if (Checkmark is { } mark)
+        if (_checkmark is { } mark)
         {
             mark.Enabled = value;
         }

@@ -212,6 +212,15 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         return null;
     }
 
+    /// <summary>Follows screen size changes, so element transforms hold screen positions every frame.</summary>
+    private void RefreshCanvases(Hosting.Screen screen)
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _canvases[i].Refresh(screen);
+        }
+    }
+
     private void SortCanvases()
     {
         if (!_canvasOrderDirty)
@@ -243,6 +252,7 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         var app = Scene.Application;
         float dt = app.Time.UnscaledDeltaTime;
         var p = ReadPointer(app.Input);
+        RefreshCanvases(app.Screen);
 
         var hit = p.Present ? Raycast(p.Position) : null;
         _pointerElement = hit;

@@ -118,6 +118,26 @@ public sealed class TriggerContactTests
         Assert.Single(bunkerLog.Contacts);
     }
 
+    [Theory]
+    [InlineData(0.65f, true)]
+    [InlineData(0.75f, false)] // world boxes still overlap here; only the turned boxes are apart
+    public void Contact_TwoTurnedBoxes_UsesTheirOrientedShapes(float diagonalOffset, bool expected)
+    {
+        using var f = new PhysicsFixture();
+        f.World.Matrix.SetCollision(Units, Bases, true);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        var a = f.Box("a", Vector3.Zero, Vector3.One, Units, trigger: true);
+        var b = f.Box("b", new Vector3(diagonalOffset, 0, diagonalOffset), Vector3.One, Bases);
+        a.Transform.Rotation = turn;
+        b.Transform.Rotation = turn;
+        var log = a.SceneObject.AddPart<ContactRecorder>();
+
+        f.Host.Step();
+
+        Assert.True(a.Bounds.Intersects(b.Bounds));
+        Assert.Equal(expected, log.Contacts.Count == 1);
+    }
+
     [Fact]
     public void Contact_ChildColliderUnderScaledParent_UsesWorldPosition()
     {

@@ -63,6 +63,19 @@ public sealed class AnimationStepTests
         Assert.True(childPs.ParticleCount <= count);
     }
 
+    [Fact]
+    public void ParticleSystem_Emitting_LeavesTheGameRandomNumbersAlone()
+    {
+        using var host = NewHost(out var scene);
+        using var reference = new HeadlessHost();
+        scene.CreateObject("smoke").AddPart<ParticleSystem>().EmissionRate = 100f;
+
+        host.Step(30);
+        reference.Step(30);
+
+        Assert.Equal(reference.Application.Random.Next(), host.Application.Random.Next());
+    }
+
     [Theory]
     [InlineData(AnimatorUpdateMode.Normal, 0f)]
     [InlineData(AnimatorUpdateMode.UnscaledTime, 1f)]
