@@ -35,6 +35,24 @@ public sealed class CliTests
     }
 
     [Fact]
+    public void Run_BadContentFolder_ExitsTwoWithTheMessageAndNoStackTrace()
+    {
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--frames", "1", "--content", Path.Combine(dir, "no-such-content"), "--data-dir", dir]);
+
+            Assert.True(code == 2, $"exit {code}\n{stdout}\n{stderr}");
+            Assert.Contains(":", stderr);
+            Assert.DoesNotContain("   at ", stdout + stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Run_WindowWithoutDisplay_ExitsTwoWithOneSentence()
     {
         if (!OperatingSystem.IsLinux())
