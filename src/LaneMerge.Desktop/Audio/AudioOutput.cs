@@ -35,6 +35,15 @@ public sealed unsafe class AudioOutput : IDisposable
         if (Ready)
         {
             _audio.Requested += _requests.Enqueue;
+
+            // Sources started while the game booted, before the window existed (music on awake).
+            foreach (var source in _audio.PlayingSources)
+            {
+                if (source.Clip is not null)
+                {
+                    _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, _audio.GetEffectiveVolume(source), source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
+                }
+            }
         }
         else
         {
@@ -59,7 +68,9 @@ public sealed unsafe class AudioOutput : IDisposable
 
         foreach (var (source, (_, voice)) in _voices)
         {
-            if (!source.IsPlaying || !source.IsAttached)
+            // A clip that ran out ends on the device by itself; only a stop request (handled above) or the
+            // source going away cuts it. Loops restart here, also for synthesised clips the model cannot time.
+            if (!source.IsAttached || !source.IsActiveAndEnabled)
             {
                 Raylib.StopSound(voice);
                 _ended.Add(source);
@@ -68,9 +79,16 @@ public sealed unsafe class AudioOutput : IDisposable
 
             Raylib.SetSoundVolume(voice, _audio.GetEffectiveVolume(source));
             Raylib.SetSoundPitch(voice, Math.Clamp(source.Pitch, 0.05f, 4f));
-            if (source.Loop && !Raylib.IsSoundPlaying(voice))
+            if (!Raylib.IsSoundPlaying(voice))
             {
-                Raylib.PlaySound(voice);
+                if (source.Loop)
+                {
+                    Raylib.PlaySound(voice);
+                }
+                else
+                {
+                    _ended.Add(source);
+                }
             }
         }
 
