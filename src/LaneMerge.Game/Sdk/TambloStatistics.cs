@@ -1,0 +1,162 @@
+using System.Text;
+using System.Text.Json;
+using LaneMerge.Engine;
+using LaneMerge.Engine.Persistence;
+
+namespace LaneMerge.Game.Sdk;
+
+/// <summary>
+/// The anonymous statistics record and its file "statsInfo.uid" in the data directory. Loaded on first use;
+/// an unreadable file is rebuilt instead of stopping the game.
+/// </summary>
+public sealed class TambloStatistics
+{
+    public const string FileName = "statsInfo.uid";
+    public const string CorruptEventName = "data_corrupt_stats";
+    public const string ParseFailedText = "====[Failed to parse file! Rebuild!]====";
+    public const string CorruptedText = "====[Data corrupted! Rebuild!]====";
+
+    private readonly Application _app;
+    private readonly TambloLogger _logger;
+    private readonly TambloEventQueue _queue;
+    private AnonStatisticsData _data;
+    private bool _loaded;
+
+    public TambloStatistics(Application app, TambloLogger logger, TambloEventQueue queue)
+    {
+        _app = app;
+        _logger = logger;
+        _queue = queue;
+    }
+
+    public string FilePath => Path.Combine(_app.PersistentDataPath, FileName);
+
+    public ref AnonStatisticsData Data
+    {
+        get
+        {
+            if (!_loaded)
+            {
+                _loaded = true;
+                Load();
+            }
+
+            return ref _data;
+        }
+    }
+
+    public void Save()
+    {
+        var d = Data;
+        var json = JsonSerializer.Serialize(new StoredStatistics { levelCount = d.m_levelCount, interCount = d.m_interCount, rewardCount = d.m_rewardCount });
+        var payload = Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, payload + ":" + Checksum(payload));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The counters stay in memory; the next save tries again.
+            _logger.LogMessage($"====[Failed to write {FileName}: {e.Message}]====", TambloLogLevel.Suppress, TambloLogType.Error);
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            Rebuild();
+            return;
+        }
+
+        string? failure = TryRead(out var data);
+        if (failure is null)
+        {
+            _data = data;
+            return;
+        }
+
+        try
+        {
+            File.Delete(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The rebuilt record overwrites it below anyway.
+        }
+
+        _logger.LogMessage(failure, TambloLogLevel.Suppress, TambloLogType.Error);
+        _queue.ScheduleEvent(new TambloAnalicsEvent(CorruptEventName));
+        Rebuild();
+    }
+
+    /// <summary>Returns null when read, else the error line to log.</summary>
+    private string? TryRead(out AnonStatisticsData data)
+    {
+        data = default;
+        StoredStatistics? stored;
+        try
+        {
+            var text = File.ReadAllText(FilePath).Trim();
+            int colon = text.LastIndexOf(':');
+            if (colon <= 0)
+            {
+                return ParseFailedText;
+            }
+
+            var payload = text[..colon];
+            if (text[(colon + 1)..] != Checksum(payload))
+            {
+                return CorruptedText;
+            }
+
+            stored = JsonSerializer.Deserialize<StoredStatistics>(Encoding.UTF8.GetString(Convert.FromBase64String(payload)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException or DecoderFallbackException)
+        {
+            return ParseFailedText;
+        }
+
+        if (stored is null || stored.levelCount < 0 || stored.interCount < 0 || stored.rewardCount < 0)
+        {
+            return CorruptedText;
+        }
+
+        data = new AnonStatisticsData { m_levelCount = stored.levelCount, m_interCount = stored.interCount, m_rewardCount = stored.rewardCount };
+        return null;
+    }
+
+    /// <summary>Starts from the older key-value counters where present, and writes the file at once.</summary>
+    private void Rebuild()
+    {
+        var prefs = _app.Prefs;
+        _data = new AnonStatisticsData
+        {
+            m_levelCount = prefs.GetInt("levelCount"),
+            m_interCount = prefs.GetInt("interCount"),
+            m_rewardCount = prefs.GetInt("rewardCount"),
+        };
+        Save();
+    }
+
+    // FNV-1a: enough to notice a hand-edited or truncated file.
+    private static string Checksum(string payload)
+    {
+        uint hash = 2166136261;
+        foreach (char c in payload)
+        {
+            hash = (hash ^ c) * 16777619;
+        }
+
+        return hash.ToString("x8");
+    }
+
+    private sealed class StoredStatistics
+    {
+        public int levelCount { get; set; }
+
+        public int interCount { get; set; }
+
+        public int rewardCount { get; set; }
+    }
+}
