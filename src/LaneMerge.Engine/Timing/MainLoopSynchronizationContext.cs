@@ -30,6 +30,24 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
 
     public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
 
+    /// <summary>
+    /// Starts an async step with this context current, so its awaits continue on the main loop
+    /// (use it for async work started outside a frame, for example at boot).
+    /// </summary>
+    public Task Run(Func<Task> start)
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Runs the callbacks queued before this call (new ones wait for the next pump).</summary>
     public void Pump()
     {
