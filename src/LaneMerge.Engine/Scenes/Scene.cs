@@ -13,6 +13,7 @@ public sealed class Scene
     private long _nextOrder;
     private int _buildDepth;
     private bool _behaviourListDirty;
+    private bool _updating;
 
     public Scene(Application application, string name, int buildIndex)
     {
@@ -193,16 +194,20 @@ public sealed class Scene
     /// <summary>Update notifications of active behaviours, in creation order.</summary>
     public void RunUpdates()
     {
-        // Behaviours added during the pass wait for the next frame.
+        // Behaviours added during the pass wait for the next frame; one moved to the kept scene during
+        // the pass still gets this frame's update here (the kept scene has already run).
+        _updating = true;
         int count = _behaviours.Count;
         for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
             var b = _behaviours[i];
-            if (!b.Destroyed && b.IsActiveAndEnabled && ReferenceEquals(b.Scene, this))
+            if (!b.Destroyed && b.IsActiveAndEnabled)
             {
                 b.RunUpdate();
             }
         }
+
+        _updating = false;
 
         if (_behaviourListDirty)
         {
@@ -280,8 +285,16 @@ public sealed class Scene
             {
                 if (p is Behaviour b)
                 {
-                    // Left in this list until the next compaction, so an update pass in progress keeps its indices.
-                    _behaviourListDirty = true;
+                    // During an update pass it stays listed until the pass compacts, so indices stay valid.
+                    if (_updating)
+                    {
+                        _behaviourListDirty = true;
+                    }
+                    else
+                    {
+                        _behaviours.Remove(b);
+                    }
+
                     target._behaviours.Add(b);
                     Routines.MoveOwnedTo(b, target.Routines);
                 }
