@@ -111,6 +111,9 @@ public sealed class Application
 
     private void RunFrame(float frameSeconds)
     {
+        // Continuations posted during this frame run in the next one, so awaiting a yield always means
+        // "next frame", wherever in the frame it was awaited.
+        int dueContinuations = MainLoop.Pending;
         Time.Advance(frameSeconds);
         Log.CurrentFrame = Time.FrameCount;
         Input.BeginFrame();
@@ -123,7 +126,7 @@ public sealed class Application
 
         Scenes.Persistent.Routines.ResumeDue();
         Scenes.Active?.Routines.ResumeDue();
-        MainLoop.Pump();
+        MainLoop.Pump(dueContinuations);
 
         RunStage(FrameStage.Animation);
 

@@ -57,6 +57,18 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
             n = _queue.Count;
         }
 
+        Pump(n);
+    }
+
+    /// <summary>Runs at most the given number of the oldest queued callbacks.</summary>
+    public void Pump(int maxCallbacks)
+    {
+        int n;
+        lock (_gate)
+        {
+            n = Math.Min(maxCallbacks, _queue.Count);
+        }
+
         var previous = Current;
         SetSynchronizationContext(this);
         try
