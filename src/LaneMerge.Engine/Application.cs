@@ -58,7 +58,11 @@ public sealed class Application
     /// <summary>Clock for wall time (Unix seconds); hosts and tests may replace it.</summary>
     public Func<DateTimeOffset> WallClock { get; set; } = () => DateTimeOffset.FromUnixTimeSeconds(0);
 
+    /// <summary>Raised once when the application quits, after the behaviours were told.</summary>
     public event Action? Quitting;
+
+    /// <summary>Raised when the application goes to the background (true) or comes back (false).</summary>
+    public event Action<bool>? PauseChanged;
 
     /// <summary>State that the game keeps for the whole run, across scene loads.</summary>
     public T GetService<T>()
@@ -92,6 +96,24 @@ public sealed class Application
     /// <summary>Runs one frame, in the engine's fixed order.</summary>
     public void Tick(float frameSeconds)
     {
+        // Async steps started inside the frame continue on the main loop, not on the thread pool.
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop);
+        try
+        {
+            RunFrame(frameSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    private void RunFrame(float frameSeconds)
+    {
+        // Continuations posted during this frame run in the next one, so awaiting a yield always means
+        // "next frame", wherever in the frame it was awaited.
+        int dueContinuations = MainLoop.Pending;
         Time.Advance(frameSeconds);
         Log.CurrentFrame = Time.FrameCount;
         Input.BeginFrame();
@@ -104,7 +126,7 @@ public sealed class Application
 
         Scenes.Persistent.Routines.ResumeDue();
         Scenes.Active?.Routines.ResumeDue();
-        MainLoop.Pump();
+        MainLoop.Pump(dueContinuations);
 
         RunStage(FrameStage.Animation);
 
@@ -123,6 +145,7 @@ public sealed class Application
 
         HasQuit = true;
         QuitRequested = true;
+        using var scope = new MainLoopScope(MainLoop);
         Scenes.Active?.NotifyApplicationQuit();
         Scenes.Persistent.NotifyApplicationQuit();
         Quitting?.Invoke();
@@ -136,27 +159,29 @@ public sealed class Application
         }
 
         IsPaused = paused;
+        using var scope = new MainLoopScope(MainLoop);
         Scenes.Active?.NotifyApplicationPause(paused);
         Scenes.Persistent.NotifyApplicationPause(paused);
+        PauseChanged?.Invoke(paused);
     }
 
     private void RunStage(FrameStage stage)
     {
-        RunStage(Scenes.Persistent, stage);
-        if (Scenes.Active is { } active)
-        {
-            RunStage(active, stage);
-        }
+        Scenes.Persistent.RunStage(stage);
+        Scenes.Active?.RunStage(stage);
     }
 
-    private static void RunStage(Scene scene, FrameStage stage)
+    /// <summary>Makes the main loop the current context for a notification raised outside a frame.</summary>
+    private readonly struct MainLoopScope : IDisposable
     {
-        foreach (var s in scene.Services)
+        private readonly SynchronizationContext? _previous;
+
+        public MainLoopScope(MainLoopSynchronizationContext mainLoop)
         {
-            if (s is IFrameStageService fs)
-            {
-                fs.OnFrameStage(stage);
-            }
+            _previous = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(mainLoop);
         }
+
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(_previous);
     }
 }

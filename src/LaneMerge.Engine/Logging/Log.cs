@@ -7,7 +7,7 @@ namespace LaneMerge.Engine.Logging;
 public sealed class Log
 {
     private readonly List<LogEntry> _entries = new();
-    private readonly List<Action<LogEntry>> _sinks = new();
+    private readonly List<(Action<LogEntry> Sink, LogLevel Minimum)> _sinks = new();
 
     /// <summary>Cap on remembered lines so a long session does not grow without bound.</summary>
     public int MaxKeptEntries { get; set; } = 10_000;
@@ -17,7 +17,19 @@ public sealed class Log
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
-    public void AddSink(Action<LogEntry> sink) => _sinks.Add(sink);
+    /// <summary>Hands every line of at least the given level to the sink (console, file…).</summary>
+    public void AddSink(Action<LogEntry> sink, LogLevel minimum = LogLevel.Info) => _sinks.Add((sink, minimum));
+
+    public void RemoveSink(Action<LogEntry> sink) => _sinks.RemoveAll(s => s.Sink == sink);
+
+    /// <summary>Appends lines to a text file (the desktop keeps one in the data directory); dispose it to close the file.</summary>
+    public FileLogSink AddFileSink(string path, LogLevel minimum = LogLevel.Info)
+    {
+        var sink = new FileLogSink(path);
+        AddSink(sink.Write, minimum);
+        sink.Closing += () => RemoveSink(sink.Write);
+        return sink;
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -34,9 +46,13 @@ public sealed class Log
         }
 
         _entries.Add(entry);
-        foreach (var sink in _sinks)
+        for (int i = 0; i < _sinks.Count; i++)
         {
-            sink(entry);
+            var (sink, minimum) = _sinks[i];
+            if (level >= minimum)
+            {
+                sink(entry);
+            }
         }
     }
 

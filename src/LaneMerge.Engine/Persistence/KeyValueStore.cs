@@ -12,6 +12,7 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, string> _strings = new();
     private readonly string _path;
     private readonly Log _log;
+    private readonly JsonSerializerOptions _json = new() { WriteIndented = true };
 
     public KeyValueStore(string directory, Log log)
     {
@@ -48,10 +49,11 @@ public sealed class KeyValueStore
         }
     }
 
-    public void Save()
+    /// <summary>Writes every key to the file at once; a failed write is logged and the old file stays.</summary>
+    public bool Save()
     {
         var doc = new StoreFile { Ints = new(_ints), Strings = new(_strings) };
-        AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+        return AtomicFile.TryWriteAllText(_path, JsonSerializer.Serialize(doc, _json), _log);
     }
 
     private void Load()
@@ -71,15 +73,32 @@ public sealed class KeyValueStore
 
             foreach (var kv in doc?.Strings ?? new())
             {
-                _strings[kv.Key] = kv.Value;
+                if (kv.Value is not null)
+                {
+                    _strings[kv.Key] = kv.Value;
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
-            // Keep the unreadable file for the player; start from empty preferences.
+            // Keep the unreadable file for the player and start from empty preferences; moving it aside
+            // means the next launch does not report it again.
+            _ints.Clear();
+            _strings.Clear();
             var keep = _path + ".corrupt";
-            File.Copy(_path, keep, true);
-            _log.Error($"Preferences file {_path} could not be read ({e.Message}); kept as {keep}");
+            try
+            {
+                File.Move(_path, keep, true);
+                _log.Error($"Preferences file {_path} could not be read ({e.Message}); kept as {keep}");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Preferences file {_path} could not be read ({e.Message}) nor kept aside ({moveError.Message})");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences file {_path} could not be read ({e.Message})");
         }
     }
 

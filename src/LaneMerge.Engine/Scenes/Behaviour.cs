@@ -13,11 +13,15 @@ public abstract class Behaviour : Part
     private bool _awoken;
     private bool _started;
     private bool _enabledNotified;
+    private bool _pendingActivation;
 
     /// <summary>Creation order within the scene; updates run in this order.</summary>
     internal long Order { get; set; }
 
     internal bool Destroyed { get; set; }
+
+    /// <summary>True once Awake has run; only such behaviours get OnDestroy.</summary>
+    internal bool Awoken => _awoken;
 
     public bool Enabled
     {
@@ -30,7 +34,7 @@ public abstract class Behaviour : Part
             }
 
             _enabled = value;
-            if (IsAttached && SceneObject.ActiveInHierarchy)
+            if (IsAttached && !_pendingActivation && !Destroyed && SceneObject.ActiveInHierarchy)
             {
                 if (value)
                 {
@@ -49,7 +53,17 @@ public abstract class Behaviour : Part
 
     public Time Time => Application.Time;
 
-    public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
+    /// <summary>Starts a routine; it runs synchronously up to its first wait. Refused on an inactive object.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (Destroyed || !SceneObject.ActiveInHierarchy)
+        {
+            Application.Log.Error($"Routine could not be started because the object '{Name}' is inactive");
+            return Routine.NotStarted(this);
+        }
+
+        return Scene.Routines.Start(this, routine);
+    }
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
@@ -102,6 +116,7 @@ public abstract class Behaviour : Part
         if (Scene.IsBuilding)
         {
             // A template is still wiring the object; notifications run when it is done.
+            _pendingActivation = true;
             Scene.DeferActivation(this);
             return;
         }
@@ -111,6 +126,7 @@ public abstract class Behaviour : Part
 
     internal void ActivateIfLive()
     {
+        _pendingActivation = false;
         if (!Destroyed && SceneObject.ActiveInHierarchy)
         {
             EnsureAwake();
@@ -123,6 +139,17 @@ public abstract class Behaviour : Part
 
     protected internal override void OnHierarchyActiveChanged(bool active)
     {
+        if (_pendingActivation || Destroyed)
+        {
+            return;
+        }
+
+        if (!active)
+        {
+            // Deactivating the object stops its routines, even those of a disabled behaviour.
+            Scene.Routines.StopAll(this);
+        }
+
         if (active)
         {
             EnsureAwake();
@@ -180,7 +207,6 @@ public abstract class Behaviour : Part
         }
 
         _enabledNotified = false;
-        Scene.Routines.StopAll(this);
         OnDisable();
     }
 }

@@ -7,11 +7,13 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _deferred = new();
+    private readonly Queue<Behaviour> _deferred = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IFrameStageService> _stageServices = new();
     private long _nextOrder;
     private int _buildDepth;
     private bool _behaviourListDirty;
+    private bool _updating;
 
     public Scene(Application application, string name, int buildIndex)
     {
@@ -146,14 +148,23 @@ public sealed class Scene
         if (!_services.TryGetValue(typeof(T), out var s))
         {
             s = new T();
-            _services[typeof(T)] = s;
-            if (s is ISceneService ss)
-            {
-                ss.Attach(this);
-            }
+            AddService(typeof(T), s);
         }
 
         return (T)s;
+    }
+
+    /// <summary>Registers a ready-made per-scene service (replacing none: the first one of a type stays).</summary>
+    public void SetService<T>(T service)
+        where T : class
+    {
+        if (_services.ContainsKey(typeof(T)))
+        {
+            Application.Log.Error($"Scene '{Name}' already has a {typeof(T).Name}");
+            return;
+        }
+
+        AddService(typeof(T), service);
     }
 
     public bool TryGetService<T>(out T service)
@@ -171,9 +182,21 @@ public sealed class Scene
 
     public IEnumerable<object> Services => _services.Values;
 
+    /// <summary>Runs the services that take part in the given frame stage, in the order they were created.</summary>
+    public void RunStage(FrameStage stage)
+    {
+        for (int i = 0; i < _stageServices.Count; i++)
+        {
+            _stageServices[i].OnFrameStage(stage);
+        }
+    }
+
     /// <summary>Update notifications of active behaviours, in creation order.</summary>
     public void RunUpdates()
     {
+        // Behaviours added during the pass wait for the next frame; one moved to the kept scene during
+        // the pass still gets this frame's update here (the kept scene has already run).
+        _updating = true;
         int count = _behaviours.Count;
         for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
@@ -184,18 +207,32 @@ public sealed class Scene
             }
         }
 
+        _updating = false;
+
         if (_behaviourListDirty)
         {
-            _behaviours.RemoveAll(b => b.Destroyed);
             _behaviourListDirty = false;
+            int w = 0;
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (!b.Destroyed && ReferenceEquals(b.Scene, this))
+                {
+                    _behaviours[w++] = b;
+                }
+            }
+
+            _behaviours.RemoveRange(w, _behaviours.Count - w);
         }
     }
 
     public void NotifyApplicationPause(bool paused)
     {
-        foreach (var b in _behaviours.ToArray())
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
-            if (!b.Destroyed)
+            var b = _behaviours[i];
+            if (!b.Destroyed && ReferenceEquals(b.Scene, this))
             {
                 b.OnApplicationPause(paused);
             }
@@ -204,9 +241,11 @@ public sealed class Scene
 
     public void NotifyApplicationQuit()
     {
-        foreach (var b in _behaviours.ToArray())
+        int count = _behaviours.Count;
+        for (int i = 0; i < count && i < _behaviours.Count; i++)
         {
-            if (!b.Destroyed)
+            var b = _behaviours[i];
+            if (!b.Destroyed && ReferenceEquals(b.Scene, this))
             {
                 b.OnApplicationQuit();
             }
@@ -226,6 +265,10 @@ public sealed class Scene
 
         Routines.StopEverything();
         IsUnloaded = true;
+        foreach (var service in _services.Values)
+        {
+            (service as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>Moves a root object into another scene (objects kept across loads).</summary>
@@ -242,8 +285,18 @@ public sealed class Scene
             {
                 if (p is Behaviour b)
                 {
-                    _behaviours.Remove(b);
+                    // During an update pass it stays listed until the pass compacts, so indices stay valid.
+                    if (_updating)
+                    {
+                        _behaviourListDirty = true;
+                    }
+                    else
+                    {
+                        _behaviours.Remove(b);
+                    }
+
                     target._behaviours.Add(b);
+                    Routines.MoveOwnedTo(b, target.Routines);
                 }
             }
         }
@@ -255,21 +308,16 @@ public sealed class Scene
         _behaviours.Add(behaviour);
     }
 
-    internal void DeferActivation(Behaviour behaviour) => _deferred.Add(behaviour);
+    internal void DeferActivation(Behaviour behaviour) => _deferred.Enqueue(behaviour);
 
     internal void EndBuild()
     {
         _buildDepth--;
-        if (_buildDepth > 0 || _deferred.Count == 0)
-        {
-            return;
-        }
 
-        var pending = _deferred.ToArray();
-        _deferred.Clear();
-        foreach (var b in pending)
+        // In creation order; a notification that builds another template queues behind the rest.
+        while (_buildDepth == 0 && _deferred.Count > 0)
         {
-            b.ActivateIfLive();
+            _deferred.Dequeue().ActivateIfLive();
         }
     }
 
@@ -277,6 +325,20 @@ public sealed class Scene
     {
         _objects.Remove(obj);
         _behaviourListDirty = true;
+    }
+
+    private void AddService(Type type, object service)
+    {
+        _services[type] = service;
+        if (service is IFrameStageService stage)
+        {
+            _stageServices.Add(stage);
+        }
+
+        if (service is ISceneService ss)
+        {
+            ss.Attach(this);
+        }
     }
 
     private static void Collect(SceneObject obj, List<SceneObject> into)

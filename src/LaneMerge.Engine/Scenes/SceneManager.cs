@@ -72,6 +72,8 @@ public sealed class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _buildList.Count)
         {
+            // Start-up code asked for a scene that does not exist: nothing sensible can run.
+            _app.Log.Error($"Scene with build index {buildIndex} is not in the build list");
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"Scene with build index {buildIndex} is not in the build list");
         }
 
@@ -93,7 +95,7 @@ public sealed class SceneManager
     /// <summary>Keeps a root object alive across scene loads.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {
-        if (obj.Scene == Persistent)
+        if (obj.IsDestroyed || obj.Scene == Persistent)
         {
             return;
         }

@@ -190,19 +190,32 @@ public sealed class SceneObject
 
         _activeInHierarchy = active;
 
-        // Copy: a notification may add parts or children.
-        var parts = _parts.ToArray();
-        foreach (var p in parts)
+        // Index loops, no copies: a notification may add parts (appended, and they see the new state
+        // when attached) or change the hierarchy; a nested SetActive that flips this object again ends the pass.
+        for (int i = 0; i < _parts.Count; i++)
         {
-            p.OnHierarchyActiveChanged(active);
+            if (_activeInHierarchy != active)
+            {
+                return;
+            }
+
+            _parts[i].OnHierarchyActiveChanged(active);
         }
 
-        var children = Transform.Children.ToArray();
-        foreach (var c in children)
+        // Children take their state from this object's current one; a change to the child list restarts
+        // the pass, which is cheap because children already in the right state return at once.
+        var children = Transform.Children;
+        int version;
+        do
         {
-            var child = c.SceneObject;
-            child.PropagateActive(active && child._activeSelf);
+            version = Transform.ChildrenVersion;
+            for (int i = 0; i < children.Count && version == Transform.ChildrenVersion; i++)
+            {
+                var child = children[i].SceneObject;
+                child.PropagateActive(_activeInHierarchy && child._activeSelf);
+            }
         }
+        while (version != Transform.ChildrenVersion);
     }
 
     internal void DestroyNow()
@@ -212,23 +225,31 @@ public sealed class SceneObject
             return;
         }
 
-        foreach (var c in Transform.Children.ToArray())
-        {
-            c.SceneObject.DestroyNow();
-        }
-
+        // Deactivation notifications for the whole subtree first, then destroy ones, children before parents.
         if (_activeInHierarchy)
         {
             PropagateActive(false);
         }
 
-        IsDestroyed = true;
-        foreach (var p in _parts)
+        while (Transform.ChildCount > 0)
         {
+            Transform.GetChild(Transform.ChildCount - 1).SceneObject.DestroyNow();
+        }
+
+        IsDestroyed = true;
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            var p = _parts[i];
             if (p is Behaviour b)
             {
                 b.Destroyed = true;
-                b.OnDestroy();
+                Scene.Routines.StopAll(b);
+
+                // A behaviour that never woke (its object was never active) has nothing to tear down.
+                if (b.Awoken)
+                {
+                    b.OnDestroy();
+                }
             }
 
             p.OnDetached();

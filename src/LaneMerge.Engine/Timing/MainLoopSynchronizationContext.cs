@@ -30,6 +30,24 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
 
     public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
 
+    /// <summary>
+    /// Starts an async step with this context current, so its awaits continue on the main loop
+    /// (use it for async work started outside a frame, for example at boot).
+    /// </summary>
+    public Task Run(Func<Task> start)
+    {
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Runs the callbacks queued before this call (new ones wait for the next pump).</summary>
     public void Pump()
     {
@@ -37,6 +55,18 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
         lock (_gate)
         {
             n = _queue.Count;
+        }
+
+        Pump(n);
+    }
+
+    /// <summary>Runs at most the given number of the oldest queued callbacks.</summary>
+    public void Pump(int maxCallbacks)
+    {
+        int n;
+        lock (_gate)
+        {
+            n = Math.Min(maxCallbacks, _queue.Count);
         }
 
         var previous = Current;

@@ -5,15 +5,19 @@ namespace LaneMerge.Engine.Timing;
 /// <summary>
 /// Steps the routines of one scene. A routine runs synchronously to its first wait when started,
 /// then resumes after the frame's updates (timed and next-frame waits) or at the end of the frame.
+/// A routine never resumes in the same frame stage in which it yielded.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
     private readonly Time _time;
-    private int _currentFrame = -1;
+
+    // Stands in for a routine handed to another scheduler, so indices stay valid mid-iteration.
+    private readonly Routine _moved = Routine.NotStarted(null);
 
     public RoutineScheduler(Time time) => _time = time;
 
+    /// <summary>Routines still held by the scheduler (stopped ones leave at the next resume).</summary>
     public int Count => _routines.Count;
 
     public Routine Start(object? owner, IEnumerator body)
@@ -23,19 +27,17 @@ public sealed class RoutineScheduler
         if (routine.IsRunning)
         {
             _routines.Add(routine);
-            _startedFrame[routine] = _time.FrameCount;
         }
 
         return routine;
     }
 
-    private readonly Dictionary<Routine, int> _startedFrame = new();
-
     /// <summary>Stops every routine that the owner started.</summary>
     public void StopAll(object owner)
     {
-        foreach (var r in _routines)
+        for (int i = 0; i < _routines.Count; i++)
         {
+            var r = _routines[i];
             if (ReferenceEquals(r.Owner, owner))
             {
                 r.Stop();
@@ -43,25 +45,36 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Resumes routines whose wait is over (frame stage after updates).</summary>
-    public void ResumeDue()
+    /// <summary>Hands the owner's running routines to another scheduler (objects kept across loads).</summary>
+    public void MoveOwnedTo(object owner, RoutineScheduler target)
     {
-        _currentFrame = _time.FrameCount;
+        if (ReferenceEquals(target, this))
+        {
+            return;
+        }
+
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.WaitsForEndOfFrame)
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner))
             {
-                continue;
+                target._routines.Add(r);
+                _routines[i] = _moved;
             }
+        }
+    }
 
-            // A routine started during this frame waits at least until the next one.
-            if (r.Wait is null && _startedFrame.TryGetValue(r, out int f) && f == _currentFrame)
-            {
-                continue;
-            }
+    /// <summary>Resumes routines whose wait is over (frame stage after updates).</summary>
+    public void ResumeDue()
+    {
+        int frame = _time.FrameCount;
 
-            if (r.Wait is not null && r.Wait.KeepWaiting(_time))
+        // Routines started while resuming wait for the next frame.
+        int n = _routines.Count;
+        for (int i = 0; i < n && i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.WaitsForEndOfFrame || r.YieldFrame == frame || r.KeepWaiting(_time))
             {
                 continue;
             }
@@ -75,12 +88,12 @@ public sealed class RoutineScheduler
     /// <summary>Resumes routines waiting for the end of the frame.</summary>
     public void ResumeEndOfFrame()
     {
-        for (int i = 0; i < _routines.Count; i++)
+        int n = _routines.Count;
+        for (int i = 0; i < n && i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.WaitsForEndOfFrame)
+            if (r.WaitsForEndOfFrame)
             {
-                r.WaitsForEndOfFrame = false;
                 r.Step(_time);
             }
         }
@@ -90,24 +103,24 @@ public sealed class RoutineScheduler
 
     public void StopEverything()
     {
-        foreach (var r in _routines)
+        for (int i = 0; i < _routines.Count; i++)
         {
-            r.Stop();
+            _routines[i].Stop();
         }
-
-        _routines.Clear();
-        _startedFrame.Clear();
     }
 
     private void Compact()
     {
-        for (int i = _routines.Count - 1; i >= 0; i--)
+        int w = 0;
+        for (int i = 0; i < _routines.Count; i++)
         {
-            if (!_routines[i].IsRunning)
+            var r = _routines[i];
+            if (r.IsRunning)
             {
-                _startedFrame.Remove(_routines[i]);
-                _routines.RemoveAt(i);
+                _routines[w++] = r;
             }
         }
+
+        _routines.RemoveRange(w, _routines.Count - w);
     }
 }
