@@ -1,0 +1,9 @@
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Game.Frame.Components;
+
+/// <summary>An animator stepped with real time while game time stands still.</summary>
+public struct AnimatorUnscaledTimePlayerComponent
+{
+    public Part? Animator;
+}
