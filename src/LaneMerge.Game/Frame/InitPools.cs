@@ -1,4 +1,5 @@
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Game.Frame;
 
@@ -61,8 +62,13 @@ public sealed class InitPools : IEcsInitSystem
             return;
         }
 
-        var overlay = template.Instantiate(state.Scene);
-        overlay.SetActive(false);
+        SceneObject overlay;
+        using (state.Scene.Building())
+        {
+            overlay = template.Instantiate(state.Scene);
+            overlay.SetActive(false);
+        }
+
         live.GridCellOverlay = overlay;
     }
 }

@@ -74,10 +74,17 @@ public sealed class Pool
 
         for (int i = 0; i < n; i++)
         {
-            var copy = Template!.Instantiate(_scene!);
+            SceneObject copy;
+
+            // Deactivated before its build ends, so a copy's behaviours first wake when it is handed out.
+            using (_scene!.Building())
+            {
+                copy = Template!.Instantiate(_scene);
+                copy.SetActive(false);
+            }
+
             copy.Transform.Position = CreationPoint;
             copy.Transform.Rotation = Quaternion.Identity;
-            copy.SetActive(false);
             Enqueue(copy);
             if (Parent is not null)
             {
