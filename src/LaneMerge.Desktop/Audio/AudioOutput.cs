@@ -1,0 +1,240 @@
+using LaneMerge.Engine;
+using LaneMerge.Engine.Audio;
+using Raylib_cs;
+
+namespace LaneMerge.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's audio model through the sound device: starts, one-shots and stops as the sources
+/// request them, loops by restarting, and follows volume (mixer gain included) and pitch every frame.
+/// Clips without samples get a synthesised sound. With no device everything is silent.
+/// </summary>
+public sealed unsafe class AudioOutput : IDisposable
+{
+    private const int OneShotVoices = 4;
+
+    private readonly Application _app;
+    private readonly AudioSystem _audio;
+    private readonly Queue<AudioPlayRecord> _requests = new();
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, (Sound[] Voices, int Next)> _oneShots = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Voice)> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sound> _aliases = new();
+    private readonly Dictionary<(AudioSource, AudioClip), Sound> _sourceAliases = new();
+    private readonly List<AudioSource> _ended = new();
+
+    public AudioOutput(Application app)
+    {
+        _app = app;
+        _audio = app.GetService<AudioSystem>();
+
+        // A long session must not keep every request; the device is the listener here.
+        _audio.RecordHistory = false;
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (Ready)
+        {
+            _audio.Requested += _requests.Enqueue;
+
+            // Sources started while the game booted, before the window existed (music on awake).
+            foreach (var source in _audio.PlayingSources)
+            {
+                if (source.Clip is not null)
+                {
+                    _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, _audio.GetEffectiveVolume(source), source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
+                }
+            }
+        }
+        else
+        {
+            app.Log.Info("Audio: no sound device, playing silently");
+        }
+    }
+
+    public bool Ready { get; }
+
+    /// <summary>Once per frame after the application stepped, on the window's thread.</summary>
+    public void Update()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        while (_requests.Count > 0)
+        {
+            Apply(_requests.Dequeue());
+        }
+
+        foreach (var (source, (_, voice)) in _voices)
+        {
+            // A clip that ran out ends on the device by itself; only a stop request (handled above) or the
+            // source going away cuts it. Loops restart here, also for synthesised clips the model cannot time.
+            if (!source.IsAttached || !source.IsActiveAndEnabled)
+            {
+                Raylib.StopSound(voice);
+                _ended.Add(source);
+                continue;
+            }
+
+            Raylib.SetSoundVolume(voice, _audio.GetEffectiveVolume(source));
+            Raylib.SetSoundPitch(voice, Math.Clamp(source.Pitch, 0.05f, 4f));
+            if (!Raylib.IsSoundPlaying(voice))
+            {
+                if (source.Loop)
+                {
+                    Raylib.PlaySound(voice);
+                }
+                else
+                {
+                    _ended.Add(source);
+                }
+            }
+        }
+
+        foreach (var s in _ended)
+        {
+            _voices.Remove(s);
+        }
+
+        _ended.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        _audio.Requested -= _requests.Enqueue;
+        foreach (var a in _aliases)
+        {
+            Raylib.UnloadSoundAlias(a);
+        }
+
+        foreach (var s in _sounds.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        Raylib.CloseAudioDevice();
+    }
+
+    private void Apply(AudioPlayRecord r)
+    {
+        switch (r.Kind)
+        {
+            case AudioPlayKind.Play when r.Clip is not null:
+                {
+                    if (_voices.TryGetValue(r.Source, out var old))
+                    {
+                        Raylib.StopSound(old.Voice);
+                    }
+
+                    var voice = VoiceFor(r.Source, r.Clip);
+                    Raylib.SetSoundVolume(voice, r.Volume);
+                    Raylib.SetSoundPitch(voice, Math.Clamp(r.Pitch, 0.05f, 4f));
+                    Raylib.PlaySound(voice);
+                    _voices[r.Source] = (r.Clip, voice);
+                    break;
+                }
+
+            case AudioPlayKind.OneShot when r.Clip is not null:
+                {
+                    var voice = NextOneShotVoice(r.Clip);
+                    Raylib.SetSoundVolume(voice, r.Volume);
+                    Raylib.SetSoundPitch(voice, Math.Clamp(r.Pitch, 0.05f, 4f));
+                    Raylib.PlaySound(voice);
+                    break;
+                }
+
+            case AudioPlayKind.Stop:
+                if (_voices.Remove(r.Source, out var playing))
+                {
+                    Raylib.StopSound(playing.Voice);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Each source gets its own alias of the clip's sound, so two sources of one clip do not cut each other off.</summary>
+    private Sound VoiceFor(AudioSource source, AudioClip clip)
+    {
+        if (_voices.TryGetValue(source, out var v) && ReferenceEquals(v.Clip, clip))
+        {
+            return v.Voice;
+        }
+
+        // Pooled objects replay the same clips, so one alias per source and clip stays bounded.
+        if (!_sourceAliases.TryGetValue((source, clip), out var alias))
+        {
+            alias = Raylib.LoadSoundAlias(SoundFor(clip));
+            _aliases.Add(alias);
+            _sourceAliases[(source, clip)] = alias;
+        }
+
+        return alias;
+    }
+
+    private Sound NextOneShotVoice(AudioClip clip)
+    {
+        if (!_oneShots.TryGetValue(clip, out var set))
+        {
+            var baseSound = SoundFor(clip);
+            var voices = new Sound[OneShotVoices];
+            for (int i = 0; i < voices.Length; i++)
+            {
+                voices[i] = Raylib.LoadSoundAlias(baseSound);
+                _aliases.Add(voices[i]);
+            }
+
+            set = (voices, 0);
+        }
+
+        var voice = set.Voices[set.Next];
+        _oneShots[clip] = (set.Voices, (set.Next + 1) % set.Voices.Length);
+        return voice;
+    }
+
+    private Sound SoundFor(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var s))
+        {
+            return s;
+        }
+
+        float[] samples;
+        int channels, rate;
+        if (clip.Frames > 0)
+        {
+            samples = clip.Samples.ToArray();
+            channels = clip.Channels;
+            rate = clip.SampleRate;
+        }
+        else
+        {
+            samples = ClipSynth.Synthesise(clip.Name);
+            channels = 1;
+            rate = ClipSynth.SampleRate;
+            _app.Log.Info($"Audio: clip '{clip.Name}' has no samples, using a made-up sound");
+        }
+
+        // LoadSoundFromWave copies the samples, so the pin only has to last for the call.
+        fixed (float* p = samples)
+        {
+            s = Raylib.LoadSoundFromWave(new Wave
+            {
+                SampleCount = (uint)(samples.Length / channels),
+                SampleRate = (uint)rate,
+                SampleSize = 32,
+                Channels = (uint)channels,
+                Data = p,
+            });
+        }
+
+        _sounds[clip] = s;
+        return s;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using LaneMerge.Desktop.Audio;
+using LaneMerge.Desktop.Input;
+using LaneMerge.Desktop.Rendering;
+using LaneMerge.Desktop.Ui;
+using LaneMerge.Engine;
+using Raylib_cs;
+
+namespace LaneMerge.Desktop.Hosting;
+
+/// <summary>
+/// The windowed host: feeds input into the application, steps it once per frame, draws the scene and its
+/// interface and plays its audio. Closing the window quits the application (the game saves then).
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    /// <summary>A --frames run steps fixed frames so its screenshot is the same on every machine.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
+    private readonly Application _app;
+    private readonly CommandLine _options;
+    private readonly InputFeeder _input;
+    private readonly Shortcuts _shortcuts;
+    private readonly SceneRenderer _scene;
+    private readonly CanvasRenderer _canvas;
+    private readonly UiFont _font;
+    private readonly AudioOutput _audio;
+    private int _targetFps = int.MinValue;
+
+    public DesktopWindow(Application app, CommandLine options, LogFile logFile)
+    {
+        _ = logFile;
+        _app = app;
+        _options = options;
+        WindowSetup.Open(options.Fullscreen);
+        _font = new UiFont(FontLocator.Find());
+        app.Log.Info(_font.IsTrueType ? $"Font: {_font.Path}" : "Font: no TrueType font found, using the built-in font");
+        _scene = new SceneRenderer(app);
+        _canvas = new CanvasRenderer(app, _font, _scene);
+        _input = new InputFeeder(app);
+        _shortcuts = new Shortcuts(app);
+        _audio = new AudioOutput(app);
+        SyncScreen();
+    }
+
+    public FrameStats Run(long startTimestamp)
+    {
+        var stats = new FrameStats(startTimestamp);
+        int drawn = 0;
+        int? maxFrames = _options.Frames;
+        while (!_app.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                break;
+            }
+
+            SyncScreen();
+            SyncFrameRate();
+            var mapping = Mapping();
+            bool screenshotKey = _shortcuts.ReadKeys();
+            _input.Feed(mapping);
+
+            long t0 = Stopwatch.GetTimestamp();
+            float dt = maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds;
+            _app.Tick(dt);
+            _shortcuts.ApplyPendingPresses();
+            stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+
+            _audio.Update();
+
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            _scene.Draw();
+            _canvas.Draw();
+
+            // Flush before stopping the clock: EndDrawing also waits for the frame-rate cap.
+            Rlgl.DrawRenderBatchActive();
+            stats.AddDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            Raylib.EndDrawing();
+            drawn++;
+
+            if (screenshotKey)
+            {
+                string path = Path.Combine(_app.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+                _app.Log.Info(Screenshot.Save(path) ? $"Screenshot saved: {path}" : $"Screenshot failed: {path}");
+            }
+
+            if (maxFrames is { } m && drawn >= m)
+            {
+                break;
+            }
+        }
+
+        if (_options.ScreenshotPath is { } shot)
+        {
+            if (!Screenshot.Save(shot))
+            {
+                _app.Log.Warning($"Screenshot failed: {shot}");
+            }
+
+            ProbeFile.Write(shot, _scene, _canvas);
+        }
+
+        // Leaving the loop for any reason is the player closing the game.
+        _app.Quit();
+        return stats;
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _canvas.Dispose();
+        _scene.Dispose();
+        _font.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static PointerMapping Mapping() =>
+        new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private void SyncScreen()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w != _app.Screen.Width || h != _app.Screen.Height)
+        {
+            _app.Screen.SetSize(w, h);
+        }
+    }
+
+    private void SyncFrameRate()
+    {
+        int fps = _app.Time.TargetFrameRate > 0 ? _app.Time.TargetFrameRate : 60;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using LaneMerge.Desktop.Ui;
+using Raylib_cs;
+
+namespace LaneMerge.Desktop.Hosting;
+
+/// <summary>Shows a start-up problem in the window for a few seconds (or until closed), so a player sees why the game will not start.</summary>
+public static class ErrorScreen
+{
+    public const double ShowSeconds = 5.0;
+
+    public static void Show(string message, CommandLine options)
+    {
+        WindowSetup.Open(options.Fullscreen);
+        Raylib.SetTargetFPS(30);
+        using var font = new UiFont(FontLocator.Find());
+        double until = Raylib.GetTime() + ShowSeconds;
+        int frames = 0;
+        while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until && (options.Frames is null || frames < options.Frames))
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(40, 16, 20, 255));
+            float w = Raylib.GetScreenWidth();
+            float size = MathF.Max(14f, w / 26f);
+            float y = size * 2f;
+            font.Draw("The game cannot start:", new Vector2(size, y), size * 1.2f, Color.White);
+            y += size * 2.2f;
+            foreach (string line in TextWrap.Wrap(message, w - (size * 2f), s => font.Measure(s, size).X))
+            {
+                font.Draw(line, new Vector2(size, y), size, new Color(255, 210, 200, 255));
+                y += size * 1.3f;
+            }
+
+            Raylib.EndDrawing();
+            frames++;
+        }
+
+        if (options.ScreenshotPath is not null)
+        {
+            Screenshot.Save(options.ScreenshotPath);
+        }
+
+        Raylib.CloseWindow();
+    }
+}

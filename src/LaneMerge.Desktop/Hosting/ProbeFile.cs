@@ -1,0 +1,50 @@
+using System.Numerics;
+using System.Text.Json;
+using LaneMerge.Desktop.Rendering;
+using LaneMerge.Desktop.Ui;
+using Raylib_cs;
+
+namespace LaneMerge.Desktop.Hosting;
+
+/// <summary>
+/// Writes, next to a screenshot, where the model says things should appear in it (filled cells projected
+/// through the engine camera, interface rectangles as drawn), so a test can check the picture against the model.
+/// Coordinates are screenshot pixels with a top-left origin.
+/// </summary>
+public static class ProbeFile
+{
+    public static string PathFor(string screenshotPath) => Path.ChangeExtension(Path.GetFullPath(screenshotPath), ".probes.json");
+
+    public static void Write(string screenshotPath, SceneRenderer scene, CanvasRenderer canvas)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        float sx = w / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = h / (float)Math.Max(1, Raylib.GetScreenHeight());
+        var probes = new ScreenshotProbes { Width = w, Height = h };
+        if (scene.LastCamera is { } cam)
+        {
+            foreach (var r in scene.LastRenderers)
+            {
+                if (!r.Material.HasFloat(SceneRenderer.FillProperty))
+                {
+                    continue;
+                }
+
+                // The top face centre: what the camera sees of a flat cell.
+                var world = r.Transform.LocalToWorldMatrix;
+                var top = Vector3.Transform(new Vector3(0, 0.5f, 0), world);
+                var p = cam.WorldToScreenPoint(top, w, h);
+                if (p.Z > 0 && p.X >= 0 && p.X < w && p.Y >= 0 && p.Y < h)
+                {
+                    probes.Cells.Add(new CellProbe(r.SceneObject.Name, p.X, h - p.Y, r.Material.GetFloat(SceneRenderer.FillProperty), r.Material.GetFloat(SceneRenderer.BlinkProperty)));
+                }
+            }
+        }
+
+        foreach (var e in canvas.LastDrawn)
+        {
+            probes.Elements.Add(new ElementProbe(e.Kind, e.Name, e.Rect.X * sx, e.Rect.Y * sy, e.Rect.Width * sx, e.Rect.Height * sy, e.Content));
+        }
+
+        File.WriteAllText(PathFor(screenshotPath), JsonSerializer.Serialize(probes, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using LaneMerge.Desktop.Input;
+using LaneMerge.Desktop.Rendering;
+using LaneMerge.Engine;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Ui;
+using Raylib_cs;
+using Image = LaneMerge.Engine.Ui.Image;
+using RlColor = Raylib_cs.Color;
+using Transform = LaneMerge.Engine.Scenes.Transform;
+
+namespace LaneMerge.Desktop.Ui;
+
+/// <summary>
+/// Draws the interface model over the scene: every active root canvas (letterboxed by the model itself),
+/// its images (plain, rounded for buttons, filled horizontally, vertically or radially), texts, masks
+/// and icon glyphs. Colours already carry button tints and canvas-group alpha.
+/// </summary>
+public sealed class CanvasRenderer : IDisposable
+{
+    private readonly Application _app;
+    private readonly UiFont _font;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<DrawnElement> _drawn = new();
+    private readonly Stack<Rectangle> _clips = new();
+    private PointerMapping _mapping;
+
+    public CanvasRenderer(Application app, UiFont font, SceneRenderer scene)
+    {
+        _app = app;
+        _font = font;
+        _ = scene;
+    }
+
+    /// <summary>What the last frame drew (window rectangles, top-left origin), for the screenshot probes.</summary>
+    public IReadOnlyList<DrawnElement> LastDrawn => _drawn;
+
+    public static RlColor ToRaylib(UiColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    public void Draw()
+    {
+        _drawn.Clear();
+        _mapping = new PointerMapping(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        CollectCanvases(_app.Scenes.Persistent);
+        if (_app.Scenes.Active is { } a)
+        {
+            CollectCanvases(a);
+        }
+
+        // Lower sort order first, so higher ones land on top; ties keep registration order.
+        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        foreach (var canvas in ordered)
+        {
+            canvas.Refresh(_app.Screen);
+            DrawTree(canvas.Transform, canvas.ScaleFactor);
+        }
+
+        _canvases.Clear();
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private void CollectCanvases(Scene scene)
+    {
+        if (!scene.TryGetService<UiEventSystem>(out var ui))
+        {
+            return;
+        }
+
+        foreach (var c in ui.Canvases)
+        {
+            if (c.IsAttached && c.SceneObject.ActiveInHierarchy && c.IsRoot)
+            {
+                _canvases.Add(c);
+            }
+        }
+    }
+
+    /// <summary>Engine screen rectangle (pixels, bottom-left) to window units (top-left).</summary>
+    private Rectangle ToWindow(UiRect r)
+    {
+        var topLeft = _mapping.ToWindow(new Vector2(r.XMin, r.YMax));
+        var bottomRight = _mapping.ToWindow(new Vector2(r.XMax, r.YMin));
+        return new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y);
+    }
+
+    private void DrawTree(Transform t, float canvasScale)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        bool clipped = false;
+        var parts = obj.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            switch (parts[i])
+            {
+                case Image { IsVisible: true } img:
+                    DrawImage(img);
+                    break;
+                case Text { IsVisible: true } text:
+                    DrawText(text, canvasScale);
+                    break;
+                case RectMask { Enabled: true } mask:
+                    PushClip(ToWindow(mask.SceneObject.GetPart<RectTransform>()!.GetScreenRect(_app.Screen)));
+                    clipped = true;
+                    break;
+            }
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawTree(children[i], canvasScale);
+        }
+
+        if (clipped)
+        {
+            PopClip();
+        }
+    }
+
+    private void PushClip(Rectangle r)
+    {
+        if (_clips.Count > 0)
+        {
+            var p = _clips.Peek();
+            float x0 = MathF.Max(p.X, r.X), y0 = MathF.Max(p.Y, r.Y);
+            float x1 = MathF.Min(p.X + p.Width, r.X + r.Width), y1 = MathF.Min(p.Y + p.Height, r.Y + r.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+
+        _clips.Push(r);
+        ApplyClip();
+    }
+
+    private void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.Count == 0)
+        {
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            ApplyClip();
+        }
+    }
+
+    private void ApplyClip()
+    {
+        var r = _clips.Peek();
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private void DrawImage(Image img)
+    {
+        var color = img.DisplayColor;
+        if (color.A <= 0.003f)
+        {
+            return;
+        }
+
+        var r = ToWindow(img.RectTransform.GetScreenRect(_app.Screen));
+        var c = ToRaylib(color);
+        bool isButton = img.SceneObject.GetPart<Button>() is not null;
+        _drawn.Add(new DrawnElement(isButton ? "Button" : "Image", img.SceneObject.Name, r, img.Sprite ?? string.Empty));
+
+        if (img.Type == ImageType.Filled)
+        {
+            DrawFilled(img, r, c);
+            return;
+        }
+
+        if (IconGlyphs.TryDraw(img.Sprite, r, c))
+        {
+            return;
+        }
+
+        if (isButton || IconGlyphs.IsRounded(img.Sprite))
+        {
+            float roundness = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)) * 2f);
+            Raylib.DrawRectangleRounded(r, roundness, 8, c);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(r, c);
+        }
+    }
+
+    private static void DrawFilled(Image img, Rectangle r, RlColor c)
+    {
+        float f = img.FillAmount;
+        if (f <= 0f)
+        {
+            return;
+        }
+
+        switch (img.FillMethod)
+        {
+            case ImageFillMethod.Horizontal:
+                Raylib.DrawRectangleRec(r with { Width = r.Width * f }, c);
+                break;
+            case ImageFillMethod.Vertical:
+                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + (r.Height * (1f - f)), r.Width, r.Height * f), c);
+                break;
+            default:
+                {
+                    // Clockwise from the top; raylib's angles run clockwise on screen with 0 at the right.
+                    var centre = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+                    float radius = MathF.Min(r.Width, r.Height) / 2f;
+                    Raylib.DrawCircleSector(centre, radius, -90f, -90f + (360f * f), 48, c);
+                    break;
+                }
+        }
+    }
+
+    private void DrawText(Text text, float canvasScale)
+    {
+        if (text.Value.Length == 0)
+        {
+            return;
+        }
+
+        var color = text.DisplayColor;
+        if (color.A <= 0.003f)
+        {
+            return;
+        }
+
+        var r = ToWindow(text.RectTransform.GetScreenRect(_app.Screen));
+        float size = MathF.Max(6f, text.FontSize * canvasScale * _mapping.WindowWidth / _mapping.RenderWidth);
+        var lines = TextWrap.Wrap(text.Value, MathF.Max(r.Width, size), s => _font.Measure(s, size).X);
+        float lineHeight = size * 1.1f;
+        float blockHeight = lineHeight * lines.Count;
+        var (h, v) = Split(text.Alignment);
+        float y = v switch
+        {
+            0 => r.Y,
+            1 => r.Y + ((r.Height - blockHeight) / 2f),
+            _ => r.Y + r.Height - blockHeight,
+        };
+        float minX = float.MaxValue, maxX = float.MinValue;
+        var c = ToRaylib(color);
+        foreach (string line in lines)
+        {
+            float w = _font.Measure(line, size).X;
+            float x = h switch
+            {
+                0 => r.X,
+                1 => r.X + ((r.Width - w) / 2f),
+                _ => r.X + r.Width - w,
+            };
+            _font.Draw(line, new Vector2(x, y), size, c);
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x + w);
+            y += lineHeight;
+        }
+
+        _drawn.Add(new DrawnElement("Text", text.SceneObject.Name, new Rectangle(minX, y - blockHeight, maxX - minX, blockHeight), text.Value));
+    }
+
+    private static (int H, int V) Split(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0, 0),
+        TextAnchor.UpperCenter => (1, 0),
+        TextAnchor.UpperRight => (2, 0),
+        TextAnchor.MiddleLeft => (0, 1),
+        TextAnchor.MiddleCenter => (1, 1),
+        TextAnchor.MiddleRight => (2, 1),
+        TextAnchor.LowerLeft => (0, 2),
+        TextAnchor.LowerCenter => (1, 2),
+        _ => (2, 2),
+    };
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace LaneMerge.Desktop.Ui;
+
+/// <summary>Simple vector drawings for sprite names, since the game ships no bitmaps: cars, coins, mines, barricades, and on/off marks.</summary>
+public static class IconGlyphs
+{
+    public static bool IsRounded(string? sprite) => sprite is not null && sprite.Contains("round", StringComparison.OrdinalIgnoreCase);
+
+    public static bool TryDraw(string? sprite, Rectangle r, Color c)
+    {
+        if (string.IsNullOrEmpty(sprite))
+        {
+            return false;
+        }
+
+        string s = sprite.ToLowerInvariant();
+        if (s.Contains("car", StringComparison.Ordinal) || s.Contains("base", StringComparison.Ordinal))
+        {
+            Car(r, c);
+            return true;
+        }
+
+        if (s.Contains("coin", StringComparison.Ordinal) || s.Contains("money", StringComparison.Ordinal))
+        {
+            var centre = Centre(r);
+            float rad = MathF.Min(r.Width, r.Height) * 0.45f;
+            Raylib.DrawCircleV(centre, rad, Mul(c, new Color(255, 200, 40, 255)));
+            Raylib.DrawCircleV(centre, rad * 0.7f, Mul(c, new Color(255, 225, 90, 255)));
+            return true;
+        }
+
+        if (s.Contains("mine", StringComparison.Ordinal))
+        {
+            var centre = Centre(r);
+            float rad = MathF.Min(r.Width, r.Height) * 0.4f;
+            Raylib.DrawCircleV(centre, rad, Mul(c, new Color(60, 60, 60, 255)));
+            Raylib.DrawCircleV(centre, rad * 0.35f, Mul(c, new Color(230, 60, 40, 255)));
+            return true;
+        }
+
+        if (s.Contains("barricade", StringComparison.Ordinal))
+        {
+            float bh = r.Height * 0.18f;
+            var wood = Mul(c, new Color(170, 120, 60, 255));
+            Raylib.DrawRectangleRec(new Rectangle(r.X + (r.Width * 0.1f), r.Y + (r.Height * 0.3f), r.Width * 0.8f, bh), wood);
+            Raylib.DrawRectangleRec(new Rectangle(r.X + (r.Width * 0.1f), r.Y + (r.Height * 0.55f), r.Width * 0.8f, bh), wood);
+            Raylib.DrawRectangleRec(new Rectangle(r.X + (r.Width * 0.2f), r.Y + (r.Height * 0.2f), r.Width * 0.1f, r.Height * 0.65f), wood);
+            Raylib.DrawRectangleRec(new Rectangle(r.X + (r.Width * 0.7f), r.Y + (r.Height * 0.2f), r.Width * 0.1f, r.Height * 0.65f), wood);
+            return true;
+        }
+
+        return false;
+    }
+
+    private static Vector2 Centre(Rectangle r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+
+    private static Color Mul(Color tint, Color c) => new((byte)(tint.R * c.R / 255), (byte)(tint.G * c.G / 255), (byte)(tint.B * c.B / 255), (byte)(tint.A * c.A / 255));
+
+    /// <summary>A side view of a small car inside the rectangle, in the tint's colour.</summary>
+    private static void Car(Rectangle r, Color c)
+    {
+        float s = MathF.Min(r.Width, r.Height * 1.4f);
+        float x = r.X + ((r.Width - s) / 2f), y = r.Y + ((r.Height - (s / 1.4f)) / 2f);
+        float h = s / 1.4f;
+        var body = c;
+        var dark = new Color((byte)(c.R / 3), (byte)(c.G / 3), (byte)(c.B / 3), c.A);
+        Raylib.DrawRectangleRounded(new Rectangle(x + (s * 0.05f), y + (h * 0.4f), s * 0.9f, h * 0.32f), 0.4f, 6, body);
+        Raylib.DrawRectangleRounded(new Rectangle(x + (s * 0.25f), y + (h * 0.18f), s * 0.45f, h * 0.3f), 0.4f, 6, body);
+        Raylib.DrawRectangleRec(new Rectangle(x + (s * 0.31f), y + (h * 0.25f), s * 0.15f, h * 0.16f), new Color(200, 230, 255, (int)c.A));
+        Raylib.DrawRectangleRec(new Rectangle(x + (s * 0.5f), y + (h * 0.25f), s * 0.14f, h * 0.16f), new Color(200, 230, 255, (int)c.A));
+        Raylib.DrawCircleV(new Vector2(x + (s * 0.27f), y + (h * 0.74f)), h * 0.13f, dark);
+        Raylib.DrawCircleV(new Vector2(x + (s * 0.73f), y + (h * 0.74f)), h * 0.13f, dark);
+    }
+}

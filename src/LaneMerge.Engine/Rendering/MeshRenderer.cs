@@ -1,0 +1,50 @@
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Engine.Rendering;
+
+/// <summary>Draws a mesh with materials the renderer owns (copies, so property changes stay on this object).</summary>
+public sealed class MeshRenderer : Part
+{
+    private readonly List<Material> _materials = new() { new Material() };
+
+    public MeshRenderer()
+    {
+    }
+
+    public MeshRenderer(Mesh mesh, Material material)
+    {
+        Mesh = mesh;
+        Material = material;
+    }
+
+    public Mesh Mesh { get; set; } = Mesh.Cube;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Drawn this frame: enabled and its object active in the hierarchy.</summary>
+    public bool Visible => Enabled && IsAttached && !SceneObject.IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>The first material. Assigning stores a copy of the given one.</summary>
+    public Material Material
+    {
+        get => _materials[0];
+        set => _materials[0] = new Material(value);
+    }
+
+    public IReadOnlyList<Material> Materials => _materials;
+
+    /// <summary>Replaces all materials with copies of the given ones (at least one is kept).</summary>
+    public void SetMaterials(params Material[] materials)
+    {
+        _materials.Clear();
+        foreach (var m in materials)
+        {
+            _materials.Add(new Material(m));
+        }
+
+        if (_materials.Count == 0)
+        {
+            _materials.Add(new Material());
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using LaneMerge.Engine.Hosting;
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Engine.Ui;
+
+/// <summary>
+/// A pressable element. The pointer hits an image on this object or below it; a release over the same
+/// button that was pressed runs the click handlers, between frame steps, before behaviours update.
+/// </summary>
+public sealed class Button : Part
+{
+    private bool _interactable = true;
+
+    /// <summary>A non-interactable button shows its disabled tint and ignores presses.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ApplyTint();
+        }
+    }
+
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>The image that shows the tint; defaults to an image on the same object.</summary>
+    public Image? TargetImage { get; set; }
+
+    public UiColor NormalColor { get; set; } = UiColor.White;
+
+    public UiColor HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
+
+    public UiColor PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public UiColor DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public RectTransform RectTransform => RectTransform.Ensure(SceneObject);
+
+    /// <summary>Interactable, active, and not locked by a canvas group above it.</summary>
+    public bool IsInteractable => _interactable && IsAttached && SceneObject.ActiveInHierarchy && CanvasGroup.AllowsInteraction(SceneObject);
+
+    public ButtonTintState TintState
+    {
+        get
+        {
+            if (!_interactable || (IsAttached && !CanvasGroup.AllowsInteraction(SceneObject)))
+            {
+                return ButtonTintState.Disabled;
+            }
+
+            if (IsPressedVisual)
+            {
+                return ButtonTintState.Pressed;
+            }
+
+            return IsHovered ? ButtonTintState.Highlighted : ButtonTintState.Normal;
+        }
+    }
+
+    public UiColor CurrentTint => TintState switch
+    {
+        ButtonTintState.Disabled => DisabledColor,
+        ButtonTintState.Pressed => PressedColor,
+        ButtonTintState.Highlighted => HighlightedColor,
+        _ => NormalColor,
+    };
+
+    /// <summary>Set by the event system while a finger holds the button and is over it.</summary>
+    internal bool IsPressedVisual { get; set; }
+
+    internal bool IsHovered { get; set; }
+
+    /// <summary>Centre of the button on the screen, in pixels with a bottom-left origin; tests tap here.</summary>
+    public Vector2 GetScreenCenter() => RectTransform.GetScreenRect().Center;
+
+    public Vector2 GetScreenCenter(Screen screen) => RectTransform.GetScreenRect(screen).Center;
+
+    /// <summary>What a finger tap on the button does, without the frames: runs the handlers if it can be used.</summary>
+    public bool Click()
+    {
+        if (!IsInteractable)
+        {
+            return false;
+        }
+
+        OnClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Scripted press, the name the game's helpers use; same as <see cref="Click"/>.</summary>
+    public bool Press() => Click();
+
+    internal void ApplyTint()
+    {
+        var image = TargetImage ?? (IsAttached ? SceneObject.GetPart<Image>() : null);
+        if (image is not null)
+        {
+            image.Tint = CurrentTint;
+        }
+    }
+
+    protected override void OnAttached()
+    {
+        RectTransform.Ensure(SceneObject);
+        Scene.GetService<UiEventSystem>().Register(this);
+        ApplyTint();
+    }
+
+    protected internal override void OnDetached() => Scene.GetService<UiEventSystem>().Unregister(this);
+}

@@ -1,0 +1,88 @@
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Engine.Ui;
+
+/// <summary>Fades, locks or makes click-through a whole subtree of the interface at once.</summary>
+public sealed class CanvasGroup : Part
+{
+    private float _alpha = 1f;
+
+    /// <summary>Multiplies the alpha of every element below; clamped to 0..1.</summary>
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>When false, buttons, sliders and toggles below do not react.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>When false, the pointer passes through every element below to whatever lies under it.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Stops the groups above this one from affecting its subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Product of the alphas of the groups on the object and its ancestors.</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        float alpha = 1f;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetPart<CanvasGroup>() is { } g)
+            {
+                alpha *= g._alpha;
+                if (g.IgnoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        return alpha;
+    }
+
+    /// <summary>False if any group on the object or above it is non-interactable.</summary>
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetPart<CanvasGroup>() is { } g)
+            {
+                if (!g.Interactable)
+                {
+                    return false;
+                }
+
+                if (g.IgnoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>False if any group on the object or above it lets raycasts through.</summary>
+    public static bool AllowsRaycasts(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetPart<CanvasGroup>() is { } g)
+            {
+                if (!g.BlocksRaycasts)
+                {
+                    return false;
+                }
+
+                if (g.IgnoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,371 @@
+using System.Numerics;
+using LaneMerge.Engine.Input;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Tweening;
+
+namespace LaneMerge.Engine.Ui;
+
+/// <summary>
+/// The interface's pointer handling for one scene, run at the interface stage of every frame: finds the
+/// topmost element under the finger, turns a press and a release on the same button into its click,
+/// drags sliders and scroll views, and answers whether the pointer is over the interface.
+/// </summary>
+public sealed class UiEventSystem : ISceneService, IFrameStageService
+{
+    /// <summary>Pixels a finger must travel before a press inside a scroll view becomes a scroll.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Button> _buttons = new();
+    private readonly List<ScrollRect> _scrollRects = new();
+    private Scene? _scene;
+    private long _nextCanvasOrder;
+    private bool _canvasOrderDirty;
+
+    private Button? _pressedButton;
+    private Toggle? _pressedToggle;
+    private Slider? _dragSlider;
+    private ScrollRect? _scrollCandidate;
+    private bool _scrolling;
+    private Vector2 _pressPosition;
+    private Vector2 _lastPosition;
+    private bool _touchLive;
+    private bool _pressStartedOverUi;
+    private UiElement? _pointerElement;
+    private int _pointerFrame = -1;
+
+    public Scene Scene => _scene ?? throw new InvalidOperationException("The event system is not attached to a scene");
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The button the current finger pressed, while it can still be clicked.</summary>
+    public Button? PressedButton => _pressedButton;
+
+    /// <summary>True while the current touch (or the one released this frame) began over an interface element.</summary>
+    public bool CurrentTouchStartedOverUi => _touchLive && _pressStartedOverUi;
+
+    public void Attach(Scene scene)
+    {
+        _scene = scene;
+
+        // Click handlers start tweens; create that service now, not while the frame walks the services.
+        scene.GetService<Tweener>();
+    }
+
+    public void OnFrameStage(FrameStage stage)
+    {
+        if (stage == FrameStage.InterfaceEvents && _scene is { IsUnloaded: false })
+        {
+            ProcessPointer();
+        }
+    }
+
+    /// <summary>The topmost active raycast target under a screen point (pixels, bottom-left origin), or null.</summary>
+    public UiElement? Raycast(Vector2 screenPoint)
+    {
+        SortCanvases();
+        var screen = Scene.Application.Screen;
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.SceneObject.ActiveInHierarchy || !canvas.IsRoot)
+            {
+                continue;
+            }
+
+            canvas.Refresh(screen);
+            var hit = RaycastSubtree(canvas.Transform, screenPoint, false);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    public bool IsPointerOverUiElement(Vector2 screenPoint) => Raycast(screenPoint) is not null;
+
+    /// <summary>
+    /// Whether the current finger (or, with no finger down, the mouse) is over an interface element. Within a
+    /// frame it reports what the interface stage saw, before any click handler changed the layout.
+    /// </summary>
+    public bool IsPointerOverGameObject()
+    {
+        if (_pointerFrame == Scene.Application.Time.FrameCount)
+        {
+            return _pointerElement is not null;
+        }
+
+        var p = ReadPointer(Scene.Application.Input);
+        return p.Present && Raycast(p.Position) is not null;
+    }
+
+    /// <summary>Places every canvas for the current screen and re-derives all element transforms.</summary>
+    public void ForceUpdateCanvases()
+    {
+        var screen = Scene.Application.Screen;
+        foreach (var c in _canvases)
+        {
+            if (c.IsRoot)
+            {
+                c.Refresh(screen);
+                c.RectTransform.ForceUpdate();
+            }
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.Order = _nextCanvasOrder++;
+        _canvases.Add(canvas);
+        _canvasOrderDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Register(Button button) => _buttons.Add(button);
+
+    internal void Unregister(Button button)
+    {
+        _buttons.Remove(button);
+        if (_pressedButton == button)
+        {
+            _pressedButton = null;
+        }
+    }
+
+    internal void Register(ScrollRect scrollRect) => _scrollRects.Add(scrollRect);
+
+    internal void Unregister(ScrollRect scrollRect)
+    {
+        _scrollRects.Remove(scrollRect);
+        if (_scrollCandidate == scrollRect)
+        {
+            _scrollCandidate = null;
+            _scrolling = false;
+        }
+    }
+
+    internal void MarkCanvasOrderDirty() => _canvasOrderDirty = true;
+
+    private static T? FindInParents<T>(UiElement? element)
+        where T : class => element?.SceneObject.GetPartInParent<T>();
+
+    private static PointerState ReadPointer(TouchInput input)
+    {
+        if (input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            bool released = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            return new PointerState(t.Position, t.Phase == TouchPhase.Began, released, !released, true);
+        }
+
+        bool present = input.PointerHeld || input.PointerReleasedThisFrame || input.PointerPosition != Vector2.Zero;
+        return new PointerState(input.PointerPosition, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, input.PointerHeld, present);
+    }
+
+    private UiElement? RaycastSubtree(Transform t, Vector2 point, bool blocked)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.GetPart<CanvasGroup>() is { } group)
+        {
+            blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
+        }
+
+        if (obj.GetPart<RectMask>() is { Enabled: true } && obj.GetPart<RectTransform>() is { } maskRect
+            && !maskRect.GetScreenRect(Scene.Application.Screen).Contains(point))
+        {
+            return null;
+        }
+
+        // Later siblings are drawn over earlier ones, and children over their parent.
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastSubtree(t.GetChild(i), point, blocked);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        if (blocked)
+        {
+            return null;
+        }
+
+        var parts = obj.Parts;
+        for (int i = parts.Count - 1; i >= 0; i--)
+        {
+            if (parts[i] is UiElement { Enabled: true, RaycastTarget: true } e
+                && e.RectTransform.GetScreenRect(Scene.Application.Screen).Contains(point))
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Follows screen size changes, so element transforms hold screen positions every frame.</summary>
+    private void RefreshCanvases(Hosting.Screen screen)
+    {
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _canvases[i].Refresh(screen);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        if (!_canvasOrderDirty)
+        {
+            return;
+        }
+
+        // Insertion sort: stable, and there are only a handful of canvases.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_canvases[j], c) > 0)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+
+        _canvasOrderDirty = false;
+    }
+
+    private static int Compare(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
+
+    private void ProcessPointer()
+    {
+        var app = Scene.Application;
+        float dt = app.Time.UnscaledDeltaTime;
+        var p = ReadPointer(app.Input);
+        RefreshCanvases(app.Screen);
+
+        var hit = p.Present ? Raycast(p.Position) : null;
+        _pointerElement = hit;
+        _pointerFrame = app.Time.FrameCount;
+        _touchLive = p.Held || p.Released;
+        var hitButton = FindInParents<Button>(hit);
+
+        if (p.Pressed)
+        {
+            BeginPress(hit, hitButton, p.Position);
+        }
+        else if (p.Held)
+        {
+            ContinuePress(p.Position, dt);
+        }
+
+        if (p.Released)
+        {
+            EndPress(hit, hitButton, p.Position, dt);
+        }
+
+        for (int i = 0; i < _scrollRects.Count; i++)
+        {
+            _scrollRects[i].Advance(dt);
+        }
+
+        // Handlers may have changed interactability or destroyed objects; tints follow what is left.
+        bool over = p.Present;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            b.IsPressedVisual = b == _pressedButton && b == hitButton && p.Held;
+            b.IsHovered = over && b == hitButton;
+            b.ApplyTint();
+        }
+    }
+
+    private void BeginPress(UiElement? hit, Button? hitButton, Vector2 position)
+    {
+        _pressStartedOverUi = hit is not null;
+        _pressedButton = hitButton is { IsInteractable: true } ? hitButton : null;
+        _pressedToggle = FindInParents<Toggle>(hit) is { IsInteractable: true } toggle ? toggle : null;
+        _dragSlider = FindInParents<Slider>(hit) is { IsInteractable: true } slider ? slider : null;
+        _scrollCandidate = _dragSlider is null ? FindInParents<ScrollRect>(hit) : null;
+        _scrolling = false;
+        _pressPosition = position;
+        _lastPosition = position;
+        if (_scrollCandidate is not null)
+        {
+            // A finger on a gliding list stops it.
+            _scrollCandidate.Velocity = Vector2.Zero;
+        }
+
+        _dragSlider?.DragTo(position);
+    }
+
+    private void ContinuePress(Vector2 position, float dt)
+    {
+        if (_dragSlider is not null)
+        {
+            _dragSlider.DragTo(position);
+        }
+        else if (_scrollCandidate is not null)
+        {
+            if (!_scrolling && Vector2.Distance(position, _pressPosition) >= DragThreshold)
+            {
+                // A scroll is not a tap: the press no longer counts as a click.
+                _scrolling = true;
+                _scrollCandidate.BeginDrag();
+                _pressedButton = null;
+                _pressedToggle = null;
+                _lastPosition = _pressPosition;
+            }
+
+            if (_scrolling)
+            {
+                _scrollCandidate.Drag(position - _lastPosition, dt);
+            }
+        }
+
+        _lastPosition = position;
+    }
+
+    private void EndPress(UiElement? hit, Button? hitButton, Vector2 position, float dt)
+    {
+        if (_scrolling && _scrollCandidate is not null)
+        {
+            _scrollCandidate.Drag(position - _lastPosition, dt);
+            _scrollCandidate.EndDrag();
+        }
+        else
+        {
+            _dragSlider?.DragTo(position);
+        }
+
+        var button = _pressedButton;
+        var toggle = _pressedToggle;
+        _pressedButton = null;
+        _pressedToggle = null;
+        _dragSlider = null;
+        _scrollCandidate = null;
+        _scrolling = false;
+
+        if (button is not null && button == hitButton && button.IsInteractable)
+        {
+            button.OnClick.Invoke();
+        }
+
+        if (toggle is not null && toggle == FindInParents<Toggle>(hit))
+        {
+            toggle.Click();
+        }
+    }
+
+    private readonly record struct PointerState(Vector2 Position, bool Pressed, bool Released, bool Held, bool Present);
+}

@@ -1,0 +1,38 @@
+namespace LaneMerge.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Parse_AllOptions_AreRead()
+    {
+        var c = CommandLine.Parse(
+            ["--data-dir", "d", "--content", "c", "--level", "3", "--seed", "-7", "--frames", "90", "--screenshot", "s.png", "--fullscreen"],
+            out string? error);
+
+        Assert.Null(error);
+        Assert.NotNull(c);
+        Assert.Equal(("d", "c", 3, -7, 90, "s.png", true, false), (c.DataDirectory, c.ContentDirectory, c.Level, c.Seed, c.Frames, c.ScreenshotPath, c.Fullscreen, c.Headless));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--level" }, "--level needs a value")]
+    [InlineData(new[] { "--level", "x" }, "--level needs a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Parse_Help_WinsOverOtherChecks()
+    {
+        var c = CommandLine.Parse(["--headless", "--help"], out string? error);
+        Assert.Null(error);
+        Assert.True(c!.ShowHelp);
+    }
+}

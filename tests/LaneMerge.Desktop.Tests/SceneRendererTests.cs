@@ -1,0 +1,78 @@
+using System.Numerics;
+using LaneMerge.Desktop.Rendering;
+using LaneMerge.Engine.Hosting;
+using LaneMerge.Engine.Rendering;
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Desktop.Tests;
+
+public sealed class SceneRendererTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(4f, 0f, 7f)]
+    [InlineData(-2f, 1.5f, 3f)]
+    public void GlMatrices_ProjectLikeTheEngineCamera(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        Camera cam = null!;
+        host.Application.Scenes.SetBuildList([new SceneDefinition("View", s =>
+        {
+            var o = s.CreateObject("Main Camera");
+            o.Tag = Camera.MainCameraTag;
+            cam = o.AddPart(new Camera { FieldOfView = 55f });
+            o.Transform.Position = new Vector3(2f, 12f, -6f);
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.2f, 0.9f, 0f);
+        })]);
+        host.Application.Scenes.LoadSceneNow(0);
+        const float W = 540f, H = 960f;
+
+        // raylib matrices act on column vectors: transpose back to multiply a System.Numerics row vector.
+        var clip = Vector4.Transform(new Vector4(x, y, z, 1f), Matrix4x4.Transpose(SceneRenderer.ViewFor(cam)) * Matrix4x4.Transpose(SceneRenderer.ProjectionFor(cam, W / H)));
+        var drawn = new Vector2(((clip.X / clip.W) + 1f) * 0.5f * W, ((clip.Y / clip.W) + 1f) * 0.5f * H);
+        var model = cam.WorldToScreenPoint(new Vector3(x, y, z), W, H);
+
+        Assert.Equal(model.X, drawn.X, 1);
+        Assert.Equal(model.Y, drawn.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.22f, 0.95f)]
+    [InlineData(1f, 0.92f, 0.2f)]
+    public void LookOf_FillBlendsFriendlyToEnemy(float fill, float red, float blue)
+    {
+        var m = new Material("GridCell");
+        m.SetFloat(SceneRenderer.FillProperty, fill);
+        m.SetFloat(SceneRenderer.BlinkProperty, 0.4f);
+
+        var look = SceneRenderer.LookOf(m);
+        var shown = Vector4.Lerp(look.Color, look.FillColor, look.Fill);
+
+        Assert.Equal(red, shown.X, 2);
+        Assert.Equal(blue, shown.Z, 2);
+        Assert.Equal(0.4f, look.Blink);
+    }
+
+    [Fact]
+    public void LookOf_PlainMaterial_KeepsColourAndDamageFlash()
+    {
+        var m = new Material("Unit", new Color(0.1f, 0.2f, 0.3f));
+        m.SetFloat(SceneRenderer.DamageProperty, 0.75f);
+
+        var look = SceneRenderer.LookOf(m);
+
+        Assert.Equal((new Vector4(0.1f, 0.2f, 0.3f, 1f), 0f, 0.75f), (look.Color, look.Fill, look.Flash));
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false, ProceduralPose.Kind.Run)]
+    [InlineData(true, false, false, false, ProceduralPose.Kind.Idle)]
+    [InlineData(true, true, false, false, ProceduralPose.Kind.Shoot)]
+    [InlineData(false, true, true, false, ProceduralPose.Kind.Win)]
+    [InlineData(false, false, true, true, ProceduralPose.Kind.Defeat)]
+    public void ProceduralPose_FromAnimatorBools(bool idle, bool shoot, bool win, bool defeat, ProceduralPose.Kind expected)
+    {
+        var values = new Dictionary<string, bool> { ["Idle"] = idle, ["Shoot"] = shoot, ["Win"] = win, ["Defeat"] = defeat };
+        Assert.Equal(expected, ProceduralPose.FromParameters(n => values[n]));
+    }
+}

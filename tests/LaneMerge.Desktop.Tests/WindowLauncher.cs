@@ -1,0 +1,33 @@
+namespace LaneMerge.Desktop.Tests;
+
+/// <summary>Runs the desktop game where a window can open: the current display, or a virtual one from xvfb-run.</summary>
+internal sealed class WindowLauncher
+{
+    private readonly string? _xvfbRun;
+
+    private WindowLauncher(string? xvfbRun) => _xvfbRun = xvfbRun;
+
+    public static WindowLauncher? Find()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return new WindowLauncher(null);
+        }
+
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))
+        {
+            string candidate = Path.Combine(dir, "xvfb-run");
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return new WindowLauncher(candidate);
+            }
+        }
+
+        return null;
+    }
+
+    public (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args) =>
+        _xvfbRun is null
+            ? DesktopProcess.Run(args)
+            : DesktopProcess.RunCommand(_xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.DllPath, .. args]);
+}
