@@ -1,3 +1,4 @@
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame.Enums;
 
@@ -17,4 +18,7 @@ public sealed class GridCellMB : Behaviour
     public int _placedBaseEntity;
     public GridColors GridColor;
     public bool ClosedLine;
+
+    // The cell renderer's own material; its "_Fil" float is the cell's fill (0 friendly look, 1 enemy look).
+    public Material? Material;
 }

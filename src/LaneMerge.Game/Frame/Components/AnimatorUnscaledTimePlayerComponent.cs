@@ -1,3 +1,4 @@
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Game.Frame.Components;
@@ -5,5 +6,5 @@ namespace LaneMerge.Game.Frame.Components;
 /// <summary>An animator stepped with real time while game time stands still.</summary>
 public struct AnimatorUnscaledTimePlayerComponent
 {
-    public Part? Animator;
+    public Animator? Animator;
 }

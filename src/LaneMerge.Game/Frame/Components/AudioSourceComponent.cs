@@ -1,13 +1,14 @@
+using LaneMerge.Engine.Audio;
 using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Game.Frame.Components;
 
-/// <summary>The mixer behaviour and the game's audio sources (engine audio source parts).</summary>
+/// <summary>The mixer behaviour and the game's audio sources.</summary>
 public struct AudioSourceComponent
 {
     public Behaviour? AudioBehaviourMB;
-    public Part? UIAudioSource;
-    public Part? PlayerAudioSource;
-    public Part? EnemyAudioSource;
-    public Part? EnvironmentAudioSource;
+    public AudioSource? UIAudioSource;
+    public AudioSource? PlayerAudioSource;
+    public AudioSource? EnemyAudioSource;
+    public AudioSource? EnvironmentAudioSource;
 }

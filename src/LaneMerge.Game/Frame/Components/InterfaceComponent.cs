@@ -1,4 +1,5 @@
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Game.Frame.Components;
 
@@ -15,7 +16,7 @@ public struct InterfaceComponent
     public Behaviour? GenaralPanelBehaviourMB;
     public Behaviour? HealthbarBehaviour;
     public Behaviour? UpgradePanelMB;
-    public object? GraphicRaycaster;
+    public UiEventSystem? GraphicRaycaster;
     public object? PointerEventData;
-    public object? EventSystem;
+    public UiEventSystem? EventSystem;
 }

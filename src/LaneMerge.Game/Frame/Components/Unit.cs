@@ -1,3 +1,4 @@
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 
@@ -12,7 +13,7 @@ public struct Unit
     public int IndexInList;
     public int UnitLvl;
 
-    // Every renderer material of the unit, for the damage flash (engine material instances).
-    public List<object>? Materials;
+    // Every renderer material of the unit, for the damage flash.
+    public List<Material>? Materials;
     public int CurrencyAmount;
 }

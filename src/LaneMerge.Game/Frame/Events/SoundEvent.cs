@@ -1,3 +1,4 @@
+using LaneMerge.Engine.Audio;
 using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Game.Frame.Events;
@@ -6,7 +7,7 @@ namespace LaneMerge.Game.Frame.Events;
 public struct SoundEvent
 {
     public SoundValue Sound;
-    public Part? EventSource;
+    public AudioSource? EventSource;
 
     /// <summary>The game's sounds.</summary>
     public enum SoundValue
