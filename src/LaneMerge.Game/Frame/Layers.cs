@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using LaneMerge.Engine.Physics;
 
 namespace LaneMerge.Game.Frame;
 
@@ -41,6 +42,16 @@ public static class Layers
         (Projectiles, FriendlyUnits),
         (Projectiles, EnemyUnits),
     ];
+
+    /// <summary>Sets a scene's collision matrix to the game's table.</summary>
+    public static void Apply(CollisionMatrix matrix)
+    {
+        matrix.Clear();
+        foreach (var (a, b) in CollidingPairs)
+        {
+            matrix.SetCollision(a, b, true);
+        }
+    }
 
     public static bool Collide(int a, int b)
     {

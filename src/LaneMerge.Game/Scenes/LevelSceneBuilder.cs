@@ -1,3 +1,4 @@
+using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
@@ -31,6 +32,7 @@ public sealed class LevelSceneBuilder
 
     public void Build(Scene scene)
     {
+        Layers.Apply(scene.GetService<PhysicsWorld>().Matrix);
         var startup = scene.CreateObject("EcsStartup").AddPart<EcsStartup>();
         startup.FriendlyMask = Layers.FriendlyMask;
         startup.EnemyMask = Layers.EnemyMask;

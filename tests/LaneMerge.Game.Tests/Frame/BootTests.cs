@@ -1,3 +1,4 @@
+using LaneMerge.Engine.Physics;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Tests.Support;
 
@@ -29,5 +30,26 @@ public sealed class BootTests
 
         Assert.Equal(opened, game.Scene.BuildIndex);
         Assert.Equal(logsError, game.Log.Contains($"Saved scene {saved} is not a level scene; opening level 1"));
+    }
+
+    [Theory]
+    [InlineData(Layers.EnemyUnits, Layers.FriendlyBases, true)]
+    [InlineData(Layers.RidingBases, Layers.EnemyUnits, true)]
+    [InlineData(Layers.FriendlyUnits, Layers.EnemyBases, true)]
+    [InlineData(Layers.FriendlyUnits, Layers.EnemyUnits, true)]
+    [InlineData(Layers.EnemyUnits, Layers.Barricades, true)]
+    [InlineData(Layers.Projectiles, Layers.FriendlyUnits, true)]
+    [InlineData(Layers.FriendlyUnits, Layers.FriendlyUnits, false)]
+    [InlineData(Layers.EnemyUnits, Layers.EnemyUnits, false)]
+    [InlineData(Layers.FriendlyUnits, Layers.FriendlyBases, false)]
+    [InlineData(Layers.GridCells, Layers.FriendlyUnits, false)]
+    public void LevelScene_CollisionMatrix_FollowsTheLayerTable(int a, int b, bool collide)
+    {
+        using var game = new GameTestHost();
+
+        var matrix = game.Scene.GetService<PhysicsWorld>().Matrix;
+
+        Assert.Equal(collide, matrix.Collides(a, b));
+        Assert.Equal(collide, matrix.Collides(b, a));
     }
 }
