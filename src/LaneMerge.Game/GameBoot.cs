@@ -1,4 +1,7 @@
 using LaneMerge.Engine;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Scenes;
 
 namespace LaneMerge.Game;
 
@@ -15,12 +18,34 @@ public static class GameBoot
     /// <param name="app">The application to boot into.</param>
     /// <param name="contentDirectory">Folder of the JSON content; null means the Content folder next to the binaries.</param>
     /// <param name="level">Level scene (build index) to start instead of the loading scene; null for the loading scene.</param>
-    public static string? Boot(Application app, string? contentDirectory = null, int? level = null)
+    public static string? Boot(Application app, string? contentDirectory = null, int? level = null) =>
+        Boot(app, contentDirectory, level, null);
+
+    /// <summary>Boots with a level scene builder of the caller's making (tests give their own systems or templates).</summary>
+    public static string? Boot(Application app, string? contentDirectory, int? level, Func<GameContent, LevelSceneBuilder>? levelBuilder)
     {
-        // Filled in by the game frame: content loading, build list, first scene.
-        _ = app;
-        _ = contentDirectory;
-        _ = level;
+        var content = ContentLoader.Load(contentDirectory ?? ContentLoader.DefaultDirectory, out var error);
+        if (content is null)
+        {
+            return error;
+        }
+
+        int levels = content.LevelsConfig.LevelParameterConfig.Count;
+        if (level is int l && (l < 1 || l > levels))
+        {
+            return $"--level: {l}: no such level scene (levels are 1 to {levels})";
+        }
+
+        app.SetService(content);
+        var builder = levelBuilder?.Invoke(content) ?? new LevelSceneBuilder(content);
+        var scenes = new List<SceneDefinition> { new(LoadingSceneBuilder.SceneName, LoadingSceneBuilder.Build) };
+        for (int i = 1; i <= levels; i++)
+        {
+            scenes.Add(new SceneDefinition(LevelSceneBuilder.SceneName(i), builder.Build));
+        }
+
+        app.Scenes.SetBuildList(scenes);
+        app.Scenes.LoadSceneNow(level ?? 0);
         return null;
     }
 }

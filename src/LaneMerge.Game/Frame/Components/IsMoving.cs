@@ -1,0 +1,6 @@
+namespace LaneMerge.Game.Frame.Components;
+
+/// <summary>A walking unit.</summary>
+public struct IsMoving
+{
+}

@@ -1,0 +1,6 @@
+namespace LaneMerge.Game.Frame.Components;
+
+/// <summary>Marks the vibration entity.</summary>
+public struct VibrationComponent
+{
+}

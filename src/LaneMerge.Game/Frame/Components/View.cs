@@ -1,0 +1,9 @@
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Game.Frame.Components;
+
+/// <summary>The scene transform that shows the entity.</summary>
+public struct View
+{
+    public Transform? Transform;
+}

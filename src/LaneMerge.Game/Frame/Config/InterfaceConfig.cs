@@ -1,0 +1,21 @@
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame.Enums;
+
+namespace LaneMerge.Game.Frame.Config;
+
+/// <summary>Item visuals. The templates are code; the level scene builder sets them, the JSON holds the tuning.</summary>
+public sealed class InterfaceConfig
+{
+    public Template? Barricade;
+    public Template? Bomb;
+    public float BarricadeLifeTime;
+    public Template? ExplosionParticle;
+
+    /// <summary>The template to drag for a shop item: mine or barricade; nothing for anything else.</summary>
+    public Template? GetGameObjectByKey(ItemType.ItemTypes key) => key switch
+    {
+        ItemType.ItemTypes.Mine => Bomb,
+        ItemType.ItemTypes.Barricade => Barricade,
+        _ => null,
+    };
+}

@@ -1,0 +1,8 @@
+namespace LaneMerge.Game.Frame.Enums;
+
+/// <summary>Side of a unit.</summary>
+public enum UnitTypes
+{
+    FriendlyUnit = 0,
+    EnemyUnit = 1,
+}

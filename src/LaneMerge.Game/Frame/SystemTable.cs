@@ -1,0 +1,120 @@
+using System.Collections.Immutable;
+using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Frame.Events;
+
+namespace LaneMerge.Game.Frame;
+
+/// <summary>
+/// The six system groups and the order of their systems, in one place. Order is behaviour here: a record
+/// added by one system is seen by the later systems of the same frame and by the earlier ones only next frame.
+/// A row without a factory is a system still to be written; it keeps its place and is skipped.
+/// </summary>
+public sealed record SystemTable(
+    ImmutableArray<SystemEntry> Init,
+    ImmutableArray<SystemEntry> Run,
+    ImmutableArray<SystemEntry> BeforePlay,
+    ImmutableArray<SystemEntry> Play,
+    ImmutableArray<SystemEntry> Win,
+    ImmutableArray<SystemEntry> Lose)
+{
+    /// <summary>The events deleted after the last system of each of the four run groups, in this order.</summary>
+    public static ImmutableArray<string> DeleteHereEvents { get; } = ["CreditsEvent", "ClickEvent", "FailClickEvent", "BuyEvent"];
+
+    /// <summary>The game's groups.</summary>
+    public static SystemTable Game { get; } = new(
+        Init:
+        [
+            new("InputInit"),
+            new("InitInterface"),
+            new("InitSounds"),
+            new("InitPools", () => new InitPools()),
+            new("VibrationInit"),
+            new("GridInit"),
+            new("InitCamera"),
+            new("LevelControllerInit"),
+            new("EnemyBaseInit"),
+            new("Canvas3DInit"),
+            new("InitTutorial"),
+            new("InitTurrets"),
+        ],
+        Run: [],
+        BeforePlay:
+        [
+            new("CreditsSystem"),
+            new("SoundSystem"),
+            new("VibrationSystem"),
+            new("InputSystem"),
+            new("CheckUnitsDistanceSystem"),
+            new("DragSystem"),
+
+            // Damage before spawning: a merge's damage lands before the merged base appears.
+            new("DamageSystem"),
+            new("SpawnSystem"),
+            new("UpgradePanelSystem"),
+            new("StartDragItemSystem"),
+            new("DragItemSystem"),
+            new("UpdateUIElementsSystem"),
+            new("GridBlinkEffectSystem"),
+            new("CreateEffectEventSystem"),
+            new("TutorialSystem"),
+            new("PointerBlinkSystem"),
+        ],
+        Play:
+        [
+            new("BarricadeSystem"),
+            new("AtBarricadeSystem"),
+            new("ExplosionParticleSystem"),
+            new("SoundSystem"),
+            new("VibrationSystem"),
+            new("CreditsSystem"),
+            new("SetFirstUnitOnLineSystem"),
+            new("CooldownSystem"),
+            new("BaseSpawnSystemHandler"),
+            new("BaseRideOnLineSystem"),
+            new("BaseOfUnitPrepareShootSystem"),
+            new("TransitionToShootingSystem"),
+            new("UnitFlickeringSystem"),
+            new("ShootingSystem"),
+            new("UnitImmortalityTimerSystem"),
+            new("UnitMoveSystem"),
+            new("ProjectileMoveSystem"),
+            new("TurretShootSystem"),
+            new("RocketProjectileSystem"),
+            new("LineCloseSystem"),
+            new("GridCellColorChangedSystem"),
+            new("BombOverlapSystem"),
+            new("WinCheckSystem"),
+            new("UnitAnimationSystem"),
+            new("LoseCheckSystem"),
+            new("TimeScaleSystem"),
+            new("AnimatorUnscaledTimePlayerSystem"),
+        ],
+        Win:
+        [
+            new("WinSystem"),
+            new("CreditsSystem"),
+            new("SoundSystem"),
+        ],
+        Lose:
+        [
+            new("LoseSystem"),
+            new("CreditsSystem"),
+            new("SoundSystem"),
+        ]);
+
+    /// <summary>Adds a fresh instance of every written system of the rows, in order.</summary>
+    public static void Fill(EcsSystems group, ImmutableArray<SystemEntry> rows)
+    {
+        foreach (var row in rows)
+        {
+            if (row.Factory is { } make)
+            {
+                group.Add(make());
+            }
+        }
+    }
+
+    /// <summary>Appends the delete-here steps of <see cref="DeleteHereEvents"/>.</summary>
+    public static void AppendDeleteHere(EcsSystems group) =>
+        group.DelHere<CreditsEvent>().DelHere<ClickEvent>().DelHere<FailClickEvent>().DelHere<BuyEvent>();
+}

@@ -1,0 +1,47 @@
+using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Config;
+
+namespace LaneMerge.Game.Scenes;
+
+/// <summary>
+/// Lays out a level scene: the startup behaviour with its masks, assets and pool catalogue. The build index
+/// selects the level's parameters, so every level scene is built by the same code.
+/// </summary>
+public sealed class LevelSceneBuilder
+{
+    private readonly GameContent _content;
+
+    public LevelSceneBuilder(GameContent content, Func<string, Template?>? poolTemplates = null)
+    {
+        _content = content;
+        PoolTemplates = poolTemplates ?? PlaceholderTemplates.For;
+        _content.InterfaceConfig.Barricade ??= PlaceholderTemplates.For("Barricade");
+        _content.InterfaceConfig.Bomb ??= PlaceholderTemplates.For("Bomb");
+        _content.InterfaceConfig.ExplosionParticle ??= PlaceholderTemplates.For("ExplosionParticle");
+    }
+
+    /// <summary>Templates of the pool catalogue by entry name (see <see cref="PoolCatalogue"/>).</summary>
+    public Func<string, Template?> PoolTemplates { get; }
+
+    /// <summary>Which systems the level runs; tests may give their own.</summary>
+    public SystemTable Table { get; init; } = SystemTable.Game;
+
+    public static string SceneName(int buildIndex) => $"Level{buildIndex}";
+
+    public void Build(Scene scene)
+    {
+        Layers.Apply(scene.GetService<PhysicsWorld>().Matrix);
+        var startup = scene.CreateObject("EcsStartup").AddPart<EcsStartup>();
+        startup.FriendlyMask = Layers.FriendlyMask;
+        startup.EnemyMask = Layers.EnemyMask;
+        startup.GridCellMask = Layers.GridCellMask;
+        startup.AllPools = AllPools.FromTemplates(PoolTemplates, _content.FriendlyUnits);
+        startup.SoundConfig = _content.SoundConfig;
+        startup.GameConfig = _content.GameConfig;
+        startup.InterfaceConfig = _content.InterfaceConfig;
+        startup.LevelsConfig = _content.LevelsConfig;
+        startup.Table = Table;
+    }
+}

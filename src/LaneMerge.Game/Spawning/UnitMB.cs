@@ -1,0 +1,8 @@
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Game.Spawning;
+
+/// <summary>Scene behaviour of a unit; the world's records point at it.</summary>
+public sealed class UnitMB : Behaviour
+{
+}

@@ -1,0 +1,243 @@
+using System.Text;
+using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Tests.Support;
+
+namespace LaneMerge.Game.Tests.Frame;
+
+public sealed class SaveFileTests
+{
+    private const string DefaultFile =
+        "{\"Sounds\":true,\"Music\":true,\"Vibration\":true,\"SceneNumber\":1,\"Level\":0,\"CurrentBiome\":1,\"TutorialStage\":0,\"PlayerResourceValue\":50,\"LevelProgressIndex\":1,\"CurrentMaxBaseLVL\":0,\"CurrentPrice1LvlCar\":50,\"SavedBaseOfUnitData\":[]}";
+
+    [Fact]
+    public void FirstLaunch_NoFile_WritesTheDefaultFileByteForByte()
+    {
+        using var game = new GameTestHost();
+
+        game.Step();
+
+        Assert.Equal(Encoding.UTF8.GetBytes(DefaultFile), File.ReadAllBytes(game.SaveFilePath));
+        Assert.Equal(10, game.App.Prefs.GetInt("SaveDataVersion"));
+        Assert.True(game.Log.Contains("--- CreateNewFile"));
+        var s = game.State;
+        Assert.Equal((50, 50, 1, 1, 0, 0), (s.PlayerResourceValue, s.CurrentPrice1LvlCar, s.SceneNumber, s.LevelProgressIndex, s.TutorialStage, s.CurrentMaxBaseLVL));
+        Assert.True(s.Sounds && s.Music && s.Vibration);
+        Assert.Empty(s.SavedBaseOfUnitData);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(9)]
+    public void Launch_FileOfAnotherVersion_IsReplacedByDefaults(int? storedVersion)
+    {
+        using var game = new GameTestHost();
+        File.WriteAllText(game.SaveFilePath, DefaultFile.Replace("\"PlayerResourceValue\":50", "\"PlayerResourceValue\":999", StringComparison.Ordinal));
+        if (storedVersion is int v)
+        {
+            game.App.Prefs.SetInt("SaveDataVersion", v);
+        }
+
+        game.Step();
+
+        Assert.Equal(50, game.State.PlayerResourceValue);
+        Assert.Equal(DefaultFile, game.ReadSaveFile());
+        Assert.Equal(10, game.App.Prefs.GetInt("SaveDataVersion"));
+    }
+
+    [Fact]
+    public void Save_FileInAnyKeyOrder_RestoresEveryFieldAndWritesCanonicalOrder()
+    {
+        const string saved = """
+            { "SavedBaseOfUnitData": [ { "z": 1, "y": 3, "x": 2 }, { "x": 0, "y": 0, "z": 0 } ],
+              "CurrentPrice1LvlCar": 70, "CurrentMaxBaseLVL": 3, "LevelProgressIndex": 12, "PlayerResourceValue": 345,
+              "TutorialStage": 20, "CurrentBiome": 4, "Level": 9, "SceneNumber": 5, "Vibration": false, "Music": false, "Sounds": false }
+            """;
+        using var game = new GameTestHost(saveFileText: saved);
+        game.Step();
+        var s = game.State;
+
+        Assert.Equal((345, 70, 5, 12, 20, 3), (s.PlayerResourceValue, s.CurrentPrice1LvlCar, s.SceneNumber, s.LevelProgressIndex, s.TutorialStage, s.CurrentMaxBaseLVL));
+        Assert.False(s.Sounds || s.Music || s.Vibration);
+        Assert.Equal([new Vector3Int(2, 3, 1), default], s.SavedBaseOfUnitData);
+        Assert.True(game.Log.Contains("--- LoadFromFile"));
+
+        s.Save();
+        string first = game.ReadSaveFile();
+        s.Save();
+
+        Assert.Equal(
+            "{\"Sounds\":false,\"Music\":false,\"Vibration\":false,\"SceneNumber\":5,\"Level\":0,\"CurrentBiome\":1,\"TutorialStage\":20,\"PlayerResourceValue\":345,\"LevelProgressIndex\":12,\"CurrentMaxBaseLVL\":3,\"CurrentPrice1LvlCar\":70,\"SavedBaseOfUnitData\":[{\"x\":2,\"y\":3,\"z\":1},{\"x\":0,\"y\":0,\"z\":0}]}",
+            first);
+        Assert.Equal(first, game.ReadSaveFile());
+        Assert.Equal(2, game.Log.Count("Save"));
+    }
+
+    [Theory]
+    [InlineData("{\"Sounds\":tru")]
+    [InlineData("null")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"Sounds\":\"yes\"}")]
+    [InlineData("")]
+    public void Launch_UnreadableFile_KeptAsideAndReplacedByDefaults(string broken)
+    {
+        using var game = new GameTestHost(saveFileText: broken);
+
+        game.Step();
+
+        Assert.Equal(broken, File.ReadAllText(game.SaveFilePath + ".corrupt"));
+        Assert.Equal(DefaultFile, game.ReadSaveFile());
+        Assert.Equal(50, game.State.PlayerResourceValue);
+        Assert.Contains(game.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.Contains("kept as", StringComparison.Ordinal));
+        Assert.True(game.Log.Contains("--- CreateNewFile"));
+    }
+
+    [Fact]
+    public void Save_ReaderOpenDuringSave_SeesTheWholeOldFileAndNoTemporaryIsLeft()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        using var reader = new FileStream(game.SaveFilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        game.State.PlayerResourceValue = 777;
+        game.State.Save();
+
+        // A save written in place would truncate the file under the reader; a replaced file leaves it whole.
+        using (var text = new StreamReader(reader))
+        {
+            Assert.Equal(DefaultFile, text.ReadToEnd());
+        }
+
+        Assert.Contains("\"PlayerResourceValue\":777", game.ReadSaveFile(), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(game.Host.DataDirectory, "*.tmp"));
+    }
+
+    [Fact]
+    public void SaveBaseOfUnitData_ThreeColumnsTwoBuildRows_WritesOneTriplePerCellColumnByColumn()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        var cells = BuildGrid(game, 3, 6);
+        PlaceBase(game, cells[1, 0], 2);
+
+        game.State.SaveBaseOfUnitData();
+
+        Assert.Equal([default, default, new Vector3Int(1, 2, 0), default, default, default], game.State.SavedBaseOfUnitData);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(9, true)]
+    public void LoadBaseOfUnitData_BaseInColumn4_RestoredOnlyWhenTheLevelHasThatColumn(int sceneNumber, bool restored)
+    {
+        var save = new SavedData { SceneNumber = sceneNumber, SavedBaseOfUnitData = [default, new Vector3Int(4, 3, 1)] };
+        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(save));
+        game.Step();
+        var cells = BuildGrid(game, 5, 7);
+        Assert.Equal(restored ? 5 : 4, game.Content.LevelsConfig.LevelParameterConfig[sceneNumber - 1].GameGridSize.x);
+
+        game.State.LoadBaseOfUnitData();
+
+        var spawns = game.World.Filter<SpawnEvent>().End();
+        Assert.Equal(restored ? 1 : 0, spawns.Count);
+        if (restored)
+        {
+            int c = spawns.First();
+            var spawn = game.World.GetPool<SpawnEvent>().Get(c);
+            Assert.Equal((SpawnTypes.FriendlyBaseOfUnits_merged, 3, new Vector2Int(4, 1)), (spawn.SpawnType, spawn.ObjectSpawnLvl, spawn.GridPosition));
+            Assert.Same(cells[4, 1].Transform, spawn.SpawnPositionTransform);
+            Assert.Equal(c, cells[4, 1]._placedBaseEntity);
+            Assert.False(cells[4, 1].CanBuild);
+        }
+    }
+
+    [Fact]
+    public void Save_RestoredBaseNotSpawnedYet_KeepsItInTheFile()
+    {
+        var save = new SavedData { SceneNumber = 9, SavedBaseOfUnitData = [new Vector3Int(0, 2, 1)] };
+        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(save));
+        game.Step();
+        BuildGrid(game, 5, 7);
+        game.State.LoadBaseOfUnitData();
+
+        game.State.SaveBaseOfUnitData();
+
+        Assert.Contains(new Vector3Int(0, 2, 1), game.State.SavedBaseOfUnitData);
+    }
+
+    [Fact]
+    public void Initialize_WithoutClear_ReturnsSameStateAndAfterClearReadsTheFileAgain()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+        var first = game.State;
+
+        Assert.Same(first, GameState.Initialize(game.Startup));
+        first.PlayerResourceValue = 400;
+        first.Save();
+        GameState.Clear(game.App);
+        var second = GameState.Initialize(game.Startup);
+
+        Assert.NotSame(first, second);
+        Assert.Equal(400, second.PlayerResourceValue);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 4)]
+    [InlineData(7, 64)]
+    public void GetNthProgression_Level_IsTwoToTheLevelMinusOne(int n, int expected) =>
+        Assert.Equal(expected, GameState.GetNthProgression(n));
+
+    [Fact]
+    public void NextTutorialStage_TwiceInOneFrame_AdvancesTwoStagesAndRaisesTwoEvents()
+    {
+        using var game = new GameTestHost();
+        game.Step();
+
+        game.State.NextTutorialStage();
+        game.State.NextTutorialStage();
+
+        Assert.Equal(2, game.State.TutorialStage);
+        Assert.Equal(2, game.World.Filter<TutorialEvent>().End().Count);
+    }
+
+    /// <summary>A grid as the grid set-up leaves it: input entity first, then the grid entity and its cells.</summary>
+    private static GridCellMB[,] BuildGrid(GameTestHost game, int columns, int rows)
+    {
+        var world = game.World;
+        world.GetPool<InputComponent>().Add(world.NewEntity());
+        int gridEntity = world.NewEntity();
+        ref var grid = ref world.GetPool<Grid>().Add(gridEntity);
+        grid.Size = new Vector2Int(columns, rows);
+        grid.GameGrid = new Engine.Scenes.SceneObject[columns, rows];
+        var cells = new GridCellMB[columns, rows];
+        for (int x = 0; x < columns; x++)
+        {
+            for (int z = 0; z < rows; z++)
+            {
+                var obj = game.Scene.CreateObject($"Cell {x},{z}");
+                cells[x, z] = obj.AddPart<GridCellMB>();
+                cells[x, z].XLine = x;
+                cells[x, z].ZLine = z;
+                grid.GameGrid[x, z] = obj;
+            }
+        }
+
+        game.State.GridEntity = gridEntity;
+        return cells;
+    }
+
+    private static void PlaceBase(GameTestHost game, GridCellMB cell, int level)
+    {
+        int e = game.World.NewEntity();
+        game.World.GetPool<BaseOfUnit>().Add(e).BaseOfUnitLvl = level;
+        cell._placedBaseEntity = e;
+        cell.CanBuild = false;
+    }
+}
