@@ -156,22 +156,20 @@ public sealed class EcsWorld
     internal void OnComponentAdded(int entity, int poolId)
     {
         _componentCounts[entity]++;
-        var filters = _filtersByPool[poolId];
-        for (int i = 0; i < filters.Count; i++)
-        {
-            var f = filters[i];
-            if (f.Matches(entity))
-            {
-                f.AddEntity(entity);
-            }
-            else
-            {
-                f.RemoveEntity(entity);
-            }
-        }
+        RefreshFilters(entity, poolId);
     }
 
     internal void OnComponentRemoved(int entity, int poolId)
+    {
+        RefreshFilters(entity, poolId);
+        if (--_componentCounts[entity] == 0)
+        {
+            Release(entity);
+        }
+    }
+
+    /// <summary>Re-checks the entity against every filter that names the changed pool.</summary>
+    private void RefreshFilters(int entity, int poolId)
     {
         var filters = _filtersByPool[poolId];
         for (int i = 0; i < filters.Count; i++)
@@ -185,11 +183,6 @@ public sealed class EcsWorld
             {
                 f.RemoveEntity(entity);
             }
-        }
-
-        if (--_componentCounts[entity] == 0)
-        {
-            Release(entity);
         }
     }
 
