@@ -20,7 +20,7 @@ namespace LaneMerge.Benchmarks;
 
 /// <summary>
 /// One play-mode frame of a busy battle on a level scene: five lines, 10 units a side a line walking and
-/// fighting, a base a line plus one firing projectiles (Scale 2 doubles units and bases). Units do not die
+/// fighting, a base a line plus one keeping about six projectiles in flight (Scale 2 doubles units and bases). Units do not die
 /// (huge health) and lines are pushed apart when the leaders meet, so every measured frame is the same busy frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -255,7 +255,7 @@ public class BattleBenchmarks
                 obj.AddPart(new SphereCollider { Radius = 0.2f, IsTrigger = true });
                 var mb = obj.AddPart<ProjectileMB>();
                 mb.ProjectileType = ProjectileTypes.FriendlyBaseOfUnitProjectile;
-                mb.ProjectileParameterConfig = new ProjectileParameterConfig { ProjectileLvl = level, Duration = 1f };
+                mb.ProjectileParameterConfig = new ProjectileParameterConfig { ProjectileLvl = level, Duration = 1.2f };
                 return obj;
             });
         }
