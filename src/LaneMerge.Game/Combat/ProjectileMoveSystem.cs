@@ -1,0 +1,51 @@
+using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
+
+namespace LaneMerge.Game.Combat;
+
+/// <summary>
+/// Flies base projectiles along their curves in game time; a projectile that reaches the end of its curve
+/// without a hit lands there (the clamped curve parameter puts it exactly on the end point first).
+/// </summary>
+public sealed class ProjectileMoveSystem : IEcsRunSystem
+{
+    // Nothing is excluded: shots fired before the match is decided keep flying in lose mode.
+    [EcsInject]
+    [EcsInc(typeof(Projectile), typeof(View))]
+    private EcsFilter _projectileFilter = null!;
+
+    [EcsInject]
+    private GameState _state = null!;
+
+    [EcsInject]
+    private EcsPool<Projectile> _projectilePool = null!;
+
+    [EcsInject]
+    private EcsPool<View> _viewPool = null!;
+
+    public void Run(EcsSystems systems)
+    {
+        float dt = _state.App.Time.DeltaTime;
+        foreach (int e in _projectileFilter)
+        {
+            ref var projectile = ref _projectilePool.Get(e);
+            var mb = projectile.ProjectileMB!;
+            if (mb.ProjectileType is not (ProjectileTypes.FriendlyBaseOfUnitProjectile or ProjectileTypes.EnemyBaseOfUnitProjectile))
+            {
+                continue;
+            }
+
+            projectile.Timer += dt;
+
+            // A zero duration lands at once instead of dividing by zero.
+            float t = projectile.Duration > 0f ? projectile.Timer / projectile.Duration : 1f;
+            Bezier.BezierFly(projectile.StartPoint, projectile.MiddlePoint, projectile.EndPoint, t, _viewPool.Get(e).Transform!);
+            if (projectile.Timer >= projectile.Duration)
+            {
+                mb.DestroyProjectile();
+            }
+        }
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Rendering;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Scenes;
+using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tests.Support;
+
+namespace LaneMerge.Game.Tests.Combat;
+
+/// <summary>
+/// A level scene running only the combat systems, with a hand-made grid of five lines and units and bases
+/// placed the way spawning places them. Pools hold unit, base and projectile templates with colliders.
+/// </summary>
+public sealed class CombatFixture : IDisposable
+{
+    public const int Lines = 5;
+    public const int Rows = 8;
+    public const float CellDepth = 2f;
+
+    public CombatFixture(Action<List<SystemEntry>>? beforePlay = null, Action<List<SystemEntry>>? play = null)
+    {
+        var before = new List<SystemEntry> { new("DamageSystem", () => new DamageSystem()) };
+        var inPlay = new List<SystemEntry>
+        {
+            new("BaseOfUnitPrepareShootSystem", () => new BaseOfUnitPrepareShootSystem()),
+            new("TransitionToShootingSystem", () => new TransitionToShootingSystem()),
+            new("UnitFlickeringSystem", () => new UnitFlickeringSystem()),
+            new("ShootingSystem", () => new ShootingSystem()),
+            new("UnitImmortalityTimerSystem", () => new UnitImmortalityTimerSystem()),
+            new("UnitMoveSystem", () => new UnitMoveSystem()),
+            new("ProjectileMoveSystem", () => new ProjectileMoveSystem()),
+        };
+        beforePlay?.Invoke(before);
+        play?.Invoke(inPlay);
+
+        var table = SystemTable.Game with
+        {
+            Init = [new("InitPools", () => new InitPools())],
+            BeforePlay = [.. before],
+            Play = [.. inPlay],
+            Win = [],
+            Lose = [],
+        };
+        Game = new GameTestHost(table: table, poolTemplates: TemplateFor);
+        Game.Step();
+        State.GameMode = GameMode.play;
+        BuildGrid();
+        BuildLevel(remainingEnemies: 10);
+    }
+
+    public GameTestHost Game { get; }
+
+    public GameState State => Game.State;
+
+    public EcsWorld World => Game.World;
+
+    public ref Grid Grid => ref World.GetPool<Grid>().Get(State.GridEntity);
+
+    public ref Level Level => ref World.GetPool<Level>().Get(State.LevelControllerEntity);
+
+    public float Dt => 1f / 60f;
+
+    public static UnitParameterConfig UnitStats(float speed = 1f, float health = 10f, float damage = 2f, float cooldown = 1f, int level = 1) =>
+        new() { Speed = speed, Health = health, Damage = damage, Cooldown = cooldown, UnitLvl = level };
+
+    public static BaseOfUnitParameterConfig BaseStats(int level = 2, float health = 100f, float shootDamage = 5f, float rateOfFire = 1f) =>
+        new() { BaseOfUnitLvl = level, Health = health, ShootDamage = shootDamage, RateOfFire = rateOfFire };
+
+    public bool Has<T>(int entity)
+        where T : struct => World.GetPool<T>().Has(entity);
+
+    public ref T Get<T>(int entity)
+        where T : struct => ref World.GetPool<T>().Get(entity);
+
+    public int Count<T>()
+        where T : struct => World.Filter<T>().End().Count;
+
+    public List<T> All<T>()
+        where T : struct
+    {
+        var list = new List<T>();
+        foreach (int e in World.Filter<T>().End())
+        {
+            list.Add(World.GetPool<T>().Get(e));
+        }
+
+        return list;
+    }
+
+    public void Step(int frames = 1) => Game.Step(frames);
+
+    /// <summary>A unit taken from its pool, bound to a fresh entity and appended to its line's list, as spawning does.</summary>
+    public (int Entity, UnitMB Mb) SpawnUnit(UnitTypes side, int line, float z, UnitParameterConfig? stats = null, bool first = false, int currency = 0, int materials = 1)
+    {
+        stats ??= UnitStats();
+        bool enemy = side == UnitTypes.EnemyUnit;
+        var pools = enemy ? State.ActivePools.EnemyUnitsPool : State.ActivePools.FriendlyUnitsPool;
+        var obj = pools[stats.UnitLvl - 1].GetFromPool()!;
+        obj.Transform.Position = new Vector3(line * 1f, 0f, z);
+        obj.Transform.Rotation = enemy ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+        var mb = obj.GetPart<UnitMB>()!;
+        mb.UnitParameterConfig = stats;
+        mb.UnitType = side;
+
+        int e = World.NewEntity();
+        mb._entity = e;
+        var mats = new List<Material>();
+        for (int i = 0; i < materials; i++)
+        {
+            mats.Add(new Material());
+        }
+
+        ref var unit = ref World.GetPool<Unit>().Add(e);
+        unit.UnitMB = mb;
+        unit.UnitType = side;
+        unit.XLineNumber = line;
+        unit.UnitLvl = stats.UnitLvl;
+        unit.Materials = mats;
+        unit.CurrencyAmount = currency;
+        World.GetPool<View>().Add(e).Transform = obj.Transform;
+        ref var health = ref World.GetPool<Health>().Add(e);
+        health.MaxAmount = stats.Health;
+        health.CurrentAmount = stats.Health;
+        (enemy ? Grid.EnemyUnitOnLine : Grid.FriendlyUnitOnLine)![line].Add(mb);
+        if (first)
+        {
+            World.GetPool<IsFirst>().Add(e);
+        }
+
+        return (e, mb);
+    }
+
+    public (int Entity, BaseOfUnitMB Mb) SpawnBase(BaseOfUnitTypes side, int line, float z, BaseOfUnitParameterConfig? stats = null)
+    {
+        stats ??= BaseStats();
+        bool enemy = side == BaseOfUnitTypes.EnemyBaseOfUnits;
+        var pools = enemy ? State.ActivePools.EnemyBaseOfUnitsPool : State.ActivePools.FriendlyBaseOfUnitsPool;
+        var obj = pools[stats.BaseOfUnitLvl - 1].GetFromPool()!;
+        obj.Transform.Position = new Vector3(line * 1f, 0f, z);
+        var mb = obj.GetPart<BaseOfUnitMB>()!;
+        mb.BaseOfUnitParameterConfig = stats;
+        mb.BaseOfUnitType = side;
+        mb.x = line;
+
+        int e = World.NewEntity();
+        mb._entity = e;
+        ref var b = ref World.GetPool<BaseOfUnit>().Add(e);
+        b.BaseOfUnitMB = mb;
+        b.BaseOfUnitType = side;
+        b.BaseOfUnitLvl = stats.BaseOfUnitLvl;
+        b.RateOfFireTimer = stats.RateOfFire;
+        World.GetPool<View>().Add(e).Transform = obj.Transform;
+        ref var health = ref World.GetPool<Health>().Add(e);
+        health.MaxAmount = stats.Health;
+        health.CurrentAmount = stats.Health;
+        if (enemy)
+        {
+            State.EnemyBaseEntities.Add(e);
+        }
+        else
+        {
+            State.BasesCount += 1;
+        }
+
+        return (e, mb);
+    }
+
+    public void Damage(int target, float amount)
+    {
+        ref var d = ref World.GetPool<LaneMerge.Game.Frame.Events.DamageEvent>().Add(World.NewEntity());
+        d.EntityTarget = target;
+        d.Damage = amount;
+    }
+
+    public void BuildLevel(int remainingEnemies)
+    {
+        if (!World.IsAlive(State.LevelControllerEntity) || !World.GetPool<Level>().Has(State.LevelControllerEntity))
+        {
+            State.LevelControllerEntity = World.NewEntity();
+            World.GetPool<Level>().Add(State.LevelControllerEntity);
+        }
+
+        Level.AllUnitsCounter = remainingEnemies;
+    }
+
+    public void Dispose() => Game.Dispose();
+
+    private static Template? TemplateFor(string name)
+    {
+        if (name.StartsWith("FriendlyUnitLvl", StringComparison.Ordinal))
+        {
+            return UnitTemplate(name, Layers.FriendlyUnits);
+        }
+
+        if (name.StartsWith("EnemyUnitLvl", StringComparison.Ordinal))
+        {
+            return UnitTemplate(name, Layers.EnemyUnits);
+        }
+
+        if (name.StartsWith("FriendlyBaseOfUnitLvl", StringComparison.Ordinal))
+        {
+            return BaseTemplate(name, Layers.FriendlyBases);
+        }
+
+        if (name.StartsWith("EnemyBaseOfUnitLvl", StringComparison.Ordinal))
+        {
+            return BaseTemplate(name, Layers.EnemyBases);
+        }
+
+        if (name.StartsWith("FriendlyBaseProjectileLvl", StringComparison.Ordinal))
+        {
+            int level = int.Parse(name["FriendlyBaseProjectileLvl".Length..^"Pool".Length], System.Globalization.CultureInfo.InvariantCulture);
+            return ProjectileTemplate(name, level);
+        }
+
+        return PlaceholderTemplates.For(name);
+    }
+
+    private static Template UnitTemplate(string name, int layer) => new(name, scene =>
+    {
+        var obj = scene.CreateObject(name);
+        obj.Layer = layer;
+        obj.AddPart(new SphereCollider { Radius = 0.4f, Center = new Vector3(0f, 0.5f, 0f), IsTrigger = true });
+        var muzzle = scene.CreateObject("ShootingPoint", obj.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.4f);
+        var mb = obj.AddPart<UnitMB>();
+        mb.ShootingPoint = muzzle.Transform;
+        return obj;
+    });
+
+    private static Template BaseTemplate(string name, int layer) => new(name, scene =>
+    {
+        var obj = scene.CreateObject(name);
+        obj.Layer = layer;
+        obj.AddPart(new SphereCollider { Radius = 0.4f, IsTrigger = true });
+        var renderer = obj.AddPart(new MeshRenderer());
+        var muzzle = scene.CreateObject("ShootingPoint", obj.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 1f, 0.5f);
+        var crystal = scene.CreateObject("Crystal", obj.Transform);
+        var frost = scene.CreateObject("Frost", obj.Transform).AddPart(new ParticleSystem());
+        var mb = obj.AddPart<BaseOfUnitMB>();
+        mb.ShootingPoint = muzzle.Transform;
+        mb.MeshRenderer = renderer;
+        mb.Crystal = crystal;
+        mb.ParticleSystem = frost;
+        return obj;
+    });
+
+    private static Template ProjectileTemplate(string name, int level) => new(name, scene =>
+    {
+        var obj = scene.CreateObject(name);
+        obj.Layer = Layers.Projectiles;
+        obj.AddPart(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        var mb = obj.AddPart<ProjectileMB>();
+        mb.ProjectileType = ProjectileTypes.FriendlyBaseOfUnitProjectile;
+        mb.ProjectileParameterConfig = new ProjectileParameterConfig { ProjectileLvl = level, Duration = 1f };
+        return obj;
+    });
+
+    private void BuildGrid()
+    {
+        State.GridEntity = World.NewEntity();
+        ref var grid = ref World.GetPool<Grid>().Add(State.GridEntity);
+        grid.Size = new Vector2Int(Lines, Rows);
+        grid.GridCellSize = new Vector3(1f, 1f, CellDepth);
+        grid.GridSpace = CellDepth;
+        grid.LastEnemyUnitDestinationZPosition = 0f;
+        grid.FriendlyUnitOnLine = new Dictionary<int, List<UnitMB>>();
+        grid.EnemyUnitOnLine = new Dictionary<int, List<UnitMB>>();
+        grid.GameGrid = new SceneObject[Lines, Rows];
+        for (int x = 0; x < Lines; x++)
+        {
+            grid.FriendlyUnitOnLine[x] = new List<UnitMB>();
+            grid.EnemyUnitOnLine[x] = new List<UnitMB>();
+            for (int z = 0; z < Rows; z++)
+            {
+                var cell = Game.Scene.CreateObject($"Cell{x}_{z}");
+                var mb = cell.AddPart<GridCellMB>();
+                mb.XLine = x;
+                mb.ZLine = z;
+                mb.Material = new Material();
+                grid.GameGrid[x, z] = cell;
+            }
+        }
+    }
+}
