@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Frame;
@@ -48,7 +49,7 @@ public sealed record SystemTable(
             new("DragSystem"),
 
             // Damage before spawning: a merge's damage lands before the merged base appears.
-            new("DamageSystem"),
+            new("DamageSystem", () => new DamageSystem()),
             new("SpawnSystem"),
             new("UpgradePanelSystem"),
             new("StartDragItemSystem"),
@@ -71,13 +72,13 @@ public sealed record SystemTable(
             new("CooldownSystem"),
             new("BaseSpawnSystemHandler"),
             new("BaseRideOnLineSystem"),
-            new("BaseOfUnitPrepareShootSystem"),
-            new("TransitionToShootingSystem"),
-            new("UnitFlickeringSystem"),
-            new("ShootingSystem"),
-            new("UnitImmortalityTimerSystem"),
-            new("UnitMoveSystem"),
-            new("ProjectileMoveSystem"),
+            new("BaseOfUnitPrepareShootSystem", () => new BaseOfUnitPrepareShootSystem()),
+            new("TransitionToShootingSystem", () => new TransitionToShootingSystem()),
+            new("UnitFlickeringSystem", () => new UnitFlickeringSystem()),
+            new("ShootingSystem", () => new ShootingSystem()),
+            new("UnitImmortalityTimerSystem", () => new UnitImmortalityTimerSystem()),
+            new("UnitMoveSystem", () => new UnitMoveSystem()),
+            new("ProjectileMoveSystem", () => new ProjectileMoveSystem()),
             new("TurretShootSystem"),
             new("RocketProjectileSystem"),
             new("LineCloseSystem"),
