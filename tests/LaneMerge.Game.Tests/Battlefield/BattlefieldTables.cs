@@ -22,4 +22,20 @@ public static class BattlefieldTables
         Win = [],
         Lose = [],
     };
+
+    /// <summary>A table with the battlefield's systems filled into their rows.</summary>
+    public static SystemTable WithBattlefield(SystemTable table)
+    {
+        var factories = new Dictionary<string, Func<Engine.Ecs.IEcsSystem>>
+        {
+            ["GridInit"] = () => new GridInit(),
+            ["InitCamera"] = () => new InitCamera(),
+            ["LevelControllerInit"] = () => new LevelControllerInit(),
+            ["EnemyBaseInit"] = () => new EnemyBaseInit(),
+        };
+        return table with
+        {
+            Init = [.. table.Init.Select(r => r.Factory is null && factories.TryGetValue(r.Name, out var make) ? r with { Factory = make } : r)],
+        };
+    }
 }
