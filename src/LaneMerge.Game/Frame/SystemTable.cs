@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Events;
 
@@ -30,10 +31,10 @@ public sealed record SystemTable(
             new("InitSounds"),
             new("InitPools", () => new InitPools()),
             new("VibrationInit"),
-            new("GridInit"),
-            new("InitCamera"),
-            new("LevelControllerInit"),
-            new("EnemyBaseInit"),
+            new("GridInit", () => new GridInit()),
+            new("InitCamera", () => new InitCamera()),
+            new("LevelControllerInit", () => new LevelControllerInit()),
+            new("EnemyBaseInit", () => new EnemyBaseInit()),
             new("Canvas3DInit"),
             new("InitTutorial"),
             new("InitTurrets"),
@@ -55,7 +56,7 @@ public sealed record SystemTable(
             new("StartDragItemSystem"),
             new("DragItemSystem"),
             new("UpdateUIElementsSystem"),
-            new("GridBlinkEffectSystem"),
+            new("GridBlinkEffectSystem", () => new GridBlinkEffectSystem()),
             new("CreateEffectEventSystem"),
             new("TutorialSystem"),
             new("PointerBlinkSystem"),
@@ -82,7 +83,7 @@ public sealed record SystemTable(
             new("TurretShootSystem"),
             new("RocketProjectileSystem"),
             new("LineCloseSystem"),
-            new("GridCellColorChangedSystem"),
+            new("GridCellColorChangedSystem", () => new GridCellColorChangedSystem()),
             new("BombOverlapSystem"),
             new("WinCheckSystem"),
             new("UnitAnimationSystem"),
