@@ -21,9 +21,6 @@ public sealed class UnitMB : Behaviour
 {
     public const int BARRICADE_LAYER = 16;
 
-    /// <summary>Layer of a friendly base riding down its line.</summary>
-    public const int RIDING_BASE_LAYER = 11;
-
     public const float RoutineTime = 0.15f;
     private const float RoutineWait = 0.02f;
     private const float RoutineStep = 0.01f;
@@ -198,7 +195,7 @@ public sealed class UnitMB : Behaviour
             ObjectSpawnLvl = b.BaseOfUnitParameterConfig.BaseOfUnitLvl,
             IsImmortality = true,
         };
-        b.SceneObject.Layer = RIDING_BASE_LAYER;
+        b.SceneObject.Layer = Layers.RidingBases;
         rides.Add(b._entity);
     }
 
