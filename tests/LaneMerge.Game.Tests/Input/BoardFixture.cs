@@ -26,6 +26,8 @@ public sealed class BoardFixture : IDisposable
     public const int BuildRows = 2;
     public const float Space = 2f;
 
+    private int _turretEntity = -1;
+
     public BoardFixture(IEnumerable<SystemEntry>? beforePlay = null, IEnumerable<SystemEntry>? play = null, IEnumerable<SystemEntry>? win = null, IEnumerable<SystemEntry>? lose = null)
     {
         var table = SystemTable.Game with
@@ -83,6 +85,15 @@ public sealed class BoardFixture : IDisposable
     }
 
     public void Step(int frames = 1) => Game.Step(frames);
+
+    /// <summary>The turret holder entity, made by <see cref="AddTurret"/>.</summary>
+    public int TurretEntity() => _turretEntity;
+
+    public void AddTurret()
+    {
+        _turretEntity = World.NewEntity();
+        World.GetPool<TurretComponent>().Add(_turretEntity);
+    }
 
     /// <summary>A base standing on a cell (or, for an enemy, at a column of the far row).</summary>
     public (int Entity, BaseOfUnitMB Mb) PlaceBase(int x, int z, int level = 1, BaseOfUnitTypes side = BaseOfUnitTypes.FriendlyBaseOfUnits, float health = 100f, float speed = 1f)
