@@ -1,7 +1,9 @@
 using System.Collections.Immutable;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Frame;
 
@@ -26,14 +28,14 @@ public sealed record SystemTable(
         Init:
         [
             new("InputInit"),
-            new("InitInterface"),
+            new("InitInterface", () => new InitInterface()),
             new("InitSounds"),
             new("InitPools", () => new InitPools()),
             new("VibrationInit"),
-            new("GridInit"),
-            new("InitCamera"),
-            new("LevelControllerInit"),
-            new("EnemyBaseInit"),
+            new("GridInit", () => new GridInit()),
+            new("InitCamera", () => new InitCamera()),
+            new("LevelControllerInit", () => new LevelControllerInit()),
+            new("EnemyBaseInit", () => new EnemyBaseInit()),
             new("Canvas3DInit"),
             new("InitTutorial"),
             new("InitTurrets"),
@@ -41,7 +43,7 @@ public sealed record SystemTable(
         Run: [],
         BeforePlay:
         [
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
             new("VibrationSystem"),
             new("InputSystem"),
@@ -54,8 +56,8 @@ public sealed record SystemTable(
             new("UpgradePanelSystem"),
             new("StartDragItemSystem"),
             new("DragItemSystem"),
-            new("UpdateUIElementsSystem"),
-            new("GridBlinkEffectSystem"),
+            new("UpdateUIElementsSystem", () => new UpdateUIElementsSystem()),
+            new("GridBlinkEffectSystem", () => new GridBlinkEffectSystem()),
             new("CreateEffectEventSystem"),
             new("TutorialSystem"),
             new("PointerBlinkSystem"),
@@ -67,7 +69,7 @@ public sealed record SystemTable(
             new("ExplosionParticleSystem"),
             new("SoundSystem"),
             new("VibrationSystem"),
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SetFirstUnitOnLineSystem"),
             new("CooldownSystem"),
             new("BaseSpawnSystemHandler"),
@@ -82,7 +84,7 @@ public sealed record SystemTable(
             new("TurretShootSystem"),
             new("RocketProjectileSystem"),
             new("LineCloseSystem"),
-            new("GridCellColorChangedSystem"),
+            new("GridCellColorChangedSystem", () => new GridCellColorChangedSystem()),
             new("BombOverlapSystem"),
             new("WinCheckSystem"),
             new("UnitAnimationSystem"),
@@ -93,13 +95,13 @@ public sealed record SystemTable(
         Win:
         [
             new("WinSystem"),
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
         ],
         Lose:
         [
             new("LoseSystem"),
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
         ]);
 

@@ -1,22 +1,31 @@
+using System.Numerics;
 using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Templates;
 
 namespace LaneMerge.Game.Scenes;
 
 /// <summary>
-/// Lays out a level scene: the startup behaviour with its masks, assets and pool catalogue. The build index
-/// selects the level's parameters, so every level scene is built by the same code.
+/// Lays out a level scene: the battle camera, the grid root, the layer table and the startup behaviour with
+/// its masks, assets and pool catalogue. The build index selects the level's parameters, so every level
+/// scene is built by the same code.
 /// </summary>
 public sealed class LevelSceneBuilder
 {
+    public const string CameraName = "Main Camera";
+    public const string GridRootName = "GameGrid";
+
     private readonly GameContent _content;
 
     public LevelSceneBuilder(GameContent content, Func<string, Template?>? poolTemplates = null)
     {
         _content = content;
-        PoolTemplates = poolTemplates ?? PlaceholderTemplates.For;
+        PoolTemplates = poolTemplates ?? new GameTemplates(content).For;
         _content.InterfaceConfig.Barricade ??= PlaceholderTemplates.For("Barricade");
         _content.InterfaceConfig.Bomb ??= PlaceholderTemplates.For("Bomb");
         _content.InterfaceConfig.ExplosionParticle ??= PlaceholderTemplates.For("ExplosionParticle");
@@ -28,11 +37,22 @@ public sealed class LevelSceneBuilder
     /// <summary>Which systems the level runs; tests may give their own.</summary>
     public SystemTable Table { get; init; } = SystemTable.Game;
 
+    /// <summary>Adds the buying behaviours to the in-game panel once the canvas has laid it out.</summary>
+    public Action<InGamePanelLayout>? AttachShop { get; init; }
+
     public static string SceneName(int buildIndex) => $"Level{buildIndex}";
 
     public void Build(Scene scene)
     {
         Layers.Apply(scene.GetService<PhysicsWorld>().Matrix);
+        BuildCamera(scene);
+
+        var grid = scene.CreateObject(GridRootName);
+        grid.Layer = Layers.Ground;
+        grid.AddPart<GameGridMB>();
+
+        InterfaceBuilder.Build(scene, AttachShop);
+
         var startup = scene.CreateObject("EcsStartup").AddPart<EcsStartup>();
         startup.FriendlyMask = Layers.FriendlyMask;
         startup.EnemyMask = Layers.EnemyMask;
@@ -43,5 +63,20 @@ public sealed class LevelSceneBuilder
         startup.InterfaceConfig = _content.InterfaceConfig;
         startup.LevelsConfig = _content.LevelsConfig;
         startup.Table = Table;
+    }
+
+    private void BuildCamera(Scene scene)
+    {
+        var obj = scene.CreateObject(CameraName);
+        obj.Tag = Camera.MainCameraTag;
+        var camera = obj.AddPart<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 200f;
+
+        var levels = _content.LevelsConfig.LevelParameterConfig;
+        int index = scene.BuildIndex - 1;
+        var size = index >= 0 && index < levels.Count ? levels[index].GameGridSize : new Vector2Int(3, 6);
+        BattlefieldCamera.Fit(camera, size, _content.GameConfig.GameGridSpaceSize, _content.GameConfig.GridCellSize);
     }
 }

@@ -1,5 +1,7 @@
+using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
 
@@ -19,4 +21,6 @@ public sealed class BaseOfUnitMB : Behaviour
     public MeshRenderer? MeshRenderer;
     public ParticleSystem? ParticleSystem;
     public SceneObject? Crystal;
+
+    public void Init(EcsWorld world, GameState state, int entity) => _entity = entity;
 }

@@ -117,7 +117,7 @@ public sealed class FrameLoopTests
     [Fact]
     public void StartSequence_FirstFrame_SetsFrameRateModeAndFillsPools()
     {
-        using var game = new GameTestHost();
+        using var game = new GameTestHost(table: Tables.FrameOnly);
 
         game.Step();
 

@@ -150,7 +150,7 @@ public sealed class PoolTests : IDisposable
     [InlineData("BaseOfUnitProjectileHitEffectOnGroundPool", "BaseOfUnitProjectileHitEffectOnGroundPool", 12)]
     public void InitPools_LevelScene_FillsEveryPoolWithItsCountAndGroup(string entry, string parent, int count)
     {
-        using var game = new GameTestHost();
+        using var game = new GameTestHost(table: Tables.FrameOnly);
         game.Step();
 
         var pool = game.State.ActivePools.Find(entry)!;
@@ -180,7 +180,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void InitPools_TemplateMissingForOneEntry_LogsItAndFillsTheRest()
     {
-        using var game = new GameTestHost(poolTemplates: name => name == "MergeEffectPool" ? null : PlaceholderTemplatesFor(name));
+        using var game = new GameTestHost(table: Tables.FrameOnly, poolTemplates: name => name == "MergeEffectPool" ? null : PlaceholderTemplatesFor(name));
         game.Step();
 
         Assert.True(game.Log.Contains("Pool MergeEffectPool has no template!"));

@@ -56,7 +56,7 @@ public sealed class SaveFileTests
               "CurrentPrice1LvlCar": 70, "CurrentMaxBaseLVL": 3, "LevelProgressIndex": 12, "PlayerResourceValue": 345,
               "TutorialStage": 20, "CurrentBiome": 4, "Level": 9, "SceneNumber": 5, "Vibration": false, "Music": false, "Sounds": false }
             """;
-        using var game = new GameTestHost(saveFileText: saved);
+        using var game = new GameTestHost(table: Tables.FrameOnly, saveFileText: saved);
         game.Step();
         var s = game.State;
 

@@ -1,0 +1,268 @@
+using System.Numerics;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Ui;
+
+namespace LaneMerge.Game.Interface;
+
+/// <summary>
+/// Lays out the level interface in code for a portrait 1080 × 1920 canvas: the canvas tagged "Canvas"
+/// and its panels, with every scene button wired to the operation it runs.
+/// </summary>
+public static class InterfaceBuilder
+{
+    public const string CanvasTag = "Canvas";
+    public const string TutorialPanelName = "TutorialPanel";
+    public const int CarBuyButtonCount = 4;
+    public const int BiomeChunkCount = 5;
+
+    /// <summary>
+    /// Builds the whole canvas into the scene and returns its behaviour. <paramref name="attachShop"/> adds the
+    /// buying behaviours to the in-game panel's objects (the car buy and item buttons) before anything starts.
+    /// </summary>
+    public static CanvasBehaviourMB Build(Scene scene, Action<InGamePanelLayout>? attachShop = null)
+    {
+        var canvasObject = scene.CreateObject(CanvasTag);
+        canvasObject.Tag = CanvasTag;
+        canvasObject.AddPart<RectTransform>();
+        var canvasPart = canvasObject.AddPart<Canvas>();
+        var canvas = canvasObject.AddPart<CanvasBehaviourMB>();
+        canvas.MainCanvas = canvasPart;
+
+        var inGame = BuildInGamePanel(scene, canvasObject);
+        attachShop?.Invoke(inGame);
+        canvas.InGamePanel = inGame.Panel;
+        canvas.InGameLayout = inGame;
+        canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
+
+        BuildGeneralPanel(scene, canvasObject, canvas);
+        BuildStorePanel(scene, canvasObject, canvas);
+        BuildWinPanel(scene, canvasObject, canvas);
+        BuildLosePanel(scene, canvasObject, canvas);
+        BuildUpgradePanel(scene, canvasObject, canvas);
+        BuildTutorialPanel(scene, canvasObject);
+        var settings = BuildSettingsPanel(scene, canvasObject, canvas);
+        settings._creditsPanel = BuildCreditsPanel(scene, canvasObject, settings);
+        return canvas;
+    }
+
+    /// <summary>The in-game panel: money at the top, the car buy row at the bottom, the item buttons on the right.</summary>
+    public static InGamePanelLayout BuildInGamePanel(Scene scene, SceneObject canvas)
+    {
+        var panel = UiKit.Stretched(scene, canvas, "InGamePanel");
+
+        var moneyBar = UiKit.Image(scene, panel, "MoneyBar", UiKit.Top, new Vector2(0f, -120f), new Vector2(440f, 112f), InterfacePalette.PanelBackground);
+        moneyBar.RaycastTarget = false;
+        UiKit.Icon(scene, moneyBar.SceneObject, "CoinIcon", UiKit.Center, new Vector2(-155f, 0f), new Vector2(80f, 80f), "coin");
+        var money = UiKit.Label(scene, moneyBar.SceneObject, "MoneyText", "0", UiKit.Center, new Vector2(40f, 0f), new Vector2(300f, 100f), 68f, InterfacePalette.Gold);
+
+        var buyButtons = new ItemButtonLayout[CarBuyButtonCount];
+        const float width = 236f;
+        const float gap = 18f;
+        float firstX = -((CarBuyButtonCount - 1) * (width + gap)) / 2f;
+        for (int i = 0; i < CarBuyButtonCount; i++)
+        {
+            var position = new Vector2(firstX + (i * (width + gap)), 170f);
+            buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", "car", UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
+        }
+
+        var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
+        var barricade = ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
+        return new InGamePanelLayout(panel, money, buyButtons, mine, barricade);
+    }
+
+    /// <summary>
+    /// A shop button: icon in the upper part, coin and "Price" along the bottom, an "Amount" badge in the top
+    /// corner (a level badge for car buttons, the items left for item buttons) and the cooldown "Fill" on top.
+    /// </summary>
+    private static ItemButtonLayout ShopButton(Scene scene, SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size, string amount, bool wideBadge)
+    {
+        var button = UiKit.Button(scene, parent, name, string.Empty, anchor, position, size, InterfacePalette.ShopButton);
+        var root = button.SceneObject;
+        var background = button.TargetImage!;
+        float h = size.Y;
+        var icon = UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(0f, h * 0.14f), new Vector2(size.X * 0.66f, h * 0.46f), sprite);
+        UiKit.Icon(scene, root, "PriceCoin", UiKit.Center, new Vector2(-size.X * 0.27f, -h * 0.32f), new Vector2(44f, 44f), "coin");
+        var price = UiKit.Label(scene, root, "Price", "0", UiKit.Center, new Vector2(size.X * 0.1f, -h * 0.32f), new Vector2(size.X * 0.62f, 60f), 48f, InterfacePalette.Gold);
+
+        // Car buttons carry a wide level pill, item buttons a round count badge.
+        var badgeSize = wideBadge ? new Vector2(116f, 50f) : new Vector2(66f, 66f);
+        var badgePosition = new Vector2(-(badgeSize.X * 0.5f) - 8f, -(badgeSize.Y * 0.5f) - 8f);
+        var badgeImage = UiKit.Image(scene, root, "Badge", UiKit.TopRight, badgePosition, badgeSize, InterfacePalette.Accent);
+        badgeImage.RaycastTarget = false;
+        var amountText = UiKit.Label(scene, root, "Amount", amount, UiKit.TopRight, badgePosition, badgeSize, wideBadge ? 34f : 42f, InterfacePalette.TextLight);
+
+        var fillRect = UiKit.Stretched(scene, root, "Fill");
+        var fill = fillRect.AddPart<Image>();
+        fill.Color = InterfacePalette.CooldownFill;
+        fill.Sprite = "round";
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = ImageFillMethod.Vertical;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return new ItemButtonLayout(root, button, background, icon, fill, price, amountText);
+    }
+    private static void BuildGeneralPanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
+    {
+        var panel = UiKit.Stretched(scene, canvasObject, "GeneralPanel");
+        panel.AddPart<GeneralPanelBehaviourMB>();
+        canvas.GeneralPanel = panel;
+
+        canvas.LevelNumberText = UiKit.Label(scene, panel, "LevelNumberText", "Level 1", UiKit.Top, new Vector2(0f, -290f), new Vector2(700f, 110f), 88f, InterfacePalette.TextLight);
+
+        var slider = UiKit.Image(scene, panel, "BiomSlider", UiKit.Top, new Vector2(0f, -400f), new Vector2(720f, 76f), InterfacePalette.PanelBackground);
+        slider.RaycastTarget = false;
+        canvas.BiomSlider = slider.SceneObject;
+        var chunks = new Image[BiomeChunkCount];
+        const float chunkWidth = 112f;
+        const float chunkGap = 12f;
+        float firstX = -((BiomeChunkCount - 1) * (chunkWidth + chunkGap)) / 2f - 40f;
+        for (int i = 0; i < BiomeChunkCount; i++)
+        {
+            chunks[i] = UiKit.Image(scene, slider.SceneObject, $"Chunk{i + 1}", UiKit.Center, new Vector2(firstX + (i * (chunkWidth + chunkGap)), 0f), new Vector2(chunkWidth, 44f), canvas.OrangeColor);
+            chunks[i].RaycastTarget = false;
+        }
+
+        canvas.SliderChunks = chunks;
+        canvas.NextBiomImage = UiKit.Icon(scene, slider.SceneObject, "NextBiomImage", UiKit.Center, new Vector2(320f, 0f), new Vector2(64f, 64f), "round");
+        canvas.NextBiomImage.Color = InterfacePalette.Gold;
+
+        var fight = UiKit.Button(scene, panel, "FightButton", "FIGHT", UiKit.Bottom, new Vector2(0f, 500f), new Vector2(600f, 180f), InterfacePalette.Primary, 88f);
+        fight.OnClick.AddListener(canvas.PlayClickSound);
+        fight.OnClick.AddListener(canvas.StartButton);
+
+        var store = UiKit.Button(scene, panel, "StoreButton", "Store", UiKit.TopLeft, new Vector2(120f, -120f), new Vector2(200f, 112f), InterfacePalette.Secondary, 48f);
+        store.OnClick.AddListener(canvas.PlayClickSound);
+        store.OnClick.AddListener(canvas.OpenCloseStorePanel);
+    }
+
+    private static void BuildStorePanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
+    {
+        var root = UiKit.Stretched(scene, canvasObject, "StorePanel");
+        var store = root.AddPart<StorePanelBehaviourMB>();
+        canvas.StorePanel = root;
+
+        var holder = UiKit.Image(scene, root, "StoreHolder", UiKit.Center, Vector2.Zero, new Vector2(900f, 1300f), InterfacePalette.PanelBackground);
+        store._holderStore = holder.Transform;
+        var card = holder.SceneObject;
+        UiKit.Label(scene, card, "Title", "STORE", UiKit.Top, new Vector2(0f, -110f), new Vector2(800f, 120f), 84f, InterfacePalette.Gold);
+        store._moneyAmount = UiKit.Label(scene, card, "MoneyAmount", string.Empty, UiKit.Top, new Vector2(0f, -220f), new Vector2(800f, 80f), 52f, InterfacePalette.Gold);
+        UiKit.Label(scene, card, "Hint", "Buy cars on the field, merge equal cars into stronger ones.", UiKit.Center, new Vector2(0f, 80f), new Vector2(760f, 300f), 46f, InterfacePalette.TextDim, bold: false);
+        var close = UiKit.Button(scene, card, "StoreCloseButton", "Back", UiKit.Bottom, new Vector2(0f, 130f), new Vector2(460f, 150f), InterfacePalette.Accent, 64f);
+        close.OnClick.AddListener(canvas.PlayClickSound);
+        close.OnClick.AddListener(canvas.OpenCloseStorePanel);
+        card.SetActive(false);
+    }
+
+    private static void BuildWinPanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
+    {
+        var root = UiKit.Stretched(scene, canvasObject, "WinPanel");
+        var win = root.AddPart<WinPanelBehaviourMB>();
+        canvas.WinPanel = root;
+
+        // The holder waits below the screen and slides up to the target.
+        win._target = UiKit.Element(scene, root, "WinTarget", UiKit.Center, Vector2.Zero, new Vector2(10f, 10f)).Transform;
+        var holder = UiKit.Image(scene, root, "WinHolder", UiKit.Center, new Vector2(0f, -1500f), new Vector2(880f, 960f), InterfacePalette.PanelBackground);
+        win._holderWin = holder.Transform;
+        var card = holder.SceneObject;
+        UiKit.Label(scene, card, "Title", "VICTORY!", UiKit.Top, new Vector2(0f, -130f), new Vector2(800f, 140f), 104f, InterfacePalette.Gold);
+        UiKit.Icon(scene, card, "RewardCoin", UiKit.Center, new Vector2(-170f, 130f), new Vector2(96f, 96f), "coin");
+        win._gaindedValue = UiKit.Label(scene, card, "RewardText", "+ 0", UiKit.Center, new Vector2(50f, 130f), new Vector2(420f, 110f), 84f, InterfacePalette.Gold);
+        var bonus = UiKit.Image(scene, card, "BonusPanel", UiKit.Center, new Vector2(0f, -40f), new Vector2(640f, 110f), InterfacePalette.PanelFrame);
+        bonus.RaycastTarget = false;
+        win._bonusPanel = bonus.Transform;
+        win._bonusValue = UiKit.Label(scene, bonus.SceneObject, "BonusText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(620f, 100f), 56f, InterfacePalette.TextLight);
+        bonus.SceneObject.SetActive(false);
+        var next = UiKit.Button(scene, card, "NextButton", "NEXT", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Primary, 84f);
+        next.OnClick.AddListener(win.NextLevel);
+        card.SetActive(false);
+    }
+
+    private static void BuildLosePanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
+    {
+        var root = UiKit.Stretched(scene, canvasObject, "LosePanel");
+        var lose = root.AddPart<LosePanelBehaviourMB>();
+        canvas.LosePanel = root;
+
+        var holder = UiKit.Image(scene, root, "LoseHolder", UiKit.Center, Vector2.Zero, new Vector2(880f, 800f), InterfacePalette.PanelBackground);
+        lose._holderLose = holder.Transform;
+        var card = holder.SceneObject;
+        UiKit.Label(scene, card, "Title", "DEFEAT", UiKit.Top, new Vector2(0f, -140f), new Vector2(800f, 140f), 104f, InterfacePalette.Danger);
+        UiKit.Label(scene, card, "Hint", "Merge stronger cars and try again.", UiKit.Center, new Vector2(0f, 30f), new Vector2(760f, 120f), 48f, InterfacePalette.TextDim, bold: false);
+        var restart = UiKit.Button(scene, card, "RestartButton", "RETRY", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Accent, 84f);
+        restart.OnClick.AddListener(canvas.PlayClickSound);
+        restart.OnClick.AddListener(canvas.ReloadScene);
+        card.SetActive(false);
+    }
+
+    private static void BuildUpgradePanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
+    {
+        // Active while the scene is built: the interface set-up finds its behaviour and then hides it.
+        var panel = UiKit.Stretched(scene, canvasObject, "UpgradePanel");
+        panel.AddPart<Image>().Color = InterfacePalette.Shade;
+        canvas.UpgradePanel = panel;
+        var card = UiKit.Image(scene, panel, "UpgradeCard", UiKit.Center, Vector2.Zero, new Vector2(880f, 1000f), InterfacePalette.PanelBackground).SceneObject;
+        UiKit.Label(scene, card, "Title", "NEW CAR!", UiKit.Top, new Vector2(0f, -120f), new Vector2(800f, 130f), 96f, InterfacePalette.Gold);
+        UiKit.Label(scene, card, "UpgradeText", string.Empty, UiKit.Center, new Vector2(0f, 40f), new Vector2(760f, 300f), 52f, InterfacePalette.TextLight);
+        var close = UiKit.Button(scene, card, "UpgradeCloseButton", "GREAT", UiKit.Bottom, new Vector2(0f, 140f), new Vector2(520f, 160f), InterfacePalette.Primary, 76f);
+        close.OnClick.AddListener(canvas.PlayClickSound);
+        close.OnClick.AddListener(canvas.CloseUpgradePanel);
+    }
+
+    private static void BuildTutorialPanel(Scene scene, SceneObject canvasObject)
+    {
+        var panel = UiKit.Stretched(scene, canvasObject, TutorialPanelName);
+        var bubble = UiKit.Image(scene, panel, "TutorialBubble", UiKit.Center, new Vector2(0f, 260f), new Vector2(860f, 220f), InterfacePalette.PanelBackground);
+        bubble.RaycastTarget = false;
+        UiKit.Label(scene, bubble.SceneObject, "TutorialText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(820f, 200f), 52f, InterfacePalette.TextLight);
+        UiKit.Icon(scene, panel, "Pointer", UiKit.Center, Vector2.Zero, new Vector2(120f, 120f), "round").Color = InterfacePalette.Gold;
+        panel.SetActive(false);
+    }
+
+    private static SettingsPanelBehaviourMB BuildSettingsPanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
+    {
+        var open = UiKit.Button(scene, canvas.GeneralPanel!, "SettingsButton", "Settings", UiKit.TopRight, new Vector2(-130f, -120f), new Vector2(220f, 112f), InterfacePalette.Secondary, 44f);
+
+        // Closed, the panel waits above the screen; open, it sits in the middle.
+        var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1500f), new Vector2(820f, 1040f), InterfacePalette.PanelBackground);
+        var panel = panelImage.SceneObject;
+        var settings = panel.AddPart<SettingsPanelBehaviourMB>();
+        canvas.SettingsPanel = panel;
+        settings._thisPanel = panelImage.RectTransform;
+        settings._startPos = new Vector2(0f, 1500f);
+        settings._activePos = Vector2.Zero;
+
+        UiKit.Label(scene, panel, "Title", "SETTINGS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
+        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 250f, settings.ChangeMusic);
+        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 90f, settings.ChangeSound);
+        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", -70f, settings.ChangeVibration);
+
+        var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -240f), new Vector2(560f, 130f), InterfacePalette.Secondary, 60f);
+        credits.OnClick.AddListener(settings.OpenCredits);
+        var close = UiKit.Button(scene, panel, "SettingsCloseButton", "Close", UiKit.Bottom, new Vector2(0f, 120f), new Vector2(460f, 140f), InterfacePalette.Accent, 64f);
+        close.OnClick.AddListener(settings.MoveSettingsPanel);
+        open.OnClick.AddListener(settings.MoveSettingsPanel);
+        return settings;
+    }
+
+    /// <summary>A caption on the left and a round switch on the right; the switch image shows on or off.</summary>
+    private static Image SwitchRow(Scene scene, SceneObject panel, string name, string caption, float y, Action onClick)
+    {
+        UiKit.Label(scene, panel, name + "Label", caption, UiKit.Center, new Vector2(-150f, y), new Vector2(400f, 120f), 60f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleLeft);
+        var button = UiKit.Button(scene, panel, name, string.Empty, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 120f), InterfacePalette.Primary);
+        button.OnClick.AddListener(onClick);
+        return button.TargetImage!;
+    }
+
+    private static SceneObject BuildCreditsPanel(Scene scene, SceneObject canvasObject, SettingsPanelBehaviourMB settings)
+    {
+        var panel = UiKit.Stretched(scene, canvasObject, "CreditsPanel");
+        panel.AddPart<Image>().Color = InterfacePalette.Shade;
+        var card = UiKit.Image(scene, panel, "CreditsCard", UiKit.Center, Vector2.Zero, new Vector2(860f, 1100f), InterfacePalette.PanelBackground).SceneObject;
+        UiKit.Label(scene, card, "Title", "CREDITS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
+        UiKit.Label(scene, card, "CreditsText", "LaneMerge\n\nGame design, code and art\nthe LaneMerge team\n\nThanks for playing!", UiKit.Center, new Vector2(0f, 40f), new Vector2(760f, 600f), 52f, InterfacePalette.TextLight, bold: false);
+        var close = UiKit.Button(scene, card, "CreditsCloseButton", "Close", UiKit.Bottom, new Vector2(0f, 120f), new Vector2(460f, 140f), InterfacePalette.Accent, 64f);
+        close.OnClick.AddListener(settings.CloseCredits);
+        panel.SetActive(false);
+        return panel;
+    }
+}

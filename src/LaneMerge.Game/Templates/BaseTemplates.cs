@@ -1,0 +1,119 @@
+using System.Numerics;
+using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Rendering;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Spawning;
+
+namespace LaneMerge.Game.Templates;
+
+/// <summary>Friendly bases are cars that grow and deepen in colour with level; enemy bases are bunkers.</summary>
+public static class BaseTemplates
+{
+    public const string HealthProperty = "_HP";
+    public const string ShootingPointName = "ShootingPoint";
+    public const string SpawnUnitPointName = "SpawnUnitPoint";
+    public const string CrystalName = "Crystal";
+    public const string FrostName = "Frost";
+
+    /// <summary>Size factor of a car of the given level: level 7 is about half again as big as level 1.</summary>
+    public static float CarScale(int level) => 0.72f + 0.07f * (level - 1);
+
+    public static Template FriendlyCar(int level, BaseOfUnitParameterConfig config) => new($"FriendlyBaseOfUnitLvl{level}", scene =>
+    {
+        var root = scene.CreateObject($"FriendlyBaseOfUnitLvl{level}");
+        root.Layer = Layers.FriendlyBases;
+        float s = CarScale(level);
+        var paint = Shapes.FriendlyShade(level, PoolCatalogue.FriendlyBaseLevels);
+        var dark = new Color(0.12f, 0.12f, 0.15f);
+
+        var body = Shapes.Piece(root, "Body", Mesh.Cube, new Vector3(0f, 0.32f * s, 0f), new Vector3(0.9f, 0.36f, 1.4f) * s, paint);
+        Shapes.Piece(root, "Cabin", Mesh.Cube, new Vector3(0f, 0.62f * s, -0.12f * s), new Vector3(0.72f, 0.28f, 0.7f) * s, Shapes.Darker(paint, 0.8f));
+        Shapes.Piece(root, "Windshield", Mesh.Cube, new Vector3(0f, 0.64f * s, 0.24f * s), new Vector3(0.66f, 0.2f, 0.04f) * s, new Color(0.75f, 0.9f, 1f));
+        foreach (float x in new[] { -0.46f, 0.46f })
+        {
+            foreach (float z in new[] { -0.45f, 0.45f })
+            {
+                Shapes.Piece(root, "Wheel", Mesh.Cylinder, new Vector3(x * s, 0.16f * s, z * s), new Vector3(0.32f, 0.12f, 0.32f) * s, dark, Shapes.AboutZ(90f));
+            }
+        }
+
+        // Higher levels carry a gun on the roof and a stripe per level above 1, so merges read at a glance.
+        if (level >= 2)
+        {
+            Shapes.Piece(root, "Gun", Mesh.Cylinder, new Vector3(0f, 0.85f * s, 0.2f * s), new Vector3(0.1f, 0.3f, 0.1f) * s, dark, Shapes.AboutX(90f));
+        }
+
+        for (int stripe = 0; stripe < level - 1; stripe++)
+        {
+            Shapes.Piece(root, "Stripe", Mesh.Cube, new Vector3(0f, 0.51f * s, (0.62f - 0.1f * stripe) * s), new Vector3(0.92f, 0.02f, 0.05f) * s, new Color(1f, 0.85f, 0.2f));
+        }
+
+        var renderer = body.GetPart<MeshRenderer>()!;
+        renderer.Material.SetFloat(HealthProperty, 0f);
+        AddBase(root, config, BaseOfUnitTypes.FriendlyBaseOfUnits, renderer, new Vector3(0f, 0.95f * s, 0.35f * s), new Vector3(0f, 0f, 0.85f * s), 0.6f * s);
+        return root;
+    });
+
+    public static Template EnemyBunker(int level, BaseOfUnitParameterConfig config) => new($"EnemyBaseOfUnitLvl{level}", scene =>
+    {
+        var root = scene.CreateObject($"EnemyBaseOfUnitLvl{level}");
+        root.Layer = Layers.EnemyBases;
+        float s = 0.9f + 0.1f * (level - 1);
+        var concrete = Shapes.EnemyShade(level, PoolCatalogue.EnemyBaseLevels);
+
+        var body = Shapes.Piece(root, "Body", Mesh.Cylinder, new Vector3(0f, 0.3f * s, 0f), new Vector3(1.5f, 0.6f, 1.5f) * s, concrete);
+        Shapes.Piece(root, "Dome", Mesh.Sphere, new Vector3(0f, 0.6f * s, 0f), new Vector3(1.1f, 0.6f, 1.1f) * s, Shapes.Darker(concrete, 0.8f));
+        Shapes.Piece(root, "Slit", Mesh.Cube, new Vector3(0f, 0.48f * s, 0.7f * s), new Vector3(0.8f, 0.1f, 0.1f) * s, new Color(0.1f, 0.05f, 0.05f));
+        for (int i = 0; i < level; i++)
+        {
+            Shapes.Piece(root, "Sandbag", Mesh.Capsule, new Vector3((-0.5f + 0.5f * i) * s, 0.1f * s, 0.9f * s), new Vector3(0.45f, 0.18f, 0.2f) * s, new Color(0.6f, 0.52f, 0.36f), Shapes.AboutZ(90f));
+        }
+
+        var renderer = body.GetPart<MeshRenderer>()!;
+        renderer.Material.SetFloat(HealthProperty, 0f);
+
+        // Bunkers are turned to face the player, so their local forward points down the line.
+        AddBase(root, config, BaseOfUnitTypes.EnemyBaseOfUnits, renderer, new Vector3(0f, 0.5f * s, 0.8f * s), new Vector3(0f, 0f, 1f * s), 0.8f * s);
+        return root;
+    });
+
+    private static BaseOfUnitMB AddBase(SceneObject root, BaseOfUnitParameterConfig config, BaseOfUnitTypes type, MeshRenderer renderer, Vector3 shootingPoint, Vector3 spawnPoint, float radius)
+    {
+        var shooting = Shapes.Point(root, ShootingPointName, shootingPoint);
+        var spawn = Shapes.Point(root, SpawnUnitPointName, spawnPoint);
+
+        var frost = root.Scene.CreateObject(FrostName, root.Transform);
+        frost.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        var particles = frost.AddPart<ParticleSystem>();
+        particles.PlayOnAwake = false;
+        particles.Loop = true;
+        particles.Duration = 1f;
+        particles.StartLifetime = 0.8f;
+        particles.StartSpeed = 0.8f;
+        particles.StartSize = 0.12f;
+        particles.StartColor = new Color(0.75f, 0.92f, 1f);
+        particles.EmissionRate = 25f;
+        particles.ShapeAngle = 60f;
+
+        var crystal = Shapes.Piece(root, CrystalName, Mesh.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1.1f, 1.6f), new Color(0.7f, 0.9f, 1f, 0.55f), Shapes.AboutY(12f));
+        crystal.SetActive(false);
+
+        var collider = root.AddPart<SphereCollider>();
+        collider.IsTrigger = true;
+        collider.Radius = radius;
+        collider.Center = Vector3.Zero;
+
+        var mb = root.AddPart<BaseOfUnitMB>();
+        mb.BaseOfUnitParameterConfig = config;
+        mb.BaseOfUnitType = type;
+        mb.ShootingPoint = shooting;
+        mb.SpawnUnitPoint = spawn;
+        mb.MeshRenderer = renderer;
+        mb.ParticleSystem = particles;
+        mb.Crystal = crystal;
+        return mb;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Rendering;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Frame;
+
+namespace LaneMerge.Game.Templates;
+
+/// <summary>The grid cell and the drag highlight shown over a cell.</summary>
+public static class CellTemplates
+{
+    public const string FillProperty = "_Fil";
+    public const string BlinkProperty = "_Bli";
+
+    public static readonly Color FriendlyCellColor = new(0.35f, 0.58f, 0.95f);
+    public static readonly Color EnemyCellColor = new(0.9f, 0.35f, 0.32f);
+
+    /// <summary>A unit cube: the grid set-up scales each cell to the configured cell size.</summary>
+    public static Template GridCell() => new("GridCell", scene =>
+    {
+        var cell = scene.CreateObject("GridCell");
+        cell.Layer = Layers.GridCells;
+        var material = new Material(Shapes.CellLook, FriendlyCellColor) { Name = "cell" };
+        material.SetFloat(FillProperty, 0f);
+        material.SetFloat(BlinkProperty, 0f);
+        material.SetColor("_FriendlyColor", FriendlyCellColor);
+        material.SetColor("_EnemyColor", EnemyCellColor);
+        cell.AddPart(new MeshRenderer(Mesh.Cube, material));
+        cell.AddPart<BoxCollider>().Size = Vector3.One;
+        cell.AddPart<GridCellMB>().CanBuild = true;
+        return cell;
+    });
+
+    /// <summary>A thin translucent slab laid over the cell under a dragged base.</summary>
+    public static Template GridCellOverlay() => new(PoolCatalogue.GridCellOverlay, scene =>
+    {
+        var overlay = scene.CreateObject(PoolCatalogue.GridCellOverlay);
+        overlay.AddPart(new MeshRenderer(Mesh.Cube, new Material(Shapes.LitLook, new Color(1f, 1f, 0.6f, 0.45f)) { Name = "overlay" }));
+        overlay.Transform.LocalScale = new Vector3(1.9f, 0.05f, 1.9f);
+        return overlay;
+    });
+}

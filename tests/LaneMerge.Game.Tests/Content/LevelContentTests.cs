@@ -1,0 +1,44 @@
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Config;
+using Xunit;
+
+namespace LaneMerge.Game.Tests.Content;
+
+public sealed class LevelContentTests
+{
+    private static GameContent Shipped() => ContentLoader.Load(ContentLoader.DefaultDirectory, out _)!;
+
+    [Fact]
+    public void ShippedLevels_FirstLevel_IsSmallGridOfWeakestEnemiesOnly()
+    {
+        var first = Shipped().LevelsConfig.LevelParameterConfig[0];
+        Assert.Equal(3, first.GameGridSize.x);
+        Assert.True(first.AllUnitsOnLevel <= 8);
+        Assert.Equal([0], first.NumberOfFilledSliders);
+        Assert.Equal(100, first.UnitLvl[0]);
+    }
+
+    [Fact]
+    public void ShippedLevels_EveryLevel_DrawsOnlyBudgetedEnemyLevelsAndGrowsHarder()
+    {
+        var levels = Shipped().LevelsConfig.LevelParameterConfig;
+        Assert.True(levels.Count >= 20);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+
+            // Budgets exist only for as many enemy levels as there are friendly unit pools.
+            Assert.All(level.NumberOfFilledSliders, k => Assert.InRange(k, 0, PoolCatalogue.FriendlyUnitLevels - 1));
+            Assert.All(level.NumberOfFilledSliders, k => Assert.True(level.AllUnitsOnLevel * level.UnitLvl[k] / 100 > 0, $"level {i + 1}: enemy level index {k} has no units"));
+            Assert.All(Enumerable.Range(PoolCatalogue.FriendlyUnitLevels, level.UnitLvl.Length - PoolCatalogue.FriendlyUnitLevels), k => Assert.Equal(0, level.UnitLvl[k]));
+            if (i > 0)
+            {
+                Assert.True(level.AllUnitsOnLevel >= levels[i - 1].AllUnitsOnLevel, $"level {i + 1} has fewer enemies than the one before");
+                Assert.True(level.NumberOfFilledSliders.Max() >= levels[i - 1].NumberOfFilledSliders.Max(), $"level {i + 1} has weaker enemies than the one before");
+            }
+        }
+
+        // The last levels field enemies that only merged cars of level 4-5 can match.
+        Assert.True(levels[^1].NumberOfFilledSliders.Min() >= 4);
+    }
+}
