@@ -4,6 +4,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Input;
 
@@ -11,7 +12,7 @@ namespace LaneMerge.Game.Input;
 /// The in-game panel's shop: the car buy buttons call <see cref="Spawn"/> with their level. A level-n base
 /// costs what 2^(n-1) level-1 bases bought one after another would cost.
 /// </summary>
-public sealed class InGamePanelBehaviourMB : Behaviour
+public sealed class InGamePanelBehaviourMB : Behaviour, IInterfaceInit
 {
     private EcsWorld? _world;
     private GameState? _state;

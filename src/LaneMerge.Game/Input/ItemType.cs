@@ -4,6 +4,7 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
+using LaneMerge.Game.Interface;
 using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Input;
@@ -13,7 +14,7 @@ namespace LaneMerge.Game.Input;
 /// fill; when the cooldown runs out the shared counter is refilled. The car buy buttons carry it too, only
 /// as a holder of their interface parts.
 /// </summary>
-public sealed class ItemType : Behaviour
+public sealed class ItemType : Behaviour, IItemButton
 {
     public ItemTypes Type;
     public Image? FillImage;
@@ -29,6 +30,8 @@ public sealed class ItemType : Behaviour
 
     private EcsWorld? _world;
     private GameState? _state;
+
+    public float CurrentCoolDown => currentCoolDown;
 
     public void Init(EcsWorld world, GameState state)
     {
@@ -82,7 +85,7 @@ public sealed class ItemType : Behaviour
         if (BGimage is not null)
         {
             var c = DisabledColor;
-            BGimage.Tint = state.PlayerResourceValue < Cost || Amount <= 0
+            BGimage.Color = state.PlayerResourceValue < Cost || Amount <= 0
                 ? new UiColor(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f, c.A * 0.5f)
                 : BgColor;
         }

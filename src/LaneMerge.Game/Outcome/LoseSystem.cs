@@ -3,6 +3,7 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Outcome;
@@ -30,7 +31,7 @@ public sealed class LoseSystem : IEcsRunSystem
         foreach (int e in _loseEventFilter)
         {
             entityEvent = e;
-            if (_interfacePool.Has(_state.InterfaceEntity) && _interfacePool.Get(_state.InterfaceEntity).CanvasBehaviour is ILosePanelOpener canvas)
+            if (_interfacePool.Has(_state.InterfaceEntity) && _interfacePool.Get(_state.InterfaceEntity).CanvasBehaviour is CanvasBehaviourMB canvas)
             {
                 canvas.OpenLosePanels();
             }

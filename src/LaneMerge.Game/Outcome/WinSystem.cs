@@ -1,11 +1,11 @@
 using System.Globalization;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Events;
-using LaneMerge.Game.Input;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Sdk;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Outcome;
 
@@ -66,11 +66,14 @@ public sealed class WinSystem : IEcsRunSystem
             bool hasLevel = _world.IsAlive(_state.LevelControllerEntity) && _levelPool.Has(_state.LevelControllerEntity);
             if (hasLevel && _levelPool.Get(_state.LevelControllerEntity).AllUnitsCounter >= 1)
             {
-                panel?.SetBonus("+ " + _levelPool.Get(_state.LevelControllerEntity).CurrencyDropFromUnitPerLvl.ToString(CultureInfo.InvariantCulture));
+                if (panel?._bonusValue is { } bonus)
+                {
+                    bonus.Value = "+ " + _levelPool.Get(_state.LevelControllerEntity).CurrencyDropFromUnitPerLvl.ToString(CultureInfo.InvariantCulture);
+                }
             }
             else
             {
-                panel?.HideBonus();
+                panel?._bonusPanel?.SceneObject.SetActive(false);
             }
 
             _updateUIEventPool.Add(_world.NewEntity());
@@ -80,18 +83,18 @@ public sealed class WinSystem : IEcsRunSystem
         }
     }
 
-    private IWinPanel? WinPanel() =>
-        _interfacePool.Has(_state.InterfaceEntity) ? _interfacePool.Get(_state.InterfaceEntity).WinPanelBehaviour as IWinPanel : null;
+    private WinPanelBehaviourMB? WinPanel() =>
+        _interfacePool.Has(_state.InterfaceEntity) ? _interfacePool.Get(_state.InterfaceEntity).WinPanelBehaviour as WinPanelBehaviourMB : null;
 
     // The item cooldowns stop where they are once the match is won.
     private void StopItemCooldowns()
     {
-        foreach (var item in _state.Scene.FindObjectsOfType<ItemType>())
+        if (!_interfacePool.Has(_state.InterfaceEntity) || _interfacePool.Get(_state.InterfaceEntity).CanvasBehaviour is not CanvasBehaviourMB canvas)
         {
-            if (item.Type is ItemTypes.Mine or ItemTypes.Barricade)
-            {
-                item.StopAllRoutines();
-            }
+            return;
         }
+
+        (canvas.MinesMB as Behaviour)?.StopAllRoutines();
+        (canvas.BarricadesMB as Behaviour)?.StopAllRoutines();
     }
 }

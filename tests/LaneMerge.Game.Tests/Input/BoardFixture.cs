@@ -40,6 +40,9 @@ public sealed class BoardFixture : IDisposable
         };
         Game = new GameTestHost(table: table);
         Game.Step();
+
+        // The level's own interface would take every press; these tests touch the board only.
+        Game.Scene.FindWithTag(LaneMerge.Game.Interface.InterfaceBuilder.CanvasTag)?.SetActive(false);
         State.GameConfig.MaximumBuildingLines = BuildRows;
         State.GameConfig.AdditionalPricePerBuying = 10;
         State.GridCellMask = Layers.GridCellMask;

@@ -77,7 +77,7 @@ public sealed class ShopTests
         Assert.Equal(mines.ToString(System.Globalization.CultureInfo.InvariantCulture), item.AmountText!.Value);
         Assert.Equal("30", item.CostText!.Value);
         var dim = new UiColor(Disabled.R * 0.5f, Disabled.G * 0.5f, Disabled.B * 0.5f, 0.5f);
-        Assert.Equal(available ? Normal : dim, item.BGimage!.Tint);
+        Assert.Equal(available ? Normal : dim, item.BGimage!.Color);
     }
 
     [Fact]

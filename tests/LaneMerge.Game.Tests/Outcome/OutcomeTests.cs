@@ -1,9 +1,11 @@
+using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Sdk;
 using LaneMerge.Game.Tests.Input;
@@ -13,26 +15,6 @@ namespace LaneMerge.Game.Tests.Outcome;
 
 public sealed class OutcomeTests
 {
-    private sealed class WinPanel : LaneMerge.Engine.Scenes.Behaviour, IWinPanel
-    {
-        public int Starts;
-        public string? Bonus;
-        public bool BonusHidden;
-
-        public void StartWinEvent() => Starts++;
-
-        public void SetBonus(string text) => Bonus = text;
-
-        public void HideBonus() => BonusHidden = true;
-    }
-
-    private sealed class LoseCanvas : LaneMerge.Engine.Scenes.Behaviour, ILosePanelOpener
-    {
-        public int Opens;
-
-        public void OpenLosePanels() => Opens++;
-    }
-
     private static BoardFixture Match()
     {
         var board = new BoardFixture(
@@ -52,6 +34,17 @@ public sealed class OutcomeTests
         board.World.GetPool<Level>().Add(board.State.LevelControllerEntity).CurrencyDropFromUnitPerLvl = 40;
         board.AddTurret();
         return board;
+    }
+
+    private static WinPanelBehaviourMB WinPanelOf(BoardFixture board)
+    {
+        var scene = board.Game.Scene;
+        var panel = scene.CreateObject("WinPanel").AddPart<WinPanelBehaviourMB>();
+        var bonus = scene.CreateObject("Bonus", panel.Transform);
+        panel._bonusPanel = bonus.Transform;
+        panel._bonusValue = scene.CreateObject("BonusValue", bonus.Transform).AddPart<Text>();
+        board.World.GetPool<InterfaceComponent>().GetOrAdd(board.State.InterfaceEntity = board.World.NewEntity()).WinPanelBehaviour = panel;
+        return panel;
     }
 
     private static List<TambloAnalicsEvent> LevelEnds(BoardFixture board) =>
@@ -162,8 +155,7 @@ public sealed class OutcomeTests
     public void WinCheck_AfterOneSecond_WinsInSixtySecondFramePaysAndSaves()
     {
         using var board = Match();
-        var panel = board.Game.Scene.CreateObject("WinPanel").AddPart<WinPanel>();
-        board.World.GetPool<InterfaceComponent>().GetOrAdd(board.State.InterfaceEntity = board.World.NewEntity()).WinPanelBehaviour = panel;
+        var panel = WinPanelOf(board);
         board.State.SceneNumber = 1;
         board.State.LevelProgressIndex = 7;
         board.State.PlayerResourceValue = 100;
@@ -187,8 +179,7 @@ public sealed class OutcomeTests
         Assert.Single(board.All<VibrationEvent>(), v => v.Vibration == VibrationEvent.VibrationType.MediumImpact);
 
         Assert.Equal(100 + reward, board.State.PlayerResourceValue);
-        Assert.Equal(1, panel.Starts);
-        Assert.True(panel.BonusHidden);
+        Assert.False(panel._bonusPanel!.SceneObject.ActiveSelf);
         Assert.True(board.Game.Log.Contains("Save"));
         Assert.Contains($"\"PlayerResourceValue\": {100 + reward}", board.Game.ReadSaveFile().Replace("\":", "\": ").Replace("  ", " "));
         var end = Assert.Single(LevelEnds(board));
@@ -211,22 +202,24 @@ public sealed class OutcomeTests
     public void Win_WithEnemiesStillToCome_ShowsBonusLine()
     {
         using var board = Match();
-        var panel = board.Game.Scene.CreateObject("WinPanel").AddPart<WinPanel>();
-        board.World.GetPool<InterfaceComponent>().GetOrAdd(board.State.InterfaceEntity = board.World.NewEntity()).WinPanelBehaviour = panel;
+        var panel = WinPanelOf(board);
         board.State.SceneNumber = 1;
         board.Get<Level>(board.State.LevelControllerEntity).AllUnitsCounter = 3;
         board.World.GetPool<WinCheck>().Add(board.World.NewEntity());
         board.Step(62);
-        Assert.Equal("+ 40", panel.Bonus);
-        Assert.False(panel.BonusHidden);
+        Assert.Equal("+ 40", panel._bonusValue!.Value);
+        Assert.True(panel._bonusPanel!.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public void LoseChecks_TwoInOneFrame_EachHandledOnce()
     {
         using var board = Match();
-        var canvas = board.Game.Scene.CreateObject("Canvas").AddPart<LoseCanvas>();
+        var canvas = board.Game.Scene.CreateObject("Canvas").AddPart<CanvasBehaviourMB>();
+        canvas.LosePanel = board.Game.Scene.CreateObject("LosePanel");
+        canvas.LosePanel.SetActive(false);
         board.World.GetPool<InterfaceComponent>().GetOrAdd(board.State.InterfaceEntity = board.World.NewEntity()).CanvasBehaviour = canvas;
+        canvas.Init(board.World, board.State);
         board.State.PlayerResourceValue = 77;
         var (friend, _) = board.PlaceUnit(UnitTypes.FriendlyUnit, 0, 2f);
         var (foe, _) = board.PlaceUnit(UnitTypes.EnemyUnit, 1, 0f);
@@ -241,7 +234,7 @@ public sealed class OutcomeTests
         Assert.True(board.Has<GameEnded>(friend) && board.Has<GameEnded>(foe) && board.Has<GameEnded>(baseEntity));
         Assert.True(board.Has<GameEnded>(board.TurretEntity()));
         Assert.Equal(2, board.All<VibrationEvent>().Count);
-        Assert.Equal(2, canvas.Opens);
+        Assert.True(canvas.LosePanel.ActiveSelf);
         Assert.Equal(2, LevelEnds(board).Count);
         Assert.All(LevelEnds(board), e => Assert.Equal("Lose", Param(e, "reason")));
         Assert.Equal(77, board.State.PlayerResourceValue);
