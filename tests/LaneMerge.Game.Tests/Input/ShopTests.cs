@@ -143,6 +143,24 @@ public sealed class ShopTests
         Assert.Equal((7, 2), (item.Cost, item.Amount));
     }
 
+    [Fact]
+    public void Attach_InGamePanel_BuyButtonsBuyTheirLevelAndItemsWearTheirParts()
+    {
+        using var board = new BoardFixture(beforePlay: []);
+        var scene = board.Game.Scene;
+        var layout = LaneMerge.Game.Interface.InterfaceBuilder.BuildInGamePanel(scene, scene.CreateObject("ShopCanvas"));
+        ShopAttachment.Attach(layout);
+        var panel = layout.Panel.GetPart<InGamePanelBehaviourMB>()!;
+        panel.Init(board.World, board.State);
+        Assert.Same(layout.MoneyText, panel.ResourceText);
+        Assert.Equal(ItemTypes.Mine, layout.MineButton.Root.GetPart<ItemType>()!.Type);
+        Assert.Same(layout.BarricadeButton.Amount, layout.BarricadeButton.Root.GetPart<ItemType>()!.AmountText);
+
+        board.State.PlayerResourceValue = 1000;
+        layout.BuyBaseButtons[2].Button.OnClick.Invoke();
+        Assert.Equal(3, Assert.Single(board.All<SpawnEvent>()).ObjectSpawnLvl);
+    }
+
     private static InGamePanelBehaviourMB Panel(BoardFixture board)
     {
         var panel = board.Game.Scene.CreateObject("InGamePanel").AddPart<InGamePanelBehaviourMB>();
