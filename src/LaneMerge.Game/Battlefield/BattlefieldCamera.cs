@@ -16,8 +16,8 @@ public static class BattlefieldCamera
 
     /// <summary>Screen share kept free at the left/right and at the bottom/top (buy buttons, level bar).</summary>
     public const float SideMargin = 0.03f;
-    public const float BottomMargin = 0.14f;
-    public const float TopMargin = 0.1f;
+    public const float BottomMargin = 0.24f;
+    public const float TopMargin = 0.22f;
 
     /// <summary>How tall an enemy base stands above its cell, for the fit.</summary>
     public const float BaseHeight = 1.4f;
