@@ -47,6 +47,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The camera the last frame was drawn with, or null when the scene had none.</summary>
     public EngineCamera? LastCamera { get; private set; }
 
+    /// <summary>Renders of the cars for the buy buttons, from the first drawn frame on.</summary>
+    public CarIcons? CarIcons { get; private set; }
+
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
 
@@ -100,6 +103,9 @@ public sealed class SceneRenderer : IDisposable
         _healthBars.Clear();
         _particles.Clear();
 
+        // Made inside the first frame: render textures need the window's GL context, and a finished target first.
+        CarIcons ??= new CarIcons(_app, _lit, _meshes);
+
         var biome = CurrentBiome();
         var bg = cam is null || cam.BackgroundColor == EngineDefaultBackground ? ToRaylib(biome.Sky) : ToRaylib(cam.BackgroundColor);
         Raylib.ClearBackground(bg);
@@ -142,6 +148,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        CarIcons?.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }
