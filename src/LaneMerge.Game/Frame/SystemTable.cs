@@ -3,6 +3,7 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Frame;
 
@@ -27,7 +28,7 @@ public sealed record SystemTable(
         Init:
         [
             new("InputInit"),
-            new("InitInterface"),
+            new("InitInterface", () => new InitInterface()),
             new("InitSounds"),
             new("InitPools", () => new InitPools()),
             new("VibrationInit"),
@@ -42,7 +43,7 @@ public sealed record SystemTable(
         Run: [],
         BeforePlay:
         [
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
             new("VibrationSystem"),
             new("InputSystem"),
@@ -55,7 +56,7 @@ public sealed record SystemTable(
             new("UpgradePanelSystem"),
             new("StartDragItemSystem"),
             new("DragItemSystem"),
-            new("UpdateUIElementsSystem"),
+            new("UpdateUIElementsSystem", () => new UpdateUIElementsSystem()),
             new("GridBlinkEffectSystem", () => new GridBlinkEffectSystem()),
             new("CreateEffectEventSystem"),
             new("TutorialSystem"),
@@ -68,7 +69,7 @@ public sealed record SystemTable(
             new("ExplosionParticleSystem"),
             new("SoundSystem"),
             new("VibrationSystem"),
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SetFirstUnitOnLineSystem"),
             new("CooldownSystem"),
             new("BaseSpawnSystemHandler"),
@@ -94,13 +95,13 @@ public sealed record SystemTable(
         Win:
         [
             new("WinSystem"),
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
         ],
         Lose:
         [
             new("LoseSystem"),
-            new("CreditsSystem"),
+            new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
         ]);
 

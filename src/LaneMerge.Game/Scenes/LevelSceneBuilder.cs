@@ -5,6 +5,7 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Templates;
 
 namespace LaneMerge.Game.Scenes;
@@ -36,6 +37,9 @@ public sealed class LevelSceneBuilder
     /// <summary>Which systems the level runs; tests may give their own.</summary>
     public SystemTable Table { get; init; } = SystemTable.Game;
 
+    /// <summary>Adds the buying behaviours to the in-game panel once the canvas has laid it out.</summary>
+    public Action<InGamePanelLayout>? AttachShop { get; init; }
+
     public static string SceneName(int buildIndex) => $"Level{buildIndex}";
 
     public void Build(Scene scene)
@@ -46,6 +50,8 @@ public sealed class LevelSceneBuilder
         var grid = scene.CreateObject(GridRootName);
         grid.Layer = Layers.Ground;
         grid.AddPart<GameGridMB>();
+
+        InterfaceBuilder.Build(scene, AttachShop);
 
         var startup = scene.CreateObject("EcsStartup").AddPart<EcsStartup>();
         startup.FriendlyMask = Layers.FriendlyMask;
