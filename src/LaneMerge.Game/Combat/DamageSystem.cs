@@ -143,12 +143,10 @@ public sealed class DamageSystem : IEcsRunSystem
         _isFirstPool.Del(_entityTarget);
         AddFirstUnitOnLineEvent(enemy ? EventSpawnTypes.Enemy : EventSpawnTypes.Friendly, unit.XLineNumber);
 
+        // The unit goes back to its pool when its fall-back ends, so it is never handed out mid-fall.
         var pools = enemy ? _state.ActivePools.EnemyUnitsPool : _state.ActivePools.FriendlyUnitsPool;
         int poolIndex = unit.UnitLvl - 1;
-        if (poolIndex >= 0 && poolIndex < pools.Count)
-        {
-            pools[poolIndex].ReturnToPool(viewComp.Transform.SceneObject);
-        }
+        var pool = poolIndex >= 0 && poolIndex < pools.Count ? pools[poolIndex] : null;
 
         CreateParticleEffect(enemy ? EffectType.EnemyUnitDeadEffectPool : EffectType.FriendlyUnitDeadEffectPool, position + _offsetParticleVector);
 
@@ -164,7 +162,7 @@ public sealed class DamageSystem : IEcsRunSystem
         _viewPool.Del(_entityTarget);
         _healthPool.Del(_entityTarget);
 
-        b.UnitDead();
+        b.UnitDead(pool);
     }
 
     public void DamageToBaseOfUnit(float damageAmount)

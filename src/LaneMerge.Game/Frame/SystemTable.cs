@@ -4,6 +4,7 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
+using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Frame;
 
@@ -47,12 +48,12 @@ public sealed record SystemTable(
             new("SoundSystem"),
             new("VibrationSystem"),
             new("InputSystem"),
-            new("CheckUnitsDistanceSystem"),
+            new("CheckUnitsDistanceSystem", () => new CheckUnitsDistanceSystem()),
             new("DragSystem"),
 
             // Damage before spawning: a merge's damage lands before the merged base appears.
             new("DamageSystem", () => new DamageSystem()),
-            new("SpawnSystem"),
+            new("SpawnSystem", () => new SpawnSystem()),
             new("UpgradePanelSystem"),
             new("StartDragItemSystem"),
             new("DragItemSystem"),
@@ -70,9 +71,9 @@ public sealed record SystemTable(
             new("SoundSystem"),
             new("VibrationSystem"),
             new("CreditsSystem", () => new CreditsSystem()),
-            new("SetFirstUnitOnLineSystem"),
-            new("CooldownSystem"),
-            new("BaseSpawnSystemHandler"),
+            new("SetFirstUnitOnLineSystem", () => new SetFirstUnitOnLineSystem()),
+            new("CooldownSystem", () => new CooldownSystem()),
+            new("BaseSpawnSystemHandler", () => new BaseSpawnSystemHandler()),
             new("BaseRideOnLineSystem"),
             new("BaseOfUnitPrepareShootSystem", () => new BaseOfUnitPrepareShootSystem()),
             new("TransitionToShootingSystem", () => new TransitionToShootingSystem()),

@@ -1,26 +1,170 @@
+using System.Collections;
+using System.Numerics;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Timing;
 using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Spawning;
 
-/// <summary>Scene behaviour of a base; the world's records point at it.</summary>
+/// <summary>
+/// Scene behaviour of a base; the world's records point at it. Keeps the base's entity, plays its
+/// appearance and turns contacts with enemy units into damage.
+/// </summary>
 public sealed class BaseOfUnitMB : Behaviour
 {
-    // Placeholder until the spawning branch lands its version of this behaviour.
-    public int _entity = -1;
-    public BaseOfUnitParameterConfig? BaseOfUnitParameterConfig;
+    public const float AppearanceTime = 0.15f;
+    private const float AppearanceStep = 0.02f;
+
+    public EcsWorld? _world;
+    public GameState? _state;
+
+    public EcsPool<View>? _viewPool;
+    public EcsPool<BaseOfUnit>? _baseOfUnitPool;
+    public EcsPool<Health>? _healthPool;
+    public EcsPool<DamageEvent>? _damageEventPool;
+    public EcsPool<InterfaceComponent>? _interfacePool;
+    public EcsPool<UpdateUIEvent>? _updateUIEventPool;
+    public EcsPool<CreateEffectEvent>? _createEffectEventPool;
+
+    public int _entity;
+
+    public Vector3 _initialScale;
+    public Vector3 _targetScale;
+
+    public BaseOfUnitParameterConfig BaseOfUnitParameterConfig = new();
     public BaseOfUnitTypes BaseOfUnitType;
     public Transform? ShootingPoint;
     public Transform? SpawnUnitPoint;
+
     public int x;
     public int z;
+
+    // Its material carries the "_HP" float.
     public MeshRenderer? MeshRenderer;
+
+    // Played, and the crystal shown, while a rocket keeps the base frozen.
     public ParticleSystem? ParticleSystem;
     public SceneObject? Crystal;
 
-    public void Init(EcsWorld world, GameState state, int entity) => _entity = entity;
+    public int _randomIndex;
+    public int _enemyCounter;
+    public SphereCollider? _sphereCollider;
+
+    public SphereCollider? Collider => _sphereCollider;
+
+    public void Init(EcsWorld world, GameState state, int entity)
+    {
+        _world = world;
+        _state = state;
+        _entity = entity;
+        _viewPool = world.GetPool<View>();
+        _baseOfUnitPool = world.GetPool<BaseOfUnit>();
+        _healthPool = world.GetPool<Health>();
+        _damageEventPool = world.GetPool<DamageEvent>();
+        _interfacePool = world.GetPool<InterfaceComponent>();
+        _updateUIEventPool = world.GetPool<UpdateUIEvent>();
+        _createEffectEventPool = world.GetPool<CreateEffectEvent>();
+        _targetScale = Transform.LocalScale;
+        _initialScale = Vector3.Zero;
+    }
+
+    public void StartAppearance() => StartRoutine(Appearance(AppearanceTime));
+
+    /// <summary>Puts the base back where its trigger volume is, after a drag moved the volume's centre.</summary>
+    public void CheckColliderPosition()
+    {
+        if (_sphereCollider is null)
+        {
+            return;
+        }
+
+        var centre = _sphereCollider.Center;
+        if (Vector3.DistanceSquared(centre, Vector3.Zero) < 1e-10f)
+        {
+            return;
+        }
+
+        Transform.Position += centre;
+        _sphereCollider.Center = Vector3.Zero;
+    }
+
+    public void CreateParticleEffect(EffectType effectType, Vector3 point)
+    {
+        if (_world is null)
+        {
+            return;
+        }
+
+        int e = _world.NewEntity();
+        _world.GetPool<CreateEffectEvent>().Add(e).Invoke(effectType, point, Vector3.Zero);
+    }
+
+    // Every activation is a new life: a new run-over number, counting from the start.
+    protected override void OnEnable()
+    {
+        var range = BaseOfUnitParameterConfig.RideKillEnemyUnitValue;
+        int lo = Math.Min(range.x, range.y);
+        int hi = Math.Max(range.x, range.y);
+        _randomIndex = Application.Random.Next(lo, hi + 1);
+        _enemyCounter = 1;
+        _sphereCollider = SceneObject.GetPart<SphereCollider>();
+    }
+
+    protected override void OnTriggerEnter(Part otherCollider)
+    {
+        if (BaseOfUnitType != BaseOfUnitTypes.FriendlyBaseOfUnits || _world is null || _state is null)
+        {
+            return;
+        }
+
+        var unit = otherCollider.SceneObject.GetPart<UnitMB>();
+        if (unit is null)
+        {
+            return;
+        }
+
+        CheckColliderPosition();
+        int e = _world.NewEntity();
+        ref var damage = ref _world.GetPool<DamageEvent>().Add(e);
+        if (_enemyCounter <= _randomIndex)
+        {
+            damage.EntityTarget = unit._entity;
+            damage.Damage = unit.UnitParameterConfig.Health + 1f;
+            _enemyCounter += 1;
+            return;
+        }
+
+        damage.EntityTarget = _entity;
+        damage.Damage = BaseOfUnitParameterConfig.Health + 1f;
+        CreateParticleEffect(EffectType.ExplosionBaseOfUnitRideEffect, Transform.Position);
+        _state.PlayerResourceValue += RefundValue(BaseOfUnitParameterConfig.BaseOfUnitLvl, _state.CurrentPrice1LvlCar, _state.GameConfig.AdditionalPricePerBuying);
+        _world.GetPool<UpdateUIEvent>().Add(_world.NewEntity());
+    }
+
+    /// <summary>What a spent base of a level gives back: the price of the level-1 bases it is made of.</summary>
+    public static int RefundValue(int level, int price1Lvl, int additionalPricePerBuying)
+    {
+        int n = GameState.GetNthProgression(level);
+        return (n * price1Lvl) + (n * (n - 1) * additionalPricePerBuying / 2);
+    }
+
+    // Real time, so a base still appears while the game is stopped.
+    private IEnumerator Appearance(float time)
+    {
+        for (float i = 0f; i <= time; i += AppearanceStep)
+        {
+            Transform.LocalScale = Vector3.Lerp(_initialScale, _targetScale, Math.Clamp(i / time, 0f, 1f));
+            yield return new WaitForSecondsRealtime(AppearanceStep);
+        }
+
+        Transform.LocalScale = _targetScale;
+        CreateParticleEffect(EffectType.BaseOfUnitSpawnMergeEffect, Transform.Position);
+    }
 }

@@ -31,7 +31,7 @@ public sealed class DamageSystemTests
         Assert.False(f.Has<Health>(enemy));
         Assert.False(f.Has<IsFirst>(enemy));
         Assert.Empty(f.Grid.EnemyUnitOnLine![3]);
-        Assert.Equal(queued + 1, pool.Count);
+        Assert.Equal(queued, pool.Count); // still falling back: not yet handed back
         Assert.Equal(0, f.Count<DamageEvent>());
 
         // The last enemy of the line is gone, yet a new leader is still asked for.
@@ -45,8 +45,12 @@ public sealed class DamageSystemTests
         f.Damage(enemy, 4f);
         f.Step();
 
-        Assert.Equal(queued + 1, pool.Count);
+        Assert.Equal(queued, pool.Count);
         Assert.Single(f.All<SetFirstUnitOnLineEvent>());
+
+        // A later hit on the dead unit changes nothing; the fall-back hands it back once.
+        f.Step(40);
+        Assert.Equal(queued + 1, pool.Count);
     }
 
     [Fact]
@@ -95,14 +99,16 @@ public sealed class DamageSystemTests
 
         f.Step();
 
+        Assert.Equal(side == UnitTypes.EnemyUnit ? EventSpawnTypes.Enemy : EventSpawnTypes.Friendly, f.All<SetFirstUnitOnLineEvent>().Single().EventSpawnType);
+        Assert.Equal(side == UnitTypes.EnemyUnit ? EffectType.EnemyUnitDeadEffectPool : EffectType.FriendlyUnitDeadEffectPool, f.All<CreateEffectEvent>().Single().EffectType);
+        Assert.DoesNotContain(mb, side == UnitTypes.EnemyUnit ? f.Grid.EnemyUnitOnLine![2] : f.Grid.FriendlyUnitOnLine![2]);
+
+        // Handed back once its fall-back is over, into the pool of its own side and level.
+        f.Step(40);
         for (int i = 0; i < pools.Count; i++)
         {
             Assert.Equal(counts[i] + (i == level - 1 ? 1 : 0), pools[i].Count);
         }
-
-        Assert.Equal(side == UnitTypes.EnemyUnit ? EventSpawnTypes.Enemy : EventSpawnTypes.Friendly, f.All<SetFirstUnitOnLineEvent>().Single().EventSpawnType);
-        Assert.Equal(side == UnitTypes.EnemyUnit ? EffectType.EnemyUnitDeadEffectPool : EffectType.FriendlyUnitDeadEffectPool, f.All<CreateEffectEvent>().Single().EffectType);
-        Assert.DoesNotContain(mb, side == UnitTypes.EnemyUnit ? f.Grid.EnemyUnitOnLine![2] : f.Grid.FriendlyUnitOnLine![2]);
     }
 
     [Theory]
