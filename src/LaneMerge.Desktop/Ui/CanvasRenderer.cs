@@ -168,11 +168,20 @@ public sealed class CanvasRenderer : IDisposable
             DrawTree(children[i], canvasScale);
         }
 
+        // A locked button greys out as a whole, its icon and texts too, not only its tinted background.
+        if (obj.GetPart<Button>() is { IsInteractable: false, TargetImage: { IsVisible: true } target })
+        {
+            var r = ToWindow(target.RectTransform.GetScreenRect(_app.Screen));
+            Raylib.DrawRectangleRounded(r, Roundness(r), 8, new RlColor((byte)40, (byte)44, (byte)56, (byte)110));
+        }
+
         if (clipped)
         {
             PopClip();
         }
     }
+
+    private static float Roundness(Rectangle r) => MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)) * 2f);
 
     private void PushClip(Rectangle r)
     {
@@ -231,10 +240,16 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        if (isButton || IconGlyphs.IsRounded(img.Sprite))
+        if (isButton)
         {
-            float roundness = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)) * 2f);
-            Raylib.DrawRectangleRounded(r, roundness, 8, c);
+            // A darker lip under the button makes it read as something to press.
+            float lip = MathF.Max(2f, r.Height * 0.05f);
+            Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
+            Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
+        }
+        else if (IconGlyphs.IsRounded(img.Sprite))
+        {
+            Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
         }
         else
         {
