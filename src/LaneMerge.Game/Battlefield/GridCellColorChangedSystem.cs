@@ -42,6 +42,12 @@ public sealed class GridCellColorChangedSystem : IEcsRunSystem
             ref var unit = ref _unitPool.Get(e);
             var position = _viewPool.Get(e).Transform!.Position;
             int row = (int)MathF.Round(position.Z / grid.GridSpace, MidpointRounding.ToEven);
+            // A unit just spawned at a bunker or walking past the last row stands on no cell.
+            if (row < 0 || row >= grid.Size.y || unit.XLineNumber < 0 || unit.XLineNumber >= grid.Size.x)
+            {
+                continue;
+            }
+
             var cell = grid.GameGrid![unit.XLineNumber, row];
             _gridCellMB = cell.GetPart<GridCellMB>()!;
             var material = _gridCellMB.Material;

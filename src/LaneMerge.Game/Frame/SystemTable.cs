@@ -3,7 +3,9 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
+using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Frame;
@@ -28,7 +30,7 @@ public sealed record SystemTable(
     public static SystemTable Game { get; } = new(
         Init:
         [
-            new("InputInit"),
+            new("InputInit", () => new InputInit()),
             new("InitInterface", () => new InitInterface()),
             new("InitSounds"),
             new("InitPools", () => new InitPools()),
@@ -47,9 +49,9 @@ public sealed record SystemTable(
             new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
             new("VibrationSystem"),
-            new("InputSystem"),
+            new("InputSystem", () => new InputSystem()),
             new("CheckUnitsDistanceSystem", () => new CheckUnitsDistanceSystem()),
-            new("DragSystem"),
+            new("DragSystem", () => new DragSystem()),
 
             // Damage before spawning: a merge's damage lands before the merged base appears.
             new("DamageSystem", () => new DamageSystem()),
@@ -74,7 +76,7 @@ public sealed record SystemTable(
             new("SetFirstUnitOnLineSystem", () => new SetFirstUnitOnLineSystem()),
             new("CooldownSystem", () => new CooldownSystem()),
             new("BaseSpawnSystemHandler", () => new BaseSpawnSystemHandler()),
-            new("BaseRideOnLineSystem"),
+            new("BaseRideOnLineSystem", () => new BaseRideOnLineSystem()),
             new("BaseOfUnitPrepareShootSystem", () => new BaseOfUnitPrepareShootSystem()),
             new("TransitionToShootingSystem", () => new TransitionToShootingSystem()),
             new("UnitFlickeringSystem", () => new UnitFlickeringSystem()),
@@ -84,24 +86,24 @@ public sealed record SystemTable(
             new("ProjectileMoveSystem", () => new ProjectileMoveSystem()),
             new("TurretShootSystem"),
             new("RocketProjectileSystem"),
-            new("LineCloseSystem"),
+            new("LineCloseSystem", () => new LineCloseSystem()),
             new("GridCellColorChangedSystem", () => new GridCellColorChangedSystem()),
             new("BombOverlapSystem"),
-            new("WinCheckSystem"),
+            new("WinCheckSystem", () => new WinCheckSystem()),
             new("UnitAnimationSystem"),
-            new("LoseCheckSystem"),
-            new("TimeScaleSystem"),
+            new("LoseCheckSystem", () => new LoseCheckSystem()),
+            new("TimeScaleSystem", () => new TimeScaleSystem()),
             new("AnimatorUnscaledTimePlayerSystem"),
         ],
         Win:
         [
-            new("WinSystem"),
+            new("WinSystem", () => new WinSystem()),
             new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
         ],
         Lose:
         [
-            new("LoseSystem"),
+            new("LoseSystem", () => new LoseSystem()),
             new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem"),
         ]);

@@ -5,6 +5,7 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Templates;
 
@@ -38,7 +39,7 @@ public sealed class LevelSceneBuilder
     public SystemTable Table { get; init; } = SystemTable.Game;
 
     /// <summary>Adds the buying behaviours to the in-game panel once the canvas has laid it out.</summary>
-    public Action<InGamePanelLayout>? AttachShop { get; init; }
+    public Action<InGamePanelLayout>? AttachShop { get; init; } = ShopAttachment.Attach;
 
     public static string SceneName(int buildIndex) => $"Level{buildIndex}";
 

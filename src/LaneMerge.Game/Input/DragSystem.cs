@@ -1,0 +1,478 @@
+using System.Numerics;
+using LaneMerge.Engine;
+using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Spawning;
+using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
+using VibrationType = LaneMerge.Game.Frame.Events.VibrationEvent.VibrationType;
+
+namespace LaneMerge.Game.Input;
+
+/// <summary>
+/// Picks a base up under the finger, carries it over the grid and drops it: a move to an empty playable
+/// cell, a merge with a base of the same level, a swap with any other unfrozen base, or a cancel that
+/// puts it back. A tap on a frozen base repairs it by one point instead.
+/// </summary>
+public sealed class DragSystem : IEcsRunSystem
+{
+    private const float _maxRayDistance = 200f;
+    private const float _damageForDestroy = 200f;
+
+    private Ray _ray;
+    private RaycastHit _newHit;
+    private RaycastHit _current_hit;
+    private int _current_x;
+    private int _current_z;
+
+    [EcsInject]
+    [EcsInc(typeof(TouchComponent))]
+    [EcsExc(typeof(DisableInputComponent))]
+    private EcsFilter _touchFilter = null!;
+
+    [EcsInject]
+    private EcsWorld _world = null!;
+
+    [EcsInject]
+    private GameState _state = null!;
+
+    [EcsInject]
+    private EcsPool<TouchComponent> _touchPool = null!;
+
+    [EcsInject]
+    private EcsPool<CameraComponent> _cameraPool = null!;
+
+    [EcsInject]
+    private EcsPool<BaseOfUnit> _baseOfUnitPool = null!;
+
+    [EcsInject]
+    private EcsPool<SpawnEvent> _spawnEventPool = null!;
+
+    [EcsInject]
+    private EcsPool<DamageEvent> _damageEventPool = null!;
+
+    [EcsInject]
+    private EcsPool<Health> _healthPool = null!;
+
+    [EcsInject]
+    private EcsPool<OnClosedLine> _onClosedLinePool = null!;
+
+    [EcsInject]
+    private EcsPool<UnitBaseTargetedComponent> _unitBaseTargetedPool = null!;
+
+    [EcsInject]
+    private EcsPool<IsFrozen> _isFrozenPool = null!;
+
+    [EcsInject]
+    private EcsPool<VibrationEvent> _vibrationEventPool = null!;
+
+    [EcsInject]
+    private EcsPool<BeingDraggedComponent> _beingDraggedPool = null!;
+
+    [EcsInject]
+    private EcsPool<GridBlinkEvent> _gridBlinkEventPool = null!;
+
+    [EcsInject]
+    private EcsPool<TutorialComponent> _tutorialPool = null!;
+
+    [EcsInject]
+    private EcsPool<TutorialEvent> _tutorialEventPool = null!;
+
+    private DragState Drag => _state.App.GetService<DragState>();
+
+    /// <summary>Forgets the carried base: it stays where the finger left it and the pending drop is ignored.</summary>
+    public static void ForceStopDrag(Application app) => app.GetService<DragState>()._currentBaseOfUnitMB = null;
+
+    /// <summary>A rocket hit a held base: put the carried base back on its cell and end the drag.</summary>
+    public static void ForceCancelDrag(GameState state, int entity)
+    {
+        var drag = state.App.GetService<DragState>();
+        if (drag._currentBaseEntity < 1)
+        {
+            return;
+        }
+
+        state.ActivePools.GridCellOverlay?.SetActive(false);
+        if (entity != drag._currentBaseEntity)
+        {
+            drag._currentBaseEntity = entity;
+            if (drag._staticBeingDraggedComponentPool is { } pool && pool.Has(entity))
+            {
+                pool.Del(entity);
+            }
+        }
+
+        if (drag._currentBaseOfUnitMB is { } carried)
+        {
+            ResetCollider(carried);
+            if (drag._currentGridMB is { } source)
+            {
+                source.CanBuild = false;
+            }
+
+            carried.Transform.Position = drag._initialPosition;
+            drag._currentBaseOfUnitMB = null;
+        }
+
+        state.CurrentBeingDraggedEntity = GameState.NULL_ENTITY;
+    }
+
+    public void Run(EcsSystems systems)
+    {
+        foreach (int e in _touchFilter)
+        {
+            ref var t = ref _touchPool.Get(e);
+            if (Drag._currentBaseOfUnitMB is not null)
+            {
+                switch (t.Phase)
+                {
+                    case EngineTouchPhase.Ended:
+                        Drop(e, t.Position);
+                        break;
+                    case EngineTouchPhase.Moved:
+                        DragObject(t.Position);
+                        break;
+                    case EngineTouchPhase.Began:
+                        StartDrag(t.Position);
+                        break;
+                }
+            }
+            else if (t.Phase == EngineTouchPhase.Began)
+            {
+                StartDrag(t.Position);
+            }
+        }
+    }
+
+    private static void ResetCollider(BaseOfUnitMB mb)
+    {
+        if (mb.SceneObject.GetPart<SphereCollider>() is { } collider)
+        {
+            collider.Center = Vector3.Zero;
+        }
+    }
+
+    private bool CastRay(Vector2 screenPosition, out RaycastHit hit)
+    {
+        hit = default;
+        if (!_cameraPool.Has(_state.CameraEntity) || _cameraPool.Get(_state.CameraEntity).Camera is not { } camera)
+        {
+            return false;
+        }
+
+        _ray = camera.ScreenPointToRay(screenPosition);
+        return _state.Scene.GetService<PhysicsWorld>().Raycast(_ray, _maxRayDistance, _state.GridCellMask, out hit);
+    }
+
+    private void StartDrag(Vector2 position)
+    {
+        var drag = Drag;
+        Vibrate(VibrationType.MediumImpact);
+        if (!CastRay(position, out _current_hit))
+        {
+            return;
+        }
+
+        drag._currentGridMB = _current_hit.Collider.SceneObject.GetPart<GridCellMB>();
+        if (drag._currentGridMB is not { } cell || cell._placedBaseEntity < 1)
+        {
+            return;
+        }
+
+        int baseEntity = cell._placedBaseEntity;
+
+        // The cell may name a restored base still waiting for its spawn: nothing to carry yet.
+        if (!_world.IsAlive(baseEntity) || !_baseOfUnitPool.Has(baseEntity) || _baseOfUnitPool.Get(baseEntity).BaseOfUnitMB is not { } mb)
+        {
+            return;
+        }
+
+        drag._currentBaseEntity = baseEntity;
+        drag._currentBaseOfUnitMB = mb;
+        drag._initialPosition = mb.Transform.Position;
+        _current_x = cell.XLine;
+        _current_z = cell.ZLine;
+
+        if (_isFrozenPool.Has(baseEntity))
+        {
+            if (_healthPool.Has(baseEntity))
+            {
+                ref var health = ref _healthPool.Get(baseEntity);
+                if (health.CurrentAmount < health.MaxAmount)
+                {
+                    AddDamage(baseEntity, -1f);
+                }
+            }
+
+            drag._currentBaseOfUnitMB = null;
+        }
+
+        if (_beingDraggedPool.Has(baseEntity))
+        {
+            return;
+        }
+
+        // A frozen base carries the held marker as well, so only an unfrozen one gets this far.
+        if (drag._currentBaseOfUnitMB is null)
+        {
+            return;
+        }
+
+        drag._staticBeingDraggedComponentPool = _beingDraggedPool;
+        _beingDraggedPool.Add(baseEntity);
+
+        if (_state.ActivePools.GridCellOverlay is { } overlay)
+        {
+            overlay.SetActive(true);
+            overlay.Transform.Position = cell.Transform.Position;
+        }
+
+        if (_world.IsAlive(_state.GridEntity) && !_gridBlinkEventPool.Has(_state.GridEntity))
+        {
+            ref var blink = ref _gridBlinkEventPool.Add(_state.GridEntity);
+            blink.Stop = false;
+            blink.CurrentGridCell = new Vector2Int(_current_x, _current_z);
+        }
+
+        _state.CurrentBeingDraggedEntity = drag._currentBaseEntity;
+    }
+
+    private void DragObject(Vector2 position)
+    {
+        var drag = Drag;
+        if (!CastRay(position, out _newHit) || drag._currentBaseOfUnitMB is not { } mb)
+        {
+            return;
+        }
+
+        mb.Transform.Position = _newHit.Point;
+
+        // The trigger volume stays over the source cell, so units still meet the base there.
+        if (mb.SceneObject.GetPart<SphereCollider>() is { } collider)
+        {
+            collider.Center = drag._initialPosition - mb.Transform.Position;
+        }
+
+        if (_state.ActivePools.GridCellOverlay is { } overlay)
+        {
+            overlay.Transform.Position = _newHit.Collider.Transform.Position;
+        }
+    }
+
+    private void Drop(int inputEntity, Vector2 position)
+    {
+        var drag = Drag;
+        _state.ActivePools.GridCellOverlay?.SetActive(false);
+        if (!CastRay(position, out _newHit))
+        {
+            CancelDrag();
+        }
+        else
+        {
+            if (drag._currentBaseOfUnitMB is { } carried)
+            {
+                ResetCollider(carried);
+            }
+
+            if (_newHit.Collider.SceneObject.GetPart<GridCellMB>() is not { } c)
+            {
+                CancelDrag();
+            }
+            else
+            {
+                DropOnCell(c);
+            }
+
+            _state.App.Log.Info("Touch End: " + _newHit.Collider.SceneObject.Name);
+        }
+
+        if (_world.IsAlive(_state.GridEntity) && _gridBlinkEventPool.Has(_state.GridEntity))
+        {
+            _gridBlinkEventPool.Get(_state.GridEntity).Stop = true;
+        }
+
+        _touchPool.Del(inputEntity);
+    }
+
+    private void DropOnCell(GridCellMB c)
+    {
+        var drag = Drag;
+        var source = drag._currentGridMB!;
+        var carried = drag._currentBaseOfUnitMB!;
+        if (c._placedBaseEntity == drag._currentBaseEntity || c.ZLine >= _state.GameConfig.MaximumBuildingLines)
+        {
+            CancelDrag();
+            return;
+        }
+
+        if (c._placedBaseEntity == 0)
+        {
+            c._placedBaseEntity = drag._currentBaseEntity;
+            source._placedBaseEntity = 0;
+            source.CanBuild = true;
+            _unitBaseTargetedPool.Del(drag._currentBaseEntity);
+            MoveBaseToGridCell(c);
+            if (_tutorialPool.Has(_state.TutorialEntity))
+            {
+                _tutorialEventPool.Add(_world.NewEntity());
+            }
+
+            AddRemoveClosedLineComponent(c);
+            return;
+        }
+
+        int target = c._placedBaseEntity;
+        if (_isFrozenPool.Has(target))
+        {
+            CancelDrag();
+            AddRemoveClosedLineComponent(c);
+            return;
+        }
+
+        // A cell may still name a base waiting for its spawn: treat it like a frozen one and put ours back.
+        if (!_baseOfUnitPool.Has(target) || _baseOfUnitPool.Get(target).BaseOfUnitMB is not { } targetMb)
+        {
+            CancelDrag();
+            return;
+        }
+
+        int level = _baseOfUnitPool.Get(drag._currentBaseEntity).BaseOfUnitLvl;
+        int targetLevel = _baseOfUnitPool.Get(target).BaseOfUnitLvl;
+        if (level == targetLevel && level < _state.AllPools.FriendlyBaseOfUnitsPool.Count)
+        {
+            CheckTutorialStage();
+            Merge(drag._currentBaseEntity, target, targetMb);
+            CleanVars();
+            source._placedBaseEntity = 0;
+            source.CanBuild = true;
+            AddRemoveClosedLineComponent(c);
+            return;
+        }
+
+        SwapBases(carried, targetMb);
+        source._placedBaseEntity = targetMb._entity;
+        c._placedBaseEntity = carried._entity;
+        AddRemoveClosedLineComponent(source);
+        CleanVars();
+        AddRemoveClosedLineComponent(c);
+    }
+
+    private void MoveBaseToGridCell(GridCellMB gridCellMB)
+    {
+        var mb = Drag._currentBaseOfUnitMB!;
+        Vibrate(VibrationType.MediumImpact);
+        mb.Transform.Position = gridCellMB.Transform.Position;
+        mb.x = gridCellMB.XLine;
+        mb.z = gridCellMB.ZLine;
+        gridCellMB.CanBuild = false;
+        CleanVars();
+    }
+
+    private void Merge(int firstEntity, int secondEntity, BaseOfUnitMB baseMB)
+    {
+        var drag = Drag;
+        Vibrate(VibrationType.HeavyImpact);
+        AddDamage(firstEntity, _damageForDestroy);
+        AddDamage(secondEntity, _damageForDestroy);
+
+        int level = drag._currentBaseOfUnitMB!.BaseOfUnitParameterConfig?.BaseOfUnitLvl ?? _baseOfUnitPool.Get(firstEntity).BaseOfUnitLvl;
+        drag._currentBaseEntity = _world.NewEntity();
+        ref var spawn = ref _spawnEventPool.Add(drag._currentBaseEntity);
+        spawn.SpawnType = SpawnTypes.FriendlyBaseOfUnits_merged;
+        spawn.ObjectSpawnLvl = level + 1;
+        spawn.SpawnPositionTransform = baseMB.Transform;
+        spawn.GridPosition = new Vector2Int(baseMB.x, baseMB.z);
+    }
+
+    private void CheckTutorialStage()
+    {
+        if (!_tutorialPool.Has(_state.TutorialEntity))
+        {
+            return;
+        }
+
+        if (_state.TutorialStage == (int)TutorialStage.LVL2_Merge_1 || _state.TutorialStage == (int)TutorialStage.LVL2_Merge_2)
+        {
+            _state.NextTutorialStage();
+            if (_world.IsAlive(_state.GridEntity) && _gridBlinkEventPool.Has(_state.GridEntity))
+            {
+                _gridBlinkEventPool.Get(_state.GridEntity).Stop = true;
+            }
+        }
+    }
+
+    private void SwapBases(BaseOfUnitMB firstMB, BaseOfUnitMB secondMB)
+    {
+        _beingDraggedPool.Del(firstMB._entity);
+        _beingDraggedPool.Del(secondMB._entity);
+        Vibrate(VibrationType.MediumImpact);
+        (firstMB.x, secondMB.x) = (secondMB.x, firstMB.x);
+        (firstMB.z, secondMB.z) = (secondMB.z, firstMB.z);
+        firstMB.Transform.Position = secondMB.Transform.Position;
+        secondMB.Transform.Position = Drag._initialPosition;
+    }
+
+    private void AddRemoveClosedLineComponent(GridCellMB gridCellMB)
+    {
+        int b = gridCellMB._placedBaseEntity;
+        if (b < 1 || !_world.IsAlive(b))
+        {
+            return;
+        }
+
+        if (gridCellMB.ClosedLine && !_onClosedLinePool.Has(b))
+        {
+            _onClosedLinePool.Add(b);
+        }
+        else if (!gridCellMB.ClosedLine && _onClosedLinePool.Has(b))
+        {
+            _onClosedLinePool.Del(b);
+        }
+    }
+
+    private void CancelDrag()
+    {
+        var drag = Drag;
+        Vibrate(VibrationType.MediumImpact);
+        _state.ActivePools.GridCellOverlay?.SetActive(false);
+        if (drag._currentBaseOfUnitMB is { } carried)
+        {
+            ResetCollider(carried);
+            carried.Transform.Position = drag._initialPosition;
+        }
+
+        if (drag._currentGridMB is { } source)
+        {
+            source.CanBuild = false;
+        }
+
+        CleanVars();
+        _state.App.Log.Info("Cancelled Drag");
+    }
+
+    private void CleanVars()
+    {
+        var drag = Drag;
+        if (_world.IsAlive(drag._currentBaseEntity))
+        {
+            _beingDraggedPool.Del(drag._currentBaseEntity);
+        }
+
+        _state.CurrentBeingDraggedEntity = GameState.NULL_ENTITY;
+        drag._currentBaseOfUnitMB = null;
+    }
+
+    private void Vibrate(VibrationType type) => _vibrationEventPool.Add(_world.NewEntity()).Vibration = type;
+
+    private void AddDamage(int target, float damage)
+    {
+        ref var d = ref _damageEventPool.GetOrAdd(target);
+        d.EntityTarget = target;
+        d.Damage = damage;
+    }
+}
