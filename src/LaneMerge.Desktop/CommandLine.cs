@@ -15,6 +15,8 @@ public sealed class CommandLine
           --screenshot FILE   save the last frame as a PNG file
           --headless          run without a window (needs --frames)
           --fullscreen        start in full screen
+          --script FILE       tool for demos and screenshots: play FILE's steps as a player would
+                              (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
           --help              show this text
         """;
 
@@ -34,12 +36,14 @@ public sealed class CommandLine
 
     public bool Fullscreen { get; private init; }
 
+    public string? ScriptPath { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        string? dataDir = null, content = null, screenshot = null;
+        string? dataDir = null, content = null, screenshot = null, script = null;
         int? level = null, frames = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
@@ -68,6 +72,13 @@ public sealed class CommandLine
                     break;
                 case "--content":
                     if (!TakeValue(args, ref i, a, out content, out error))
+                    {
+                        return null;
+                    }
+
+                    break;
+                case "--script":
+                    if (!TakeValue(args, ref i, a, out script, out error))
                     {
                         return null;
                     }
@@ -126,8 +137,15 @@ public sealed class CommandLine
             return null;
         }
 
+        if (headless && script is not null)
+        {
+            error = "--script needs a window; it cannot be combined with --headless";
+            return null;
+        }
+
         return new CommandLine
         {
+            ScriptPath = script,
             DataDirectory = dataDir,
             ContentDirectory = content,
             Level = level,

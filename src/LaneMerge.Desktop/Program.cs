@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using LaneMerge.Desktop.Hosting;
+using LaneMerge.Desktop.Input;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Game;
@@ -35,11 +36,22 @@ internal static class Program
             return ExitUsage;
         }
 
+        List<ScriptStep>? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            script = LoadScript(scriptPath, out string? scriptError);
+            if (script is null)
+            {
+                Console.Error.WriteLine($"LaneMerge: {scriptError}");
+                return ExitUsage;
+            }
+        }
+
         string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         using var logFile = new LogFile(dataDirectory);
         try
         {
-            return Run(options, dataDirectory, logFile, start);
+            return Run(options, script, dataDirectory, logFile, start);
         }
         catch (Exception e)
         {
@@ -50,7 +62,7 @@ internal static class Program
         }
     }
 
-    private static int Run(CommandLine options, string dataDirectory, LogFile logFile, long start)
+    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
     {
         var app = new Application(dataDirectory, options.Seed);
         logFile.Attach(app.Log);
@@ -75,7 +87,7 @@ internal static class Program
         }
         else
         {
-            using var window = new DesktopWindow(app, options, logFile);
+            using var window = new DesktopWindow(app, options, logFile, script);
             stats = window.Run(start);
         }
 
@@ -88,5 +100,21 @@ internal static class Program
         }
 
         return ExitOk;
+    }
+
+    private static List<ScriptStep>? LoadScript(string path, out string? error)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read script '{path}': {e.Message}";
+            return null;
+        }
+
+        return InputScript.Parse(lines, out error);
     }
 }

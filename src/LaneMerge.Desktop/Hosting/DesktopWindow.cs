@@ -25,10 +25,12 @@ public sealed class DesktopWindow : IDisposable
     private readonly CanvasRenderer _canvas;
     private readonly UiFont _font;
     private readonly AudioOutput _audio;
+    private readonly ScriptPlayer? _script;
     private int _targetFps = int.MinValue;
 
-    public DesktopWindow(Application app, CommandLine options, LogFile logFile)
+    public DesktopWindow(Application app, CommandLine options, LogFile logFile, IReadOnlyList<ScriptStep>? script = null)
     {
+        _script = script is null ? null : new ScriptPlayer(app, script);
         _ = logFile;
         _app = app;
         _options = options;
@@ -60,6 +62,7 @@ public sealed class DesktopWindow : IDisposable
             var mapping = Mapping();
             bool screenshotKey = _shortcuts.ReadKeys();
             _input.Feed(mapping);
+            string? scriptShot = _script?.BeforeFrame();
 
             long t0 = Stopwatch.GetTimestamp();
             float dt = maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds;
@@ -79,6 +82,11 @@ public sealed class DesktopWindow : IDisposable
             stats.AddDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             Raylib.EndDrawing();
             drawn++;
+
+            if (scriptShot is not null)
+            {
+                _app.Log.Info(Screenshot.Save(scriptShot) ? $"Screenshot saved: {scriptShot}" : $"Screenshot failed: {scriptShot}");
+            }
 
             if (screenshotKey)
             {

@@ -33,12 +33,14 @@ public sealed class LitShader : IDisposable
         uniform float blink;
         uniform float flash;
         uniform float ambient;
+        uniform float checker;
         uniform vec3 lightDir;
         out vec4 finalColor;
         void main() {
             vec3 n = -normalize(cross(dFdx(worldPos), dFdy(worldPos)));
             float d = max(dot(n, -normalize(lightDir)), 0.0);
-            vec4 c = mix(objColor, enemyColor, clamp(fill, 0.0, 1.0)) * colDiffuse;
+            float f = checker > 0.0 ? mod(floor(worldPos.x / checker) + floor(worldPos.z / checker), 2.0) : fill;
+            vec4 c = mix(objColor, enemyColor, clamp(f, 0.0, 1.0)) * colDiffuse;
             vec3 lit = c.rgb * (ambient + (1.0 - ambient) * d);
             lit = mix(lit, vec3(1.0), clamp(blink, 0.0, 1.0));
             lit = mix(lit, vec3(1.0), clamp(flash, 0.0, 1.0));
@@ -53,6 +55,7 @@ public sealed class LitShader : IDisposable
     private readonly int _locBlink;
     private readonly int _locFlash;
     private readonly int _locAmbient;
+    private readonly int _locChecker;
 
     public LitShader()
     {
@@ -70,12 +73,12 @@ public sealed class LitShader : IDisposable
         _locBlink = Raylib.GetShaderLocation(Shader, "blink");
         _locFlash = Raylib.GetShaderLocation(Shader, "flash");
         _locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
+        _locChecker = Raylib.GetShaderLocation(Shader, "checker");
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _locAmbient, 0.45f, ShaderUniformDataType.Float);
     }
 
     public Shader Shader { get; }
-
 
     /// <summary>False when the GL driver rejected the shader; meshes then draw with raylib's default one.</summary>
     public bool IsValid { get; }
@@ -90,6 +93,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _locFill, look.Fill, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _locBlink, look.Blink, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _locFlash, look.Flash, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _locChecker, look.Checker, ShaderUniformDataType.Float);
         Raylib.DrawMesh(mesh, _material, ToRaylib(numericsWorld));
     }
 

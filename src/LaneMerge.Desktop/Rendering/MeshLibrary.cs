@@ -7,7 +7,7 @@ namespace LaneMerge.Desktop.Rendering;
 
 /// <summary>
 /// GPU meshes for the engine's shapes, each made of low-poly raylib primitives placed in a unit box
-/// centred on the origin (the plane lies flat at y = 0). Named procedural meshes are small compositions.
+/// centred on the origin (the plane lies flat at y = 0; the capsule alone is two units tall). Named procedural meshes are small compositions.
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
@@ -59,11 +59,12 @@ public sealed class MeshLibrary : IDisposable
     private static MeshPiece Piece(RlMesh m, Vector3 scale, Vector3 offset, float shade = 1f, Quaternion? rot = null) =>
         new(m, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(offset), shade);
 
+    // A capsule is one unit wide and two tall, like the figures' bodies expect (feet at the bottom cap).
     private MeshPiece[] Capsule() =>
     [
-        Piece(_cylinder, new Vector3(1f, 0.5f, 1f), new Vector3(0, -0.25f, 0)),
-        Piece(_sphere, new Vector3(1f, 0.5f, 1f), new Vector3(0, 0.25f, 0)),
-        Piece(_sphere, new Vector3(1f, 0.5f, 1f), new Vector3(0, -0.25f, 0)),
+        Piece(_cylinder, new Vector3(1f, 1f, 1f), new Vector3(0, -0.5f, 0)),
+        Piece(_sphere, new Vector3(1f, 1f, 1f), new Vector3(0, 0.5f, 0)),
+        Piece(_sphere, new Vector3(1f, 1f, 1f), new Vector3(0, -0.5f, 0)),
     ];
 
     private MeshPiece[] Cached(string key, Func<MeshPiece[]> build)

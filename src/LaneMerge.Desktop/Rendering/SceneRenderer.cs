@@ -2,6 +2,7 @@ using System.Numerics;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame;
 using Raylib_cs;
 using EngineCamera = LaneMerge.Engine.Rendering.Camera;
 using Material = LaneMerge.Engine.Rendering.Material;
@@ -23,8 +24,9 @@ public sealed class SceneRenderer : IDisposable
 
     public static readonly Vector4 FriendlyColor = new(0.22f, 0.48f, 0.95f, 1f);
     public static readonly Vector4 EnemyColor = new(0.92f, 0.22f, 0.2f, 1f);
-    public static readonly Vector4 GroundColor = new(0.42f, 0.6f, 0.38f, 1f);
-    public static readonly RlColor DefaultSky = new(138, 196, 235, 255);
+
+    /// <summary>Side of the ground's checker tiles, in world units.</summary>
+    public const float GroundTile = 4f;
 
     private static readonly LaneMerge.Engine.Rendering.Color EngineDefaultBackground = new EngineCamera().BackgroundColor;
 
@@ -44,6 +46,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>The camera the last frame was drawn with, or null when the scene had none.</summary>
     public EngineCamera? LastCamera { get; private set; }
+
+    /// <summary>Renders of the cars for the buy buttons, from the first drawn frame on.</summary>
+    public CarIcons? CarIcons { get; private set; }
 
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
@@ -98,7 +103,11 @@ public sealed class SceneRenderer : IDisposable
         _healthBars.Clear();
         _particles.Clear();
 
-        var bg = cam is null || cam.BackgroundColor == EngineDefaultBackground ? DefaultSky : ToRaylib(cam.BackgroundColor);
+        // Made inside the first frame: render textures need the window's GL context, and a finished target first.
+        CarIcons ??= new CarIcons(_app, _lit, _meshes);
+
+        var biome = CurrentBiome();
+        var bg = cam is null || cam.BackgroundColor == EngineDefaultBackground ? ToRaylib(biome.Sky) : ToRaylib(cam.BackgroundColor);
         Raylib.ClearBackground(bg);
         if (cam is null)
         {
@@ -113,7 +122,7 @@ public sealed class SceneRenderer : IDisposable
         // The z flip mirrors triangle winding; the low-poly shapes are closed, so drawing both sides is safe.
         Rlgl.DisableBackfaceCulling();
 
-        _lit.Draw(_meshes.Cube, Matrix4x4.CreateScale(600f, 0.02f, 600f) * Matrix4x4.CreateTranslation(0, -0.08f, 0), SurfaceLook.Plain(GroundColor));
+        _lit.Draw(_meshes.Cube, Matrix4x4.CreateScale(600f, 0.02f, 600f) * Matrix4x4.CreateTranslation(0, -0.08f, 0), new SurfaceLook(biome.Ground, biome.GroundAlt, 0f, 0f, 0f, GroundTile));
         DrawScene(_app.Scenes.Persistent);
         if (_app.Scenes.Active is { } active)
         {
@@ -132,8 +141,14 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    public static RlColor ToRaylib(Vector4 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f));
+
+    /// <summary>The biome of the level being played: the game's progress, or the first biome before a game state exists.</summary>
+    public BiomeLook CurrentBiome() => BiomeLook.For(GameState.Get(_app)?.LevelProgressIndex ?? 1);
+
     public void Dispose()
     {
+        CarIcons?.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }

@@ -4,6 +4,7 @@ using LaneMerge.Desktop.Rendering;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
+using LaneMerge.Game.Interface;
 using Raylib_cs;
 using Image = LaneMerge.Engine.Ui.Image;
 using RlColor = Raylib_cs.Color;
@@ -23,13 +24,16 @@ public sealed class CanvasRenderer : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<DrawnElement> _drawn = new();
     private readonly Stack<Rectangle> _clips = new();
+    private readonly SceneRenderer _scene;
+    private readonly Dictionary<Image, int> _carIconLevels = new();
+    private Scene? _carIconScene;
     private PointerMapping _mapping;
 
     public CanvasRenderer(Application app, UiFont font, SceneRenderer scene)
     {
         _app = app;
         _font = font;
-        _ = scene;
+        _scene = scene;
     }
 
     /// <summary>What the last frame drew (window rectangles, top-left origin), for the screenshot probes.</summary>
@@ -47,6 +51,8 @@ public sealed class CanvasRenderer : IDisposable
             CollectCanvases(a);
         }
 
+        FindCarIcons(_app.Scenes.Active);
+
         // Lower sort order first, so higher ones land on top; ties keep registration order.
         var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
         foreach (var canvas in ordered)
@@ -60,6 +66,47 @@ public sealed class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
+    }
+
+    /// <summary>The icon images of the car buy buttons: entry c buys a car of level c + 1.</summary>
+    private void FindCarIcons(Scene? scene)
+    {
+        if (ReferenceEquals(scene, _carIconScene) && _carIconLevels.Count > 0)
+        {
+            return;
+        }
+
+        _carIconScene = scene;
+        _carIconLevels.Clear();
+        if (scene?.FindObjectOfType<CanvasBehaviourMB>(true) is not { } canvas)
+        {
+            return;
+        }
+
+        for (int c = 0; c < canvas.CarBuyButtonsMB.Length; c++)
+        {
+            if (canvas.CarBuyButtonsMB[c].Icon is { } icon)
+            {
+                _carIconLevels[icon] = c + 1;
+            }
+        }
+    }
+
+    /// <summary>Draws the car render fitted into the icon's rectangle, keeping its aspect.</summary>
+    private bool TryDrawCarIcon(Image img, Rectangle r, RlColor c)
+    {
+        if (!_carIconLevels.TryGetValue(img, out int level) || _scene.CarIcons?.For(level) is not { } texture)
+        {
+            return false;
+        }
+
+        float scale = MathF.Min(r.Width / texture.Width, r.Height / texture.Height);
+        float w = texture.Width * scale, h = texture.Height * scale;
+        var dest = new Rectangle(r.X + ((r.Width - w) / 2f), r.Y + ((r.Height - h) / 2f), w, h);
+
+        // Render textures are stored bottom-up: a negative source height shows them upright.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, new RlColor((byte)255, (byte)255, (byte)255, c.A));
+        return true;
     }
 
     private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
@@ -121,11 +168,20 @@ public sealed class CanvasRenderer : IDisposable
             DrawTree(children[i], canvasScale);
         }
 
+        // A locked button greys out as a whole, its icon and texts too, not only its tinted background.
+        if (obj.GetPart<Button>() is { IsInteractable: false, TargetImage: { IsVisible: true } target })
+        {
+            var r = ToWindow(target.RectTransform.GetScreenRect(_app.Screen));
+            Raylib.DrawRectangleRounded(r, Roundness(r), 8, new RlColor((byte)40, (byte)44, (byte)56, (byte)110));
+        }
+
         if (clipped)
         {
             PopClip();
         }
     }
+
+    private static float Roundness(Rectangle r) => MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)) * 2f);
 
     private void PushClip(Rectangle r)
     {
@@ -179,15 +235,21 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        if (IconGlyphs.TryDraw(img.Sprite, r, c))
+        if (TryDrawCarIcon(img, r, c) || IconGlyphs.TryDraw(img.Sprite, r, c))
         {
             return;
         }
 
-        if (isButton || IconGlyphs.IsRounded(img.Sprite))
+        if (isButton)
         {
-            float roundness = MathF.Min(0.5f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)) * 2f);
-            Raylib.DrawRectangleRounded(r, roundness, 8, c);
+            // A darker lip under the button makes it read as something to press.
+            float lip = MathF.Max(2f, r.Height * 0.05f);
+            Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
+            Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
+        }
+        else if (IconGlyphs.IsRounded(img.Sprite))
+        {
+            Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
         }
         else
         {

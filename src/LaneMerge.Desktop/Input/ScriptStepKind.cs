@@ -1,0 +1,8 @@
+namespace LaneMerge.Desktop.Input;
+
+public enum ScriptStepKind
+{
+    Wait,
+    Tap,
+    Screenshot,
+}
