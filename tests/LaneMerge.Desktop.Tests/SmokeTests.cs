@@ -32,7 +32,9 @@ public sealed class SmokeTests
             AssertMostly(friendly, c => png[(int)c.X, (int)c.Y] is var p && p.B > p.R + 40, "friendly cells blue", png);
             AssertMostly(enemy, c => png[(int)c.X, (int)c.Y] is var p && p.R > p.B + 40, "enemy cells red", png);
 
-            var buttons = probes.Elements.Where(e => e.Kind == "Button" && e.Width > 4 && e.Height > 4).ToList();
+            // Panels parked off screen (the settings panel waits above the top edge) show nothing by design.
+            var buttons = probes.Elements.Where(e => e.Kind == "Button" && e.Width > 4 && e.Height > 4 && OnScreen(e, png)).ToList();
+            Assert.Contains(buttons, b => b.Name.StartsWith("BuyBase", StringComparison.Ordinal));
             Assert.NotEmpty(buttons);
             foreach (var b in buttons)
             {
@@ -56,6 +58,9 @@ public sealed class SmokeTests
         Assert.True(bad.Count * 4 <= cells.Count, $"{what}: {bad.Count} of {cells.Count} wrong, e.g. " +
             string.Join("; ", bad.Take(5).Select(c => $"{c.Name} at ({c.X:F0},{c.Y:F0}) = {png[(int)c.X, (int)c.Y]}")));
     }
+
+    private static bool OnScreen(ElementProbe e, PngImage png) =>
+        e.X >= 0 && e.Y >= 0 && e.X + e.Width <= png.Width && e.Y + e.Height <= png.Height;
 
     /// <summary>True if the rectangle holds more than one colour, i.e. something was drawn over a flat background.</summary>
     private static bool HasInk(PngImage png, ElementProbe e)
