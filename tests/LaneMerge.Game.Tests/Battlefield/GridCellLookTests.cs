@@ -11,7 +11,7 @@ namespace LaneMerge.Game.Tests.Battlefield;
 
 public sealed class GridCellLookTests
 {
-    // Shipped content: level 1 is 3 x 6, cells 2 apart and 1.9 deep, two playable rows.
+    // Shipped content: level 2 is 3 x 6, cells 2 apart and 1.9 deep, two playable rows.
     private static GameTestHost Start()
     {
         var table = BattlefieldTables.SetUpOnly with
@@ -19,7 +19,7 @@ public sealed class GridCellLookTests
             BeforePlay = [new("GridBlinkEffectSystem", () => new GridBlinkEffectSystem())],
             Play = [new("GridCellColorChangedSystem", () => new GridCellColorChangedSystem())],
         };
-        var game = new GameTestHost(table: table);
+        var game = new GameTestHost(table: table, level: 2);
         game.Step();
         game.State.GameMode = GameMode.play;
         return game;

@@ -12,7 +12,8 @@ public sealed class LevelContentTests
     public void ShippedLevels_FirstLevel_IsSmallGridOfWeakestEnemiesOnly()
     {
         var first = Shipped().LevelsConfig.LevelParameterConfig[0];
-        Assert.Equal(3, first.GameGridSize.x);
+        // One lane: a fresh save buys exactly one car, and every lane must be closed to win.
+        Assert.Equal(1, first.GameGridSize.x);
         Assert.True(first.AllUnitsOnLevel <= 8);
         Assert.Equal([0], first.NumberOfFilledSliders);
         Assert.Equal(100, first.UnitLvl[0]);

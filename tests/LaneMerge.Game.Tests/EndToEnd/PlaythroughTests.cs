@@ -48,49 +48,57 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
-    public void SavedCurrency_BuyOnEveryLineFightWinNext_LevelTwoKeepsBasesAndReward()
+    public void FreshSave_BuyFightBuyMergeWinNext_LevelTwoKeepsMergedBaseAndReward()
     {
-        // A fresh save's 50 only buys one base for three lines, and level 1 cannot be won that way (see
-        // the lose script); 180 buys one per line (50 + 60 + 70).
-        using var game = new GameTestHost(saveFileText: """{"PlayerResourceValue":180}""");
+        using var game = new GameTestHost();
         var player = new PlayerScript(game);
         game.Step(3);
 
-        for (int i = 0; i < 3; i++)
-        {
-            player.Tap("BuyBase1");
-            game.Step(5);
-        }
+        // The first launch's 50 buy one car for the one lane of level 1.
+        player.Tap("BuyBase1");
+        game.Step(5);
+        var cells = game.State.PlayableGridCells.OrderBy(c => c.ZLine).ToArray();
+        Assert.Equal(1, BaseLevelOn(game, cells[0]));
+        Assert.Equal(0, game.State.PlayerResourceValue);
 
-        var row = BuildRow(game);
-        Assert.Equal([1, 1, 1], row.Select(c => BaseLevelOn(game, c)));
-        var mergedCell = (row[0].XLine, ZLine: 0);
-        int moneyBefore = game.State.PlayerResourceValue;
         player.Tap("FightButton");
         game.Step(3);
         Assert.Equal(GameMode.play, game.State.GameMode);
 
+        // Kills pay for a second car, which the player drags onto the first: one level-2 car.
+        // The player taps once the button lights up (the HUD refreshes on the frame after a payout at the latest).
+        StepUntil(game, () => game.State.PlayerResourceValue >= game.State.CurrentPrice1LvlCar && player.IsShowing("BuyBase1"), 60 * Second);
+        player.Tap("BuyBase1");
+        game.Step(5);
+        Assert.Equal(1, BaseLevelOn(game, cells[1]));
+        player.Drag(cells[1].SceneObject, cells[0].SceneObject);
+        game.Step(5);
+        Assert.Equal(2, BaseLevelOn(game, cells[0]));
+        Assert.Equal(0, BaseLevelOn(game, cells[1]));
+
+        int moneyBeforeWin = game.State.PlayerResourceValue;
         StepUntil(game, () => game.State.GameMode != GameMode.play, 120 * Second);
         Assert.Equal(GameMode.win, game.State.GameMode);
         StepUntil(game, () => player.IsShowing("NextButton"), 5 * Second);
         int moneyAfterWin = game.State.PlayerResourceValue;
-        Assert.True(moneyAfterWin >= moneyBefore + game.Content.LevelsConfig.LevelParameterConfig[0].CurrencyValuePerLevel);
+        Assert.True(moneyAfterWin >= moneyBeforeWin + game.Content.LevelsConfig.LevelParameterConfig[0].CurrencyValuePerLevel);
 
         player.Tap("NextButton");
         StepUntil(game, () => GameState.Get(game.App) is { SceneNumber: 2 } s && s.PlayableGridCells.Count > 0, 10 * Second);
         game.Step(5);
         Assert.Equal(2, game.State.LevelProgressIndex);
         Assert.Equal(moneyAfterWin, game.State.PlayerResourceValue);
-        var restored = game.State.PlayableGridCells.Single(c => c.XLine == mergedCell.XLine && c.ZLine == mergedCell.ZLine);
-        Assert.Equal(1, BaseLevelOn(game, restored));
+        var restored = game.State.PlayableGridCells.Single(c => c.XLine == 0 && c.ZLine == 0);
+        Assert.Equal(2, BaseLevelOn(game, restored));
 
         Assert.Equal(["level_start(level_id=1)", "level_end(level_id=1,result=win)"], Reports(game));
     }
 
     [Fact]
-    public void FreshSave_OneBaseFightLoseRestart_ReloadsLevelOneFromTheSave()
+    public void OneCarOnThreeLanes_FightLoseRestart_ReloadsTheLevelFromTheSave()
     {
-        using var game = new GameTestHost();
+        // Level 2 has three lanes; a single car leaves two of them open to the enemy.
+        using var game = new GameTestHost(saveFileText: """{"SceneNumber":2,"LevelProgressIndex":2,"PlayerResourceValue":50}""", level: 2);
         var player = new PlayerScript(game);
         game.Step(3);
         player.Tap("BuyBase1");
@@ -107,13 +115,12 @@ public sealed class PlaythroughTests
         StepUntil(game, () => GameState.Get(game.App) is { GameMode: GameMode.beforePlay } s && s.PlayableGridCells.Count > 0, 10 * Second);
         game.Step(5);
 
-        // Nothing was saved since launch: the first launch's 50 and an empty grid again.
-        Assert.Equal(1, game.State.LevelProgressIndex);
+        // Nothing was saved since launch: the saved 50 and an empty grid again.
+        Assert.Equal(2, game.State.LevelProgressIndex);
         Assert.Equal(50, game.State.PlayerResourceValue);
-        Assert.All(BuildRow(game), c => Assert.Equal(0, BaseLevelOn(game, c)));
+        Assert.All(game.State.PlayableGridCells, c => Assert.Equal(0, BaseLevelOn(game, c)));
         Assert.True(player.IsShowing("FightButton"));
-        // Each enemy that reaches row 0 while the lose panel shows raises its own lose check and report, as the
-        // outcome rules keep it; here a second enemy arrives on the empty line.
-        Assert.Equal(["level_start(level_id=1)", "level_end(level_id=1,result=lose)", "level_end(level_id=1,result=lose)"], Reports(game));
+        Assert.Equal("level_start(level_id=2)", Reports(game)[0]);
+        Assert.All(Reports(game).Skip(1), r => Assert.Equal("level_end(level_id=2,result=lose)", r));
     }
 }
