@@ -143,7 +143,10 @@ public sealed unsafe class AudioOutput : IDisposable
             case AudioPlayKind.OneShot when r.Clip is not null:
                 {
                     var voice = NextOneShotVoice(r.Clip);
-                    Raylib.SetSoundVolume(voice, r.Volume);
+
+                    // One-shots go through their mixer group too, or the sounds switch would not silence them.
+                    float gain = r.Group is null ? 1f : r.Group.Mixer.GetGain(r.Group);
+                    Raylib.SetSoundVolume(voice, r.Source.Mute ? 0f : Math.Clamp(r.Volume, 0f, 1f) * gain);
                     Raylib.SetSoundPitch(voice, Math.Clamp(r.Pitch, 0.05f, 4f));
                     Raylib.PlaySound(voice);
                     break;

@@ -1,0 +1,77 @@
+using System.Collections.Immutable;
+using LaneMerge.Engine.Audio;
+using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Haptics;
+using LaneMerge.Game.Audio;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Tests.Support;
+
+namespace LaneMerge.Game.Tests.Audio;
+
+/// <summary>
+/// Level 1 with the interface and the audio systems in their rows of the game's table (nothing else), the
+/// audio objects added the way a level scene adds them, and the given saved switches.
+/// </summary>
+public sealed class AudioFixture : IDisposable
+{
+    public AudioFixture(bool sounds = true, bool music = true, bool vibration = true)
+    {
+        var save = new SavedData { Sounds = sounds, Music = music, Vibration = vibration, SceneNumber = 1, LevelProgressIndex = 1 };
+        Game = new GameTestHost(saveFileText: JsonSaver.Serialize(save), table: Table);
+        AudioSceneBuilder.Build(Game.Scene);
+        Game.Step();
+        Audio.ClearHistory();
+    }
+
+    /// <summary>The game's rows with the audio systems written in and, besides them, only the interface set-up.</summary>
+    public static SystemTable Table { get; } = SystemTable.Game with
+    {
+        Init = Rows(SystemTable.Game.Init, "InputInit", "InitInterface"),
+        BeforePlay = Rows(SystemTable.Game.BeforePlay),
+        Play = Rows(SystemTable.Game.Play),
+        Win = Rows(SystemTable.Game.Win),
+        Lose = Rows(SystemTable.Game.Lose),
+    };
+
+    public GameTestHost Game { get; }
+
+    public GameState State => Game.State;
+
+    public EcsWorld World => Game.World;
+
+    public AudioSystem Audio => Game.App.GetService<AudioSystem>();
+
+    public HapticsService Haptics => Game.App.GetService<HapticsService>();
+
+    public AudioMixer Mixer => Audio.Mixer;
+
+    public ref AudioSourceComponent Sources => ref World.GetPool<AudioSourceComponent>().Get(State.SoundsEntity);
+
+    public SettingsPanelBehaviourMB Settings => Game.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true)!;
+
+    public float Parameter(string name) => Mixer.GetFloat(name, out float v) ? v : float.NaN;
+
+    public int Count<T>()
+        where T : struct => World.Filter<T>().End().Count;
+
+    public void Vibrate(VibrationEvent.VibrationType type = VibrationEvent.VibrationType.MediumImpact) =>
+        World.GetPool<VibrationEvent>().Add(World.NewEntity()).Vibration = type;
+
+    public void Step(int frames = 1) => Game.Step(frames);
+
+    public void Dispose() => Game.Dispose();
+
+    private static ImmutableArray<SystemEntry> Rows(ImmutableArray<SystemEntry> rows, params string[] keep) =>
+        rows.Select(r => r.Name switch
+        {
+            "InitSounds" => r with { Factory = () => new InitSounds() },
+            "VibrationInit" => r with { Factory = () => new VibrationInit() },
+            "SoundSystem" => r with { Factory = () => new SoundSystem() },
+            "VibrationSystem" => r with { Factory = () => new VibrationSystem() },
+            _ when keep.Contains(r.Name) => r,
+            _ => r with { Factory = null },
+        }).ToImmutableArray();
+}
