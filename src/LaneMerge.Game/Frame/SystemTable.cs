@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Events;
@@ -32,9 +33,9 @@ public sealed record SystemTable(
         [
             new("InputInit", () => new InputInit()),
             new("InitInterface", () => new InitInterface()),
-            new("InitSounds"),
+            new("InitSounds", () => new InitSounds()),
             new("InitPools", () => new InitPools()),
-            new("VibrationInit"),
+            new("VibrationInit", () => new VibrationInit()),
             new("GridInit", () => new GridInit()),
             new("InitCamera", () => new InitCamera()),
             new("LevelControllerInit", () => new LevelControllerInit()),
@@ -47,8 +48,8 @@ public sealed record SystemTable(
         BeforePlay:
         [
             new("CreditsSystem", () => new CreditsSystem()),
-            new("SoundSystem"),
-            new("VibrationSystem"),
+            new("SoundSystem", () => new SoundSystem()),
+            new("VibrationSystem", () => new VibrationSystem()),
             new("InputSystem", () => new InputSystem()),
             new("CheckUnitsDistanceSystem", () => new CheckUnitsDistanceSystem()),
             new("DragSystem", () => new DragSystem()),
@@ -70,8 +71,8 @@ public sealed record SystemTable(
             new("BarricadeSystem"),
             new("AtBarricadeSystem"),
             new("ExplosionParticleSystem"),
-            new("SoundSystem"),
-            new("VibrationSystem"),
+            new("SoundSystem", () => new SoundSystem()),
+            new("VibrationSystem", () => new VibrationSystem()),
             new("CreditsSystem", () => new CreditsSystem()),
             new("SetFirstUnitOnLineSystem", () => new SetFirstUnitOnLineSystem()),
             new("CooldownSystem", () => new CooldownSystem()),
@@ -99,13 +100,13 @@ public sealed record SystemTable(
         [
             new("WinSystem", () => new WinSystem()),
             new("CreditsSystem", () => new CreditsSystem()),
-            new("SoundSystem"),
+            new("SoundSystem", () => new SoundSystem()),
         ],
         Lose:
         [
             new("LoseSystem", () => new LoseSystem()),
             new("CreditsSystem", () => new CreditsSystem()),
-            new("SoundSystem"),
+            new("SoundSystem", () => new SoundSystem()),
         ]);
 
     /// <summary>Adds a fresh instance of every written system of the rows, in order.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
@@ -53,6 +54,9 @@ public sealed class LevelSceneBuilder
         grid.AddPart<GameGridMB>();
 
         InterfaceBuilder.Build(scene, AttachShop);
+
+        // After the canvas: the settings panel is pointed at the mixer behaviour.
+        AudioSceneBuilder.Build(scene);
 
         var startup = scene.CreateObject("EcsStartup").AddPart<EcsStartup>();
         startup.FriendlyMask = Layers.FriendlyMask;
