@@ -307,7 +307,8 @@ public sealed class Transform : Part
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
-    private static Quaternion FromEuler(Vector3 degrees)
+    /// <summary>Rotation from Euler angles in degrees, applied Z, then X, then Y.</summary>
+    public static Quaternion FromEuler(Vector3 degrees)
     {
         const float r = MathF.PI / 180f;
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * r);
@@ -318,7 +319,8 @@ public sealed class Transform : Part
         return Quaternion.Normalize(qy * qx * qz);
     }
 
-    private static Vector3 ToEuler(Quaternion q)
+    /// <summary>Euler angles in degrees (0–360) of a rotation, in the order of <see cref="FromEuler"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
     {
         const float d = 180f / MathF.PI;
         var m = Matrix4x4.CreateFromQuaternion(q);

@@ -67,8 +67,8 @@ public static class Bezier
     /// </summary>
     public static Quaternion SmoothDampQuaternion(Quaternion current, Quaternion target, ref Vector3 currentVelocity, float smoothTime, float deltaTime)
     {
-        var c = ToEuler(current);
-        var g = ToEuler(target);
+        var c = Transform.ToEuler(current);
+        var g = Transform.ToEuler(target);
         float vx = currentVelocity.X;
         float vy = currentVelocity.Y;
         float vz = currentVelocity.Z;
@@ -77,7 +77,7 @@ public static class Bezier
             SmoothDamp(c.Y, c.Y + DeltaAngle(c.Y, g.Y), ref vy, smoothTime, deltaTime),
             SmoothDamp(c.Z, c.Z + DeltaAngle(c.Z, g.Z), ref vz, smoothTime, deltaTime));
         currentVelocity = new Vector3(vx, vy, vz);
-        return FromEuler(result);
+        return Transform.FromEuler(result);
     }
 
     /// <summary>Critically damped spring step towards <paramref name="goal"/>, never passing it.</summary>
@@ -118,42 +118,5 @@ public static class Bezier
         float value = target - current;
         float delta = Math.Clamp(value - (MathF.Floor(value / 360f) * 360f), 0f, 360f);
         return delta > 180f ? delta - 360f : delta;
-    }
-
-    // Same convention as the engine's transforms: Z first, then X, then Y.
-    private static Quaternion FromEuler(Vector3 degrees)
-    {
-        const float r = MathF.PI / 180f;
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * r);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * r);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * r);
-        return Quaternion.Normalize(qy * qx * qz);
-    }
-
-    private static Vector3 ToEuler(Quaternion q)
-    {
-        const float d = 180f / MathF.PI;
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        float sinX = Math.Clamp(-m.M32, -1f, 1f);
-        float x = MathF.Asin(sinX);
-        float y, z;
-        if (MathF.Abs(sinX) < 0.9999f)
-        {
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
-        }
-        else
-        {
-            y = MathF.Atan2(-m.M13, m.M11);
-            z = 0f;
-        }
-
-        return new Vector3(Wrap(x * d), Wrap(y * d), Wrap(z * d));
-    }
-
-    private static float Wrap(float deg)
-    {
-        deg %= 360f;
-        return deg < 0f ? deg + 360f : deg;
     }
 }
