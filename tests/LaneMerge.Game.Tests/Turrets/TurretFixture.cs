@@ -29,7 +29,10 @@ public sealed class TurretFixture : IDisposable
         Game = new GameTestHost(saveFileText: save, level: Level, table: Table);
         Game.Content.GameConfig.TurretCooldown = Cooldown;
         Game.Content.GameConfig.ShootsCount = shots;
-        Turrets = TurretTemplates.Build(Game.Scene, Game.Content);
+
+        // Until the level builder places them itself.
+        var placed = Game.Scene.FindObjectsOfType<TurretMB>();
+        Turrets = placed.Count > 0 ? placed : TurretTemplates.Build(Game.Scene, Game.Content);
         Game.Step();
 
         // The board is touched directly; the level's interface would take every press.
