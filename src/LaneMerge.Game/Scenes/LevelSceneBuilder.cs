@@ -52,6 +52,7 @@ public sealed class LevelSceneBuilder
         var grid = scene.CreateObject(GridRootName);
         grid.Layer = Layers.Ground;
         grid.AddPart<GameGridMB>();
+        TurretTemplates.Build(scene, _content);
 
         InterfaceBuilder.Build(scene, AttachShop);
 
