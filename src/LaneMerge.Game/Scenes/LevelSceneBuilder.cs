@@ -28,9 +28,9 @@ public sealed class LevelSceneBuilder
     {
         _content = content;
         PoolTemplates = poolTemplates ?? new GameTemplates(content).For;
-        _content.InterfaceConfig.Barricade ??= PlaceholderTemplates.For("Barricade");
-        _content.InterfaceConfig.Bomb ??= PlaceholderTemplates.For("Bomb");
-        _content.InterfaceConfig.ExplosionParticle ??= PlaceholderTemplates.For("ExplosionParticle");
+        _content.InterfaceConfig.Barricade ??= ItemTemplates.Barricade();
+        _content.InterfaceConfig.Bomb ??= ItemTemplates.Bomb();
+        _content.InterfaceConfig.ExplosionParticle ??= ItemTemplates.ExplosionParticle();
     }
 
     /// <summary>Templates of the pool catalogue by entry name (see <see cref="PoolCatalogue"/>).</summary>
@@ -52,6 +52,9 @@ public sealed class LevelSceneBuilder
         var grid = scene.CreateObject(GridRootName);
         grid.Layer = Layers.Ground;
         grid.AddPart<GameGridMB>();
+
+        // The floor under the board: a carried mine or barricade follows the finger's ray onto it.
+        grid.AddPart(new BoxCollider { Size = new Vector3(200f, 0.1f, 200f), Center = new Vector3(0f, -0.05f, 0f) });
         TurretTemplates.Build(scene, _content);
 
         InterfaceBuilder.Build(scene, AttachShop);

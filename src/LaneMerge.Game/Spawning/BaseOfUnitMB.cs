@@ -115,6 +115,10 @@ public sealed class BaseOfUnitMB : Behaviour
         _randomIndex = Application.Random.Next(lo, hi + 1);
         _enemyCounter = 1;
         _sphereCollider = SceneObject.GetPart<SphereCollider>();
+
+        // A copy that died frozen must not come back out of the pool still iced over.
+        Crystal?.SetActive(false);
+        ParticleSystem?.Stop(true, true);
     }
 
     protected override void OnTriggerEnter(Part otherCollider)
