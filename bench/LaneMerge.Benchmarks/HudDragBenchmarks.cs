@@ -80,8 +80,9 @@ public class HudDragBenchmarks
             throw new InvalidOperationException("The drag did not pick the base up");
         }
 
-        // Warm up: pools, filters, contact sets and texts reach their working sizes.
-        for (int i = 0; i < 600; i++)
+        // Warm up: pools (effects above all), filters, contact sets and texts reach their working sizes,
+        // which takes about a minute of game time.
+        for (int i = 0; i < 3600; i++)
         {
             Frame();
         }
