@@ -40,7 +40,15 @@ public sealed class InputSystem : IEcsRunSystem
             var eventSystem = CurrentEventSystem();
             if (_interfacePool.Has(_state.InterfaceEntity))
             {
-                _interfacePool.Get(_state.InterfaceEntity).PointerEventData = new PointerEventData(eventSystem, touch.Position);
+                ref var ui = ref _interfacePool.Get(_state.InterfaceEntity);
+                if (ui.PointerEventData is PointerEventData current && current.EventSystem == eventSystem)
+                {
+                    current.Position = touch.Position;
+                }
+                else
+                {
+                    ui.PointerEventData = new PointerEventData(eventSystem, touch.Position);
+                }
             }
 
             bool overUi = eventSystem is not null && eventSystem.IsPointerOverGameObject();

@@ -69,12 +69,12 @@ public sealed class ItemType : Behaviour, IItemButton
 
         if (AmountText is not null)
         {
-            AmountText.Value = Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TextNumbers.SetNumber(AmountText, Amount);
         }
 
         if (CostText is not null)
         {
-            CostText.Value = Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TextNumbers.SetNumber(CostText, Cost);
         }
 
         if (FillImage is not null)

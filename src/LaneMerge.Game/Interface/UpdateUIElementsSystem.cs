@@ -1,4 +1,3 @@
-using System.Globalization;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
@@ -64,7 +63,7 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
 
         if (layout.MoneyText is { } money)
         {
-            money.Value = state.PlayerResourceValue.ToString(CultureInfo.InvariantCulture);
+            TextNumbers.SetNumber(money, state.PlayerResourceValue);
         }
 
         layout.MineButton.Root?.SetActive(state.LevelProgressIndex > 5);
@@ -77,7 +76,7 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
             int price = CarPrice(state, c);
             button.Root.SetActive(c == 0 || (state.LevelProgressIndex >= state.GameConfig.CarsBuyButtonsLevel && c < state.CurrentMaxBaseLVL));
             button.Button.Interactable = price <= state.PlayerResourceValue && state.BasesCount < capacity && AnyBuildableCell(state);
-            button.Price.Value = price.ToString(CultureInfo.InvariantCulture);
+            TextNumbers.SetNumber(button.Price, price);
         }
 
         if (canvas.MinesMB is { CurrentCoolDown: <= 0f } mines)
@@ -92,7 +91,7 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
 
         if ((ui.WinPanelBehaviour as WinPanelBehaviourMB)?.GetGaindedValueText() is { } reward)
         {
-            reward.Value = "+ " + level.CurrencyValuePerLevel.ToString(CultureInfo.InvariantCulture);
+            TextNumbers.SetNumber(reward, level.CurrencyValuePerLevel, "+ ");
         }
 
         if (_tutorialPool!.Has(state.TutorialEntity))
