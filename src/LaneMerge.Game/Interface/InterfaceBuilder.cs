@@ -194,18 +194,44 @@ public static class InterfaceBuilder
         card.SetActive(false);
     }
 
+    /// <summary>Where the preview stage stands: past the battle camera's far plane, so only a preview view sees it.</summary>
+    public static Vector3 PreviewStagePosition => new(1000f, 0f, 0f);
+
     private static void BuildUpgradePanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
     {
         // Active while the scene is built: the interface set-up finds its behaviour and then hides it.
         var panel = UiKit.Stretched(scene, canvasObject, "UpgradePanel");
+        var texts = panel.AddPart<UpgradePanelMB>();
         panel.AddPart<Image>().Color = InterfacePalette.Shade;
         canvas.UpgradePanel = panel;
         var card = UiKit.Image(scene, panel, "UpgradeCard", UiKit.Center, Vector2.Zero, new Vector2(880f, 1000f), InterfacePalette.PanelBackground).SceneObject;
         UiKit.Label(scene, card, "Title", "NEW CAR!", UiKit.Top, new Vector2(0f, -120f), new Vector2(800f, 130f), 96f, InterfacePalette.Gold);
-        UiKit.Label(scene, card, "UpgradeText", string.Empty, UiKit.Center, new Vector2(0f, 40f), new Vector2(760f, 300f), 52f, InterfacePalette.TextLight);
+
+        // The rectangle a preview view of the stage is drawn into.
+        UiKit.Element(scene, card, "PreviewArea", UiKit.Center, new Vector2(0f, 90f), new Vector2(760f, 440f));
+        UiKit.Label(scene, card, "HealthCaption", "HEALTH", UiKit.Center, new Vector2(-190f, -200f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
+        UiKit.Label(scene, card, "DamageCaption", "DAMAGE", UiKit.Center, new Vector2(190f, -200f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
+        texts.HealthText = UiKit.Label(scene, card, "HealthText", string.Empty, UiKit.Center, new Vector2(-190f, -270f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
+        texts.DamageText = UiKit.Label(scene, card, "DamageText", string.Empty, UiKit.Center, new Vector2(190f, -270f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
         var close = UiKit.Button(scene, card, "UpgradeCloseButton", "GREAT", UiKit.Bottom, new Vector2(0f, 140f), new Vector2(520f, 160f), InterfacePalette.Primary, 76f);
         close.OnClick.AddListener(canvas.PlayClickSound);
         close.OnClick.AddListener(canvas.CloseUpgradePanel);
+        BuildPreviewStage(scene);
+    }
+
+    /// <summary>The 3D stage of the upgrade preview, with its empty base and unit holders side by side.</summary>
+    public static Canvas3D_MB BuildPreviewStage(Scene scene)
+    {
+        var stageObject = scene.CreateObject("Canvas3D");
+        stageObject.Transform.Position = PreviewStagePosition;
+        var stage = stageObject.AddPart<Canvas3D_MB>();
+        var baseHolder = scene.CreateObject(Canvas3D_MB.BaseHolderName, stageObject.Transform);
+        baseHolder.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        var unitHolder = scene.CreateObject(Canvas3D_MB.UnitHolderName, stageObject.Transform);
+        unitHolder.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        stage.BaseTransform = baseHolder.Transform;
+        stage.UnitTransform = unitHolder.Transform;
+        return stage;
     }
 
     private static void BuildTutorialPanel(Scene scene, SceneObject canvasObject)

@@ -47,6 +47,16 @@ public sealed class PlaythroughTests
         return list;
     }
 
+    /// <summary>A new highest car level opens the upgrade panel; the player confirms it like any other.</summary>
+    private static void CloseUpgradePanel(GameTestHost game, PlayerScript player)
+    {
+        if (player.IsShowing("UpgradeCloseButton"))
+        {
+            player.Tap("UpgradeCloseButton");
+            game.Step(3);
+        }
+    }
+
     [Fact]
     public void FreshSave_BuyFightBuyMergeWinNext_LevelTwoKeepsMergedBaseAndReward()
     {
@@ -57,6 +67,7 @@ public sealed class PlaythroughTests
         // The first launch's 50 buy one car for the one lane of level 1.
         player.Tap("BuyBase1");
         game.Step(5);
+        CloseUpgradePanel(game, player);
         var cells = game.State.PlayableGridCells.OrderBy(c => c.ZLine).ToArray();
         Assert.Equal(1, BaseLevelOn(game, cells[0]));
         Assert.Equal(0, game.State.PlayerResourceValue);
@@ -75,6 +86,7 @@ public sealed class PlaythroughTests
         game.Step(5);
         Assert.Equal(2, BaseLevelOn(game, cells[0]));
         Assert.Equal(0, BaseLevelOn(game, cells[1]));
+        CloseUpgradePanel(game, player);
 
         int moneyBeforeWin = game.State.PlayerResourceValue;
         StepUntil(game, () => game.State.GameMode != GameMode.play, 120 * Second);
@@ -104,6 +116,7 @@ public sealed class PlaythroughTests
         player.Tap("BuyBase1");
         game.Step(5);
         Assert.Equal(0, game.State.PlayerResourceValue);
+        CloseUpgradePanel(game, player);
 
         player.Tap("FightButton");
         game.Step(3);

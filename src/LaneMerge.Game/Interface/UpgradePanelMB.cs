@@ -1,0 +1,11 @@
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Ui;
+
+namespace LaneMerge.Game.Interface;
+
+/// <summary>The upgrade panel's stat texts for the unit of the new base.</summary>
+public sealed class UpgradePanelMB : Behaviour
+{
+    public Text? HealthText;
+    public Text? DamageText;
+}
