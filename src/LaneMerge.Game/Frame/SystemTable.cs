@@ -40,7 +40,7 @@ public sealed record SystemTable(
             new("InitCamera", () => new InitCamera()),
             new("LevelControllerInit", () => new LevelControllerInit()),
             new("EnemyBaseInit", () => new EnemyBaseInit()),
-            new("Canvas3DInit"),
+            new("Canvas3DInit", () => new Canvas3DInit()),
             new("InitTutorial"),
             new("InitTurrets", () => new InitTurrets()),
         ],
@@ -57,7 +57,7 @@ public sealed record SystemTable(
             // Damage before spawning: a merge's damage lands before the merged base appears.
             new("DamageSystem", () => new DamageSystem()),
             new("SpawnSystem", () => new SpawnSystem()),
-            new("UpgradePanelSystem"),
+            new("UpgradePanelSystem", () => new UpgradePanelSystem()),
             new("StartDragItemSystem", () => new StartDragItemSystem()),
             new("DragItemSystem", () => new DragItemSystem()),
             new("UpdateUIElementsSystem", () => new UpdateUIElementsSystem()),
@@ -94,7 +94,7 @@ public sealed record SystemTable(
             new("UnitAnimationSystem", () => new UnitAnimationSystem()),
             new("LoseCheckSystem", () => new LoseCheckSystem()),
             new("TimeScaleSystem", () => new TimeScaleSystem()),
-            new("AnimatorUnscaledTimePlayerSystem"),
+            new("AnimatorUnscaledTimePlayerSystem", () => new AnimatorUnscaledTimePlayerSystem()),
         ],
         Win:
         [

@@ -21,7 +21,8 @@ public sealed class BattleEndToEndTests : IClassFixture<BattleEndToEndTests.Lost
     internal static (GameTestHost Game, BattleRecorder Recorder) Play(int level, string bases, int seed, int maxFrames)
     {
         var recorder = new BattleRecorder();
-        string save = $$"""{"SceneNumber":{{level}},"LevelProgressIndex":{{level}},"PlayerResourceValue":50,"SavedBaseOfUnitData":[{{bases}}]}""";
+        // The highest car level reached is saved with the cars, so restoring them raises no upgrade panel.
+        string save = $$"""{"SceneNumber":{{level}},"LevelProgressIndex":{{level}},"PlayerResourceValue":50,"CurrentMaxBaseLVL":7,"SavedBaseOfUnitData":[{{bases}}]}""";
         var game = new GameTestHost(saveFileText: save, level: level, table: recorder.Table(SystemTable.Game), seed: seed);
         game.Step();
         game.State.GameMode = GameMode.play;
