@@ -92,10 +92,31 @@ public sealed class CanvasRenderer : IDisposable
         }
     }
 
+    /// <summary>The upgrade panel's preview area shows the car the preview stage currently holds up.</summary>
+    private bool TryPreviewLevel(Image img, out int level)
+    {
+        level = 0;
+        if (img.SceneObject.Name != InterfaceBuilder.PreviewAreaName || _app.Scenes.Active?.FindObjectOfType<Canvas3D_MB>(true)?.BaseTransform is not { } holder)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            if (holder.GetChild(i).SceneObject.ActiveSelf)
+            {
+                level = i + 1;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Draws the car render fitted into the icon's rectangle, keeping its aspect.</summary>
     private bool TryDrawCarIcon(Image img, Rectangle r, RlColor c)
     {
-        if (!_carIconLevels.TryGetValue(img, out int level) || _scene.CarIcons?.For(level) is not { } texture)
+        if ((!_carIconLevels.TryGetValue(img, out int level) && !TryPreviewLevel(img, out level)) || _scene.CarIcons?.For(level) is not { } texture)
         {
             return false;
         }

@@ -197,6 +197,9 @@ public static class InterfaceBuilder
     /// <summary>Where the preview stage stands: past the battle camera's far plane, so only a preview view sees it.</summary>
     public static Vector3 PreviewStagePosition => new(1000f, 0f, 0f);
 
+    /// <summary>The image of the upgrade panel where the new car's preview is shown.</summary>
+    public const string PreviewAreaName = "PreviewArea";
+
     private static void BuildUpgradePanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
     {
         // Active while the scene is built: the interface set-up finds its behaviour and then hides it.
@@ -208,11 +211,11 @@ public static class InterfaceBuilder
         UiKit.Label(scene, card, "Title", "NEW CAR!", UiKit.Top, new Vector2(0f, -120f), new Vector2(800f, 130f), 96f, InterfacePalette.Gold);
 
         // The rectangle a preview view of the stage is drawn into.
-        UiKit.Element(scene, card, "PreviewArea", UiKit.Center, new Vector2(0f, 90f), new Vector2(760f, 440f));
-        UiKit.Label(scene, card, "HealthCaption", "HEALTH", UiKit.Center, new Vector2(-190f, -200f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
-        UiKit.Label(scene, card, "DamageCaption", "DAMAGE", UiKit.Center, new Vector2(190f, -200f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
-        texts.HealthText = UiKit.Label(scene, card, "HealthText", string.Empty, UiKit.Center, new Vector2(-190f, -270f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
-        texts.DamageText = UiKit.Label(scene, card, "DamageText", string.Empty, UiKit.Center, new Vector2(190f, -270f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
+        UiKit.Image(scene, card, PreviewAreaName, UiKit.Center, new Vector2(0f, 130f), new Vector2(760f, 400f), InterfacePalette.PanelFrame);
+        UiKit.Label(scene, card, "HealthCaption", "HEALTH", UiKit.Center, new Vector2(-190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
+        UiKit.Label(scene, card, "DamageCaption", "DAMAGE", UiKit.Center, new Vector2(190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
+        texts.HealthText = UiKit.Label(scene, card, "HealthText", string.Empty, UiKit.Center, new Vector2(-190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
+        texts.DamageText = UiKit.Label(scene, card, "DamageText", string.Empty, UiKit.Center, new Vector2(190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
         var close = UiKit.Button(scene, card, "UpgradeCloseButton", "GREAT", UiKit.Bottom, new Vector2(0f, 140f), new Vector2(520f, 160f), InterfacePalette.Primary, 76f);
         close.OnClick.AddListener(canvas.PlayClickSound);
         close.OnClick.AddListener(canvas.CloseUpgradePanel);
