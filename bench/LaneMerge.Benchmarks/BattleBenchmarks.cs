@@ -93,31 +93,7 @@ public class BattleBenchmarks
     public void Frame()
     {
         _host.Step();
-        Treadmill();
-    }
-
-    /// <summary>Once the leaders of a line have closed in, both sides step back, so the line keeps walking and fighting.</summary>
-    private void Treadmill()
-    {
-        for (int line = 0; line < Lines; line++)
-        {
-            var friends = _friendly[line];
-            var enemies = _enemy[line];
-            if (enemies[0].Transform.Position.Z - friends[0].Transform.Position.Z >= 1.5f)
-            {
-                continue;
-            }
-
-            foreach (var u in friends)
-            {
-                u.Transform.TranslateWorld(new Vector3(0f, 0f, -2f));
-            }
-
-            foreach (var u in enemies)
-            {
-                u.Transform.TranslateWorld(new Vector3(0f, 0f, 2f));
-            }
-        }
+        BattleTreadmill.Step(_friendly, _enemy);
     }
 
     private void BuildBattle()

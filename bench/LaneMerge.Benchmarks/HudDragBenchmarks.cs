@@ -103,7 +103,7 @@ public class HudDragBenchmarks
         _atB = !_atB;
         _host.PointerMove(_atB ? _cellB : _cellA);
         _host.Step();
-        Treadmill();
+        BattleTreadmill.Step(_friendly, _enemy);
     }
 
     /// <summary>Friendly bases on the first row (levels 2 to 6) and one more behind the first lane, bought the game's way.</summary>
@@ -133,30 +133,6 @@ public class HudDragBenchmarks
         var camera = Camera.FindMain(_host.Scene) ?? throw new InvalidOperationException("The scene has no main camera");
         var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>Once the leaders of a line have closed in, both sides step back, so the line keeps walking and fighting.</summary>
-    private void Treadmill()
-    {
-        for (int line = 0; line < Lines; line++)
-        {
-            var friends = _friendly[line];
-            var enemies = _enemy[line];
-            if (enemies[0].Transform.Position.Z - friends[0].Transform.Position.Z >= 1.5f)
-            {
-                continue;
-            }
-
-            foreach (var u in friends)
-            {
-                u.Transform.TranslateWorld(new Vector3(0f, 0f, -2f));
-            }
-
-            foreach (var u in enemies)
-            {
-                u.Transform.TranslateWorld(new Vector3(0f, 0f, 2f));
-            }
-        }
     }
 
     private void BuildBattle()
