@@ -136,33 +136,8 @@ public class BattleBenchmarks
         }
     }
 
-    private void Unit(UnitTypes side, int line, float z, UnitParameterConfig stats, bool first)
-    {
-        bool enemy = side == UnitTypes.EnemyUnit;
-        var obj = (enemy ? _state.ActivePools.EnemyUnitsPool : _state.ActivePools.FriendlyUnitsPool)[0].GetFromPool()!;
-        obj.Transform.Position = new Vector3(line, 0f, z);
-        obj.Transform.Rotation = enemy ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-        var mb = obj.GetPart<UnitMB>()!;
-        mb.UnitParameterConfig = stats;
-        mb.UnitType = side;
-        int e = _world.NewEntity();
-        mb._entity = e;
-        ref var unit = ref _world.GetPool<Unit>().Add(e);
-        unit.UnitMB = mb;
-        unit.UnitType = side;
-        unit.XLineNumber = line;
-        unit.UnitLvl = 1;
-        unit.Materials = [new Material(), new Material()];
-        _world.GetPool<View>().Add(e).Transform = obj.Transform;
-        ref var health = ref _world.GetPool<Health>().Add(e);
-        health.MaxAmount = stats.Health;
-        health.CurrentAmount = stats.Health;
-        (enemy ? _enemy : _friendly)[line].Add(mb);
-        if (first)
-        {
-            _world.GetPool<IsFirst>().Add(e);
-        }
-    }
+    private void Unit(UnitTypes side, int line, float z, UnitParameterConfig stats, bool first) =>
+        BenchUnits.Spawn(_state, _world, (side == UnitTypes.EnemyUnit ? _enemy : _friendly)[line], side, line, line, z, stats, first);
 
     private void Base(int line, int row, int level)
     {
