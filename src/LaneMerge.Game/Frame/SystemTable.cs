@@ -24,9 +24,6 @@ public sealed record SystemTable(
     ImmutableArray<SystemEntry> Win,
     ImmutableArray<SystemEntry> Lose)
 {
-    /// <summary>The events deleted after the last system of each of the four run groups, in this order.</summary>
-    public static ImmutableArray<string> DeleteHereEvents { get; } = ["CreditsEvent", "ClickEvent", "FailClickEvent", "BuyEvent"];
-
     /// <summary>The game's groups.</summary>
     public static SystemTable Game { get; } = new(
         Init:
@@ -121,7 +118,7 @@ public sealed record SystemTable(
         }
     }
 
-    /// <summary>Appends the delete-here steps of <see cref="DeleteHereEvents"/>.</summary>
+    /// <summary>Appends the events deleted after the last system of each of the four run groups, in this order.</summary>
     public static void AppendDeleteHere(EcsSystems group) =>
         group.DelHere<CreditsEvent>().DelHere<ClickEvent>().DelHere<FailClickEvent>().DelHere<BuyEvent>();
 }
