@@ -27,14 +27,7 @@ public sealed class AudioFixture : IDisposable
     }
 
     /// <summary>The game's rows with the audio systems written in and, besides them, only the interface set-up.</summary>
-    public static SystemTable Table { get; } = SystemTable.Game with
-    {
-        Init = Rows(SystemTable.Game.Init, "InputInit", "InitInterface"),
-        BeforePlay = Rows(SystemTable.Game.BeforePlay),
-        Play = Rows(SystemTable.Game.Play),
-        Win = Rows(SystemTable.Game.Win),
-        Lose = Rows(SystemTable.Game.Lose),
-    };
+    public static SystemTable Table { get; } = SystemTable.Game.Only("InputInit", "InitInterface", "InitSounds", "VibrationInit", "SoundSystem", "VibrationSystem");
 
     public GameTestHost Game { get; }
 
@@ -63,15 +56,4 @@ public sealed class AudioFixture : IDisposable
     public void Step(int frames = 1) => Game.Step(frames);
 
     public void Dispose() => Game.Dispose();
-
-    private static ImmutableArray<SystemEntry> Rows(ImmutableArray<SystemEntry> rows, params string[] keep) =>
-        rows.Select(r => r.Name switch
-        {
-            "InitSounds" => r with { Factory = () => new InitSounds() },
-            "VibrationInit" => r with { Factory = () => new VibrationInit() },
-            "SoundSystem" => r with { Factory = () => new SoundSystem() },
-            "VibrationSystem" => r with { Factory = () => new VibrationSystem() },
-            _ when keep.Contains(r.Name) => r,
-            _ => r with { Factory = null },
-        }).ToImmutableArray();
 }

@@ -202,4 +202,17 @@ public sealed class FrameLoopTests
         Assert.Equal(["WinSystem", "CreditsSystem", "SoundSystem"], t.Win.Select(e => e.Name));
         Assert.Equal(["LoseSystem", "CreditsSystem", "SoundSystem"], t.Lose.Select(e => e.Name));
     }
+
+    [Fact]
+    public void Only_KeepsTheNamedSystemsInTheGamesOrderInEveryGroup_AndRejectsUnknownNames()
+    {
+        var t = SystemTable.Game.Only("SpawnSystem", "CreditsSystem", "DragSystem", "InitPools");
+
+        Assert.Equal(["InitPools"], t.Init.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem", "DragSystem", "SpawnSystem"], t.BeforePlay.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem"], t.Play.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem"], t.Win.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem"], t.Lose.Select(e => e.Name));
+        Assert.Throws<ArgumentException>(() => SystemTable.Game.Only("DragSystem", "DragSytem"));
+    }
 }

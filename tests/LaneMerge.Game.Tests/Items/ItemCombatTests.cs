@@ -25,11 +25,14 @@ public sealed class ItemCombatTests : IDisposable
 
     private readonly BoardFixture _board = new(
         beforePlay: [],
-        play: ItemTables.Rows(SystemTable.Game.Play, "BarricadeSystem", "AtBarricadeSystem", "ExplosionParticleSystem", "BombOverlapSystem"));
+        play: SystemTable.Game.Only("BarricadeSystem", "AtBarricadeSystem", "ExplosionParticleSystem", "BombOverlapSystem").Play);
 
     public ItemCombatTests()
     {
-        ItemTables.UseItemTemplates(_board.State);
+        // The hand-made board has no level builder to put the real item templates in.
+        _board.State.InterfaceConfig.Bomb = ItemTemplates.Bomb();
+        _board.State.InterfaceConfig.Barricade = ItemTemplates.Barricade();
+        _board.State.InterfaceConfig.ExplosionParticle = ItemTemplates.ExplosionParticle();
         _board.State.InterfaceConfig.BarricadeLifeTime = 0.5f;
         _board.State.GameMode = GameMode.play;
     }

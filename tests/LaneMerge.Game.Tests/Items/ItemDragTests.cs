@@ -20,18 +20,13 @@ public sealed class ItemDragTests : IDisposable
     private const string Save =
         """{"SceneNumber":7,"TutorialStage":20,"PlayerResourceValue":100,"LevelProgressIndex":7,"CurrentMaxBaseLVL":1,"CurrentPrice1LvlCar":50,"SavedBaseOfUnitData":[{"x":0,"y":1,"z":0}]}""";
 
-    private readonly GameTestHost _game = new(saveFileText: Save, level: 7, table: ItemTables.Game);
+    private readonly GameTestHost _game = new(saveFileText: Save, level: 7, table: SystemTable.Game);
     private readonly PlayerScript _player;
 
     public ItemDragTests()
     {
         _player = new PlayerScript(_game);
         _game.Step(3);
-        ItemTables.UseItemTemplates(State);
-        var floor = _game.Scene.CreateObject("Floor");
-        floor.Layer = Layers.Ground;
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.AddPart(new BoxCollider { Size = new Vector3(200f, 0.1f, 200f) });
     }
 
     private GameState State => _game.State;

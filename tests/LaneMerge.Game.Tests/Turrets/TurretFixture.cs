@@ -43,11 +43,7 @@ public sealed class TurretFixture : IDisposable
     /// <summary>The game's groups with the turret systems written in at their rows and a quiet play group.</summary>
     public static SystemTable Table { get; } = SystemTable.Game with
     {
-        Init = Written(SystemTable.Game.Init, ("InitTurrets", () => new InitTurrets())),
-        Play = Written(
-            SystemTable.Game.Play.Where(r => r.Name is "CooldownSystem" or "TurretShootSystem" or "RocketProjectileSystem").ToImmutableArray(),
-            ("TurretShootSystem", () => new TurretShootSystem()),
-            ("RocketProjectileSystem", () => new RocketProjectileSystem())),
+        Play = SystemTable.Game.Only("CooldownSystem", "TurretShootSystem", "RocketProjectileSystem").Play,
     };
 
     public GameTestHost Game { get; }
@@ -114,7 +110,4 @@ public sealed class TurretFixture : IDisposable
     public Vector3 CellPosition(int x, int z) => Grid.GameGrid![x, z].Transform.Position;
 
     public void Dispose() => Game.Dispose();
-
-    private static ImmutableArray<SystemEntry> Written(ImmutableArray<SystemEntry> rows, params (string Name, Func<IEcsSystem> Make)[] systems) =>
-        rows.Select(r => systems.FirstOrDefault(s => s.Name == r.Name) is { Make: { } make } ? r with { Factory = make } : r).ToImmutableArray();
 }
