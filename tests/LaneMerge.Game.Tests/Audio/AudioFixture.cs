@@ -15,7 +15,7 @@ namespace LaneMerge.Game.Tests.Audio;
 /// Level 1 with the interface and the audio systems in their rows of the game's table (nothing else), the
 /// audio objects added the way a level scene adds them, and the given saved switches.
 /// </summary>
-public sealed class AudioFixture : IDisposable
+public sealed class AudioFixture : IWorldFixture, IDisposable
 {
     public AudioFixture(bool sounds = true, bool music = true, bool vibration = true)
     {
@@ -46,9 +46,6 @@ public sealed class AudioFixture : IDisposable
     public SettingsPanelBehaviourMB Settings => Game.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true)!;
 
     public float Parameter(string name) => Mixer.GetFloat(name, out float v) ? v : float.NaN;
-
-    public int Count<T>()
-        where T : struct => World.Filter<T>().End().Count;
 
     public void Vibrate(VibrationEvent.VibrationType type = VibrationEvent.VibrationType.MediumImpact) =>
         World.GetPool<VibrationEvent>().Add(World.NewEntity()).Vibration = type;

@@ -18,7 +18,7 @@ namespace LaneMerge.Game.Tests.Turrets;
 /// mode. The play group keeps only the cooldown countdown and the turret systems, so nothing else fights;
 /// the turrets fire every <see cref="Cooldown"/> seconds.
 /// </summary>
-public sealed class TurretFixture : IDisposable
+public sealed class TurretFixture : IWorldFixture, IDisposable
 {
     public const int Level = 6;
     public const float Cooldown = 1f;
@@ -60,13 +60,7 @@ public sealed class TurretFixture : IDisposable
 
     public int BaseOn(int x, int z) => Cell(x, z)._placedBaseEntity;
 
-    public BaseOfUnitMB Mb(int entity) => Get<BaseOfUnit>(entity).BaseOfUnitMB!;
-
-    public bool Has<T>(int entity)
-        where T : struct => World.GetPool<T>().Has(entity);
-
-    public ref T Get<T>(int entity)
-        where T : struct => ref World.GetPool<T>().Get(entity);
+    public BaseOfUnitMB Mb(int entity) => this.Get<BaseOfUnit>(entity).BaseOfUnitMB!;
 
     public List<int> Entities<T>()
         where T : struct
