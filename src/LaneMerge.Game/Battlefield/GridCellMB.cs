@@ -1,6 +1,5 @@
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame.Enums;
 
 namespace LaneMerge.Game.Battlefield;
 

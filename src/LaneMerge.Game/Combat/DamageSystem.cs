@@ -3,9 +3,11 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Spawning;
-using EventSpawnTypes = LaneMerge.Game.Frame.Events.SetFirstUnitOnLineEvent.EventSpawnTypes;
+using LaneMerge.Game.Tutorial;
+using EventSpawnTypes = LaneMerge.Game.Spawning.SetFirstUnitOnLineEvent.EventSpawnTypes;
 
 namespace LaneMerge.Game.Combat;
 

@@ -5,7 +5,8 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Frame;
 

@@ -4,8 +4,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Haptics;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 

@@ -154,7 +154,7 @@ public sealed class CombatFixture : IWorldFixture, IDisposable
 
     public void Damage(int target, float amount)
     {
-        ref var d = ref World.GetPool<LaneMerge.Game.Frame.Events.DamageEvent>().Add(World.NewEntity());
+        ref var d = ref World.GetPool<LaneMerge.Game.Combat.DamageEvent>().Add(World.NewEntity());
         d.EntityTarget = target;
         d.Damage = amount;
     }

@@ -4,6 +4,7 @@ using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;

@@ -4,7 +4,6 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 
