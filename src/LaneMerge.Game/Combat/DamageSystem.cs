@@ -178,7 +178,7 @@ public sealed class DamageSystem : IEcsRunSystem
         health.CurrentAmount -= damageAmount;
         var mb = _baseOfUnitPool.Get(_entityTarget).BaseOfUnitMB!;
         float shown = health.MaxAmount > 0f ? 1f - (health.CurrentAmount / health.MaxAmount) : 1f;
-        mb.MeshRenderer?.Material.SetFloat("_HP", shown);
+        mb.MeshRenderer?.Material.SetFloat(MaterialProperties.Health, shown);
 
         if (health.CurrentAmount <= 0f)
         {

@@ -73,8 +73,8 @@ public sealed class GameState
         PlayableGridCells = new List<GridCellMB>();
         EnemyBaseEntities = new List<int>();
         CurrentBeingDraggedEntity = NULL_ENTITY;
-        ShaderMaterialFilling = "_Fil";
-        UnitMaterialFlickerValue = "_Dmg";
+        ShaderMaterialFilling = MaterialProperties.Fill;
+        UnitMaterialFlickerValue = MaterialProperties.Damage;
 
         App = startup.Application;
         Scene = startup.Scene;

@@ -47,7 +47,7 @@ public sealed class BaseOfUnitMB : Behaviour
     public int x;
     public int z;
 
-    // Its material carries the "_HP" float.
+    // Its material carries the health property.
     public MeshRenderer? MeshRenderer;
 
     // Played, and the crystal shown, while a rocket keeps the base frozen.

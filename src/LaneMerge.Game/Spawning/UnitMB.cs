@@ -20,8 +20,6 @@ namespace LaneMerge.Game.Spawning;
 /// </summary>
 public sealed class UnitMB : Behaviour
 {
-    public const int BARRICADE_LAYER = 16;
-
     public const float RoutineTime = 0.15f;
     private const float RoutineWait = 0.02f;
     private const float RoutineStep = 0.01f;
@@ -159,7 +157,7 @@ public sealed class UnitMB : Behaviour
         }
 
         var barricades = _world.GetPool<AtBarricadeComponent>();
-        if (other.Layer == BARRICADE_LAYER && !barricades.Has(_entity) && _world.IsAlive(_entity))
+        if (other.Layer == Layers.Barricades && !barricades.Has(_entity) && _world.IsAlive(_entity))
         {
             barricades.Add(_entity).Init = false;
         }

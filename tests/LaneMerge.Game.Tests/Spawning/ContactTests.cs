@@ -132,7 +132,7 @@ public sealed class ContactTests : IDisposable
     {
         var enemy = _fx.SpawnUnit(SpawnTypes.EnemyUnit, 0, 0, new Vector3(0, 0, 5));
         var barricade = _fx.Scene.CreateObject("Barricade");
-        barricade.Layer = UnitMB.BARRICADE_LAYER;
+        barricade.Layer = Layers.Barricades;
         barricade.Transform.Position = new Vector3(0, 0, 5.2f);
         barricade.AddPart<BoxCollider>().IsTrigger = true;
 
