@@ -9,6 +9,6 @@ public enum AutoplayOutcome
     /// <summary>Neither within the game's time budget.</summary>
     Timeout,
 
-    /// <summary>A board rule broke; the game was stopped there.</summary>
-    Broken,
+    /// <summary>The game threw; the run stopped there (the break names the exception).</summary>
+    Crashed,
 }

@@ -8,6 +8,7 @@ namespace LaneMerge.Game.Autoplay;
 /// <summary>
 /// Plays autoplay games headless: each game boots the game into its own application (own data folder,
 /// own seed), lets the player touch the screen before every frame and the board checker look after it.
+/// A broken rule is recorded (the first one of the run) and play goes on, so outcomes stay comparable.
 /// Nothing is shared between games, so they may run on parallel threads.
 /// </summary>
 public static class AutoplayRunner
@@ -58,9 +59,19 @@ public static class AutoplayRunner
 
         while (true)
         {
-            player.BeforeFrame();
-            host.Step();
-            var broken = checker.Check();
+            try
+            {
+                player.BeforeFrame();
+                host.Step();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                checker.Crashed(e);
+                results.Add(Result(AutoplayOutcome.Crashed, host.FrameCount - levelStart, GameState.Get(app)));
+                return results;
+            }
+
+            checker.Check();
             var state = GameState.Get(app);
             if (state is not null && !ReferenceEquals(state, playing) && ReferenceEquals(state.Scene, app.Scenes.Active))
             {
@@ -83,11 +94,6 @@ public static class AutoplayRunner
             }
 
             int frames = host.FrameCount - levelStart;
-            if (broken is not null)
-            {
-                results.Add(Result(AutoplayOutcome.Broken, frames, state));
-                return results;
-            }
 
             if (outcome is null && playing?.GameMode is GameMode.win or GameMode.lose)
             {

@@ -39,6 +39,9 @@ public sealed class AutoplayView
 
     public List<ScreenCar> Cars { get; } = new();
 
+    /// <summary>Enemy bunkers still standing at the far row; none left means the match is won.</summary>
+    public int EnemyBases { get; private set; }
+
     /// <summary>Mine and barricade buttons that show an item to drag (amount left and enough money, told by their look).</summary>
     public List<ScreenButton> AvailableItems { get; } = new();
 
@@ -146,6 +149,7 @@ public sealed class AutoplayView
         {
             if (car.BaseOfUnitType != BaseOfUnitTypes.FriendlyBaseOfUnits)
             {
+                EnemyBases++;
                 continue;
             }
 

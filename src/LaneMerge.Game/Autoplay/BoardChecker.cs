@@ -47,6 +47,14 @@ public sealed class BoardChecker
     /// <summary>Level starts seen.</summary>
     public int LevelStarts { get; private set; }
 
+    /// <summary>Records a frame that threw as a break.</summary>
+    public BoardBreak Crashed(Exception e)
+    {
+        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, GameState.Get(_app)?.SceneNumber ?? 0);
+        FirstBreak ??= found;
+        return found;
+    }
+
     /// <summary>Checks the frame that just ran; returns its first broken rule, or null.</summary>
     public BoardBreak? Check()
     {

@@ -34,4 +34,7 @@ public static class BoardRules
 
     /// <summary>Once a match is won or lost no car is picked up, moved or merged.</summary>
     public const string NoDragAfterEnd = "no-drag-after-end";
+
+    /// <summary>A frame never throws.</summary>
+    public const string NoCrash = "no-crash";
 }
