@@ -1,6 +1,6 @@
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Autoplay;
 

@@ -6,6 +6,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Templates;
 

@@ -5,12 +5,13 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tweening;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Autoplay;
 
