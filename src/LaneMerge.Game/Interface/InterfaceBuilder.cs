@@ -62,7 +62,7 @@ public static class InterfaceBuilder
         for (int i = 0; i < CarBuyButtonCount; i++)
         {
             var position = new Vector2(firstX + (i * (width + gap)), 170f);
-            buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", "car", UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
+            buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", InterfaceSprites.Car(i + 1), UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
         }
 
         var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
@@ -211,7 +211,7 @@ public static class InterfaceBuilder
         UiKit.Label(scene, card, "Title", "NEW CAR!", UiKit.Top, new Vector2(0f, -120f), new Vector2(800f, 130f), 96f, InterfacePalette.Gold);
 
         // The rectangle a preview view of the stage is drawn into.
-        UiKit.Image(scene, card, PreviewAreaName, UiKit.Center, new Vector2(0f, 130f), new Vector2(760f, 400f), InterfacePalette.PanelFrame);
+        texts.PreviewImage = UiKit.Image(scene, card, PreviewAreaName, UiKit.Center, new Vector2(0f, 130f), new Vector2(760f, 400f), InterfacePalette.PanelFrame);
         UiKit.Label(scene, card, "HealthCaption", "HEALTH", UiKit.Center, new Vector2(-190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
         UiKit.Label(scene, card, "DamageCaption", "DAMAGE", UiKit.Center, new Vector2(190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
         texts.HealthText = UiKit.Label(scene, card, "HealthText", string.Empty, UiKit.Center, new Vector2(-190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
