@@ -29,6 +29,12 @@ internal static class Program
             return ExitOk;
         }
 
+        // Autoplay games each run in an application of their own: no window, no data folder of the player's.
+        if (options.Autoplay is not null)
+        {
+            return AutoplayCommand.Run(options, Console.Out, Console.Error);
+        }
+
         // Checked before anything touches the window library: without a display it dies natively.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
