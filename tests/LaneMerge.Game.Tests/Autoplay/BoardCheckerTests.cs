@@ -6,6 +6,7 @@ using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tests.Support;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Autoplay;
 
