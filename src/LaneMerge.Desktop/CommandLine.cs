@@ -23,7 +23,15 @@ public sealed class CommandLine
                               any broken board rule and prints the command that replays that game. Each game
                               has its own temporary data folder: the player's save is never touched
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
-          --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1)
+          --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1);
+                              with --balance: games per level (or campaigns), seeded 1 to N (default 20)
+          --balance           balance sweep: play --seeds games of every level of --levels (default all)
+                              headless and in parallel, write balance.md and balance.png to --out
+          --campaign          with --balance: each seed plays the levels in order on one save, retrying a
+                              lost level (up to 5 attempts), and campaign.md reports where players stall
+          --policy NAME       with --balance: the autoplay policy (default greedy)
+          --out DIR           with --balance: where the report goes (default docs/balance)
+          --threads N         with --balance: games played at once (default: every core)
           --help              show this text
         """;
 
@@ -56,12 +64,29 @@ public sealed class CommandLine
 
     public int Seeds { get; private init; } = 1;
 
+    /// <summary>True for the balance sweep.</summary>
+    public bool Balance { get; private init; }
+
+    public bool Campaign { get; private init; }
+
+    public string Policy { get; private init; } = "greedy";
+
+    public string OutDirectory { get; private init; } = Path.Combine("docs", "balance");
+
+    public int Threads { get; private init; } = Environment.ProcessorCount;
+
+    /// <summary>True when --levels was given (the balance sweep defaults to every level).</summary>
+    public bool LevelsGiven { get; private init; }
+
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         string? dataDir = null, content = null, screenshot = null, script = null, autoplay = null;
         (int First, int Last)? levels = null;
         int? seeds = null;
+        bool balance = false, campaign = false;
+        string? policy = null, outDir = null;
+        int? threads = null;
         int? level = null, frames = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
@@ -132,6 +157,40 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--balance":
+                    balance = true;
+                    break;
+                case "--campaign":
+                    campaign = true;
+                    break;
+                case "--policy":
+                    if (!TakeValue(args, ref i, a, out policy, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!AutoplayPolicies.Names.Contains(policy))
+                    {
+                        error = $"--policy: unknown policy '{policy}' (choose {string.Join(" or ", AutoplayPolicies.Names)})";
+                        return null;
+                    }
+
+                    break;
+                case "--out":
+                    if (!TakeValue(args, ref i, a, out outDir, out error))
+                    {
+                        return null;
+                    }
+
+                    break;
+                case "--threads":
+                    if (!TakeInt(args, ref i, a, 1, out int th, out error))
+                    {
+                        return null;
+                    }
+
+                    threads = th;
+                    break;
                 case "--autoplay":
                     if (!TakeValue(args, ref i, a, out autoplay, out error))
                     {
@@ -172,9 +231,21 @@ public sealed class CommandLine
             return new CommandLine { ShowHelp = true };
         }
 
-        if (autoplay is null && (levels is not null || seeds is not null))
+        if (autoplay is null && !balance && (levels is not null || seeds is not null))
         {
-            error = $"{(levels is not null ? "--levels" : "--seeds")} only goes with --autoplay";
+            error = $"{(levels is not null ? "--levels" : "--seeds")} only goes with --autoplay or --balance";
+            return null;
+        }
+
+        if (!balance && (campaign || policy is not null || outDir is not null || threads is not null))
+        {
+            error = $"{(campaign ? "--campaign" : policy is not null ? "--policy" : outDir is not null ? "--out" : "--threads")} only goes with --balance";
+            return null;
+        }
+
+        if (balance && BalanceConflict(autoplay, level, frames, screenshot, script) is { } balanceConflict)
+        {
+            error = balanceConflict;
             return null;
         }
 
@@ -216,7 +287,13 @@ public sealed class CommandLine
             Autoplay = autoplay,
             FirstLevel = levels?.First ?? 1,
             LastLevel = levels?.Last ?? 1,
-            Seeds = seeds ?? 1,
+            Seeds = seeds ?? (balance ? 20 : 1),
+            Balance = balance,
+            Campaign = campaign,
+            Policy = policy ?? "greedy",
+            OutDirectory = outDir ?? Path.Combine("docs", "balance"),
+            Threads = threads ?? Environment.ProcessorCount,
+            LevelsGiven = levels is not null,
         };
     }
 
@@ -227,6 +304,14 @@ public sealed class CommandLine
         : frames is not null ? "--autoplay plays every game to its end; it cannot be combined with --frames"
         : screenshot is not null ? "--screenshot needs a window; it cannot be combined with --autoplay"
         : script is not null ? "--script cannot be combined with --autoplay"
+        : null;
+
+    // The sweep plays its own headless games, like autoplay.
+    private static string? BalanceConflict(string? autoplay, int? level, int? frames, string? screenshot, string? script) =>
+        autoplay is not null ? "--balance and --autoplay are two different runs; give one"
+        : level is not null ? "--balance takes its levels from --levels, not --level"
+        : frames is not null ? "--balance plays every game to its end; it cannot be combined with --frames"
+        : screenshot is not null || script is not null ? "--balance runs without a window; --screenshot and --script do not apply"
         : null;
 
     private static bool TakeLevels(IReadOnlyList<string> args, ref int i, string option, out (int First, int Last) range, out string? error)

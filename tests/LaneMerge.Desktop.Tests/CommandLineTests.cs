@@ -34,6 +34,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--level", "2" }, "--autoplay takes its levels from --levels")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--frames", "60" }, "cannot be combined with --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--seeds", "3" }, "--seeds only goes with --autoplay")]
+    [InlineData(new[] { "--campaign" }, "--campaign only goes with --balance")]
+    [InlineData(new[] { "--balance", "--policy", "lazy" }, "--policy: unknown policy 'lazy'")]
+    [InlineData(new[] { "--balance", "--threads", "0" }, "--threads needs a whole number of at least 1")]
+    [InlineData(new[] { "--balance", "--level", "3" }, "--balance takes its levels from --levels")]
+    [InlineData(new[] { "--balance", "--headless", "--autoplay", "greedy" }, "--balance and --autoplay are two different runs")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
@@ -71,6 +76,18 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal(("monkey", 7, 7, 1, -3, "my content"), (c!.Autoplay, c.FirstLevel, c.LastLevel, c.Seeds, c.Seed, c.ContentDirectory));
         Assert.Contains("\"my content\"", AutoplayReport.ReplayCommand(broken, "my content"));
+    }
+
+    [Fact]
+    public void Parse_Balance_DefaultsToTwentySeedsOfEveryLevelOnAllCoresIntoDocs()
+    {
+        var all = CommandLine.Parse(["--balance"], out _)!;
+        Assert.True(all.Balance);
+        Assert.False(all.LevelsGiven);
+        Assert.Equal((20, "greedy", Environment.ProcessorCount, Path.Combine("docs", "balance")), (all.Seeds, all.Policy, all.Threads, all.OutDirectory));
+
+        var some = CommandLine.Parse(["--balance", "--campaign", "--levels", "2-4", "--seeds", "3", "--threads", "1", "--out", "x"], out _)!;
+        Assert.Equal((true, true, 2, 4, 3, 1, "x"), (some.Campaign, some.LevelsGiven, some.FirstLevel, some.LastLevel, some.Seeds, some.Threads, some.OutDirectory));
     }
 
     [Fact]
