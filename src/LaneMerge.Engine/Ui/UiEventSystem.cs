@@ -356,7 +356,7 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         _scrollCandidate = null;
         _scrolling = false;
 
-        if (button is not null && button == hitButton && button.IsInteractable)
+        if (button is not null && button.IsInteractable && (button == hitButton || SlidFromUnderFinger(button, hit, hitButton, position)))
         {
             button.OnClick.Invoke();
         }
@@ -365,6 +365,34 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         {
             toggle.Click();
         }
+    }
+
+    /// <summary>
+    /// A button on a panel that slides in can move out from under a finger that never moved. That is still a
+    /// tap on it, unless another button came under the finger or something outside its panel covers the point.
+    /// </summary>
+    private bool SlidFromUnderFinger(Button button, UiElement? hit, Button? hitButton, Vector2 position)
+    {
+        if (hitButton is not null || Vector2.Distance(position, _pressPosition) >= DragThreshold)
+        {
+            return false;
+        }
+
+        if (hit is null)
+        {
+            return true;
+        }
+
+        var panel = button.Transform.Parent;
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t == panel)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private readonly record struct PointerState(Vector2 Position, bool Pressed, bool Released, bool Held, bool Present);
