@@ -103,9 +103,6 @@ public sealed class TouchInput
     /// <summary>True if the pointer was held in the previous frame.</summary>
     public bool PointerWasDown => _pointerWasDown;
 
-    /// <summary>Queued pointer events not taken by a frame yet.</summary>
-    public int PendingPointerEvents => _pointerEvents.Count;
-
     /// <summary>
     /// Takes the events of this frame: moves up to and including one press or release. A frame ends right
     /// after a press or release, so later moves cannot shift where it happened; and moves of a held pointer
