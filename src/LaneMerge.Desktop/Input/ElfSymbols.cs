@@ -27,7 +27,7 @@ public static class ElfSymbols
         {
             ReadTables(file, names, found);
         }
-        catch (ArgumentOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or OverflowException)
         {
             // A truncated or odd file: whatever was read before is still right.
         }
