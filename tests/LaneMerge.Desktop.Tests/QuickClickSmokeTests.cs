@@ -1,55 +1,78 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using LaneMerge.Desktop.Hosting;
+using LaneMerge.Engine.Hosting;
+using LaneMerge.Engine.Ui;
+using LaneMerge.Game;
 
 namespace LaneMerge.Desktop.Tests;
 
 /// <summary>
-/// Real X clicks on the game window: `xdotool click` presses and releases within a fraction of a millisecond,
-/// so both land between two frames, as a touchpad tap does.
+/// Real X clicks on the game window. `xdotool click` presses and releases within a fraction of a millisecond,
+/// so both land between two frames, as a touchpad tap does; a release chained with a move in one xdotool call
+/// lands in the same frame as the move.
 /// </summary>
 public sealed class QuickClickSmokeTests
 {
     private static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
 
+    /// <summary>Window point (top-left origin) of a button's centre, from the same level laid out headless at the window's size.</summary>
+    private static string At(HeadlessHost host, string button)
+    {
+        var b = host.Scene.FindObjectsOfType<Button>().First(x => x.SceneObject.Name == button && x.IsInteractable);
+        var c = b.GetScreenCenter();
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)c.X} {(int)(WindowSetup.DefaultHeight - c.Y)}");
+    }
+
     [SkippableFact]
-    public void XdotoolClick_OnBuyButton_BuysACar()
+    public void XdotoolClicks_BuyThenReleaseAndMoveOnTheNewCarButton_BuysACarAndClosesThePanel()
     {
         var launcher = WindowLauncher.Find();
         Skip.If(launcher is null, "no display (DISPLAY/WAYLAND_DISPLAY unset) and no xvfb-run to make one");
         Skip.If(!OnPath("xdotool") || !OnPath("bash"), "xdotool (or bash) is not installed");
 
+        string buy, ok;
+        using (var host = new HeadlessHost())
+        {
+            host.Application.Screen.SetSize(WindowSetup.DefaultWidth, WindowSetup.DefaultHeight);
+            Assert.Null(GameBoot.Boot(host.Application, null, 1));
+            host.Step(3);
+            buy = At(host, "BuyBase1");
+            host.Tap(host.Scene.FindObjectsOfType<Button>().First(x => x.SceneObject.Name == "BuyBase1").GetScreenCenter());
+            host.Step(5);
+            ok = At(host, "UpgradeCloseButton");
+        }
+
         string dir = DesktopProcess.NewTempDir();
         try
         {
-            // Where the buy button is drawn in a window of the default size.
-            string shot = Path.Combine(dir, "layout.png");
-            var layout = launcher.Run(["--level", "1", "--frames", "10", "--screenshot", shot, "--data-dir", Path.Combine(dir, "layout")]);
-            Assert.True(layout.ExitCode == 0, layout.Stdout + layout.Stderr);
-            var probes = JsonSerializer.Deserialize<ScreenshotProbes>(File.ReadAllText(ProbeFile.PathFor(shot)))!;
-            var buy = probes.Elements.First(e => e.Name == "BuyBase1");
-            string x = ((int)(buy.X + (buy.Width / 2))).ToString(CultureInfo.InvariantCulture);
-            string y = ((int)(buy.Y + (buy.Height / 2))).ToString(CultureInfo.InvariantCulture);
-
-            // A fresh save: 50 coins, the price of the first car.
-            string data = Path.Combine(dir, "play");
+            // A fresh save: 50 coins, the price of the first car, which opens the new-car panel.
+            string shot = Path.Combine(dir, "end.png");
             string script = $"""
-                dotnet '{DesktopProcess.DllPath}' --level 1 --frames 420 --data-dir '{data}' &
+                dotnet '{DesktopProcess.DllPath}' --level 1 --frames 420 --screenshot '{shot}' --data-dir '{dir}' &
                 game=$!
                 window=$(xdotool search --sync --name '{WindowSetup.Title}' | head -1)
                 sleep 2.5
-                xdotool mousemove --window "$window" {x} {y}
-                sleep 0.3
+                xdotool mousemove --window "$window" {buy}
+                sleep 0.2
                 xdotool click 1
+                sleep 0.6
+                xdotool mousemove --window "$window" {ok} mousedown 1
+                sleep 0.15
+                xdotool mouseup 1 mousemove --window "$window" 500 100
                 wait $game
                 """;
             var (code, stdout, stderr) = launcher.RunScript(script);
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
 
-            using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "SaveSettings.json")));
+            using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "SaveSettings.json")));
             Assert.Equal(0, save.RootElement.GetProperty("PlayerResourceValue").GetInt32());
             Assert.Contains(save.RootElement.GetProperty("SavedBaseOfUnitData").EnumerateArray(), c => c.GetProperty("y").GetInt32() == 1);
+
+            var drawn = JsonSerializer.Deserialize<ScreenshotProbes>(File.ReadAllText(ProbeFile.PathFor(shot)))!;
+            Assert.DoesNotContain(drawn.Elements, e => e.Name == "UpgradeCloseButton");
         }
         finally
         {
