@@ -6,6 +6,7 @@ using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
+using LaneMerge.Game.Tests.Turrets;
 
 namespace LaneMerge.Game.Tests.Input;
 
@@ -23,9 +24,6 @@ public sealed class BetweenFramesInputTests
         }
     }
 
-    private static void QuickTap(GameTestHost game, Vector2 at) =>
-        Queue(game, (PointerEventKind.Down, at), (PointerEventKind.Up, at));
-
     private static GridCellMB Cell(GameTestHost game, int x, int z) =>
         game.State.PlayableGridCells.Single(c => c.XLine == x && c.ZLine == z);
 
@@ -41,7 +39,7 @@ public sealed class BetweenFramesInputTests
         var player = new PlayerScript(game);
         game.Step(3);
 
-        QuickTap(game, player.FindButton("BuyBase1")!.GetScreenCenter());
+        game.Host.QuickTap(player.FindButton("BuyBase1")!.GetScreenCenter());
         game.Step(5);
 
         Assert.Equal(0, game.State.PlayerResourceValue);
@@ -82,13 +80,39 @@ public sealed class BetweenFramesInputTests
         var cell = Cell(game, 0, 0);
         int car = cell._placedBaseEntity;
 
-        QuickTap(game, player.ToScreen(cell.Transform.Position));
+        game.Host.QuickTap(player.ToScreen(cell.Transform.Position));
         game.Step(4);
 
+        Assert.True(game.Log.Contains("Touch End: " + cell.SceneObject.Name));
+        Assert.True(game.Log.Contains("Cancelled Drag"));
         Assert.Equal(car, cell._placedBaseEntity);
         Assert.Equal(cell.Transform.Position.X, game.World.GetPool<BaseOfUnit>().Get(car).BaseOfUnitMB!.Transform.Position.X, 3);
         Assert.Equal(GameState.NULL_ENTITY, game.State.CurrentBeingDraggedEntity);
         Assert.Null(game.App.GetService<LaneMerge.Game.Input.DragState>()._currentBaseOfUnitMB);
+    }
+
+    [Fact]
+    public void QuickTaps_OnFrozenCar_RepairItUntilItThaws()
+    {
+        using var f = new TurretFixture("""{"x":1,"y":1,"z":0}""", shots: 1);
+        int car = f.BaseOn(1, 0);
+        int r = f.StepUntilLaunch();
+        f.StepUntil(() => !f.World.GetPool<RocketProjectileComponent>().Has(r));
+        f.Step();
+        var at = new PlayerScript(f.Game).ToScreen(f.CellPosition(1, 0));
+        var hit = f.Get<Health>(car);
+        int taps = 0;
+        for (; taps < 50 && f.Has<IsFrozen>(car); taps++)
+        {
+            f.Game.Host.QuickTap(at);
+            f.Step(3);
+        }
+
+        Assert.False(f.Has<IsFrozen>(car));
+        Assert.Equal(hit.MaxAmount, f.Get<Health>(car).CurrentAmount);
+
+        // One point a tap: a lost tap would need one more.
+        Assert.Equal((int)(hit.MaxAmount - hit.CurrentAmount), taps);
     }
 
     [Fact]
@@ -125,7 +149,7 @@ public sealed class BetweenFramesInputTests
         var at = next.GetScreenCenter();
         if (quickTap)
         {
-            QuickTap(game, at);
+            game.Host.QuickTap(at);
         }
         else
         {
