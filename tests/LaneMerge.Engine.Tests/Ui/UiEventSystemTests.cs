@@ -200,6 +200,23 @@ public sealed class UiEventSystemTests
     }
 
     [Fact]
+    public void Release_ToggleSlidFromUnderStillFinger_Flips()
+    {
+        using var ui = new UiScene();
+        var panel = ui.AddImage("Settings", new Vector2(0, 300), new Vector2(600, 200));
+        var toggle = ui.AddImage("Sound", Vector2.Zero, new Vector2(120, 120), panel.Transform).SceneObject.AddPart(new Toggle());
+        var at = toggle.RectTransform.GetScreenRect().Center;
+
+        ui.Host.PointerDown(at);
+        ui.Host.Step();
+        panel.RectTransform.AnchoredPosition = Vector2.Zero;
+        ui.Host.PointerUp(at);
+        ui.Host.Step();
+
+        Assert.True(toggle.IsOn);
+    }
+
+    [Fact]
     public void Tap_OnToggle_FlipsItAndItsCheckmark()
     {
         using var ui = new UiScene();
