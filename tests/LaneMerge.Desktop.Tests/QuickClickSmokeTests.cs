@@ -48,13 +48,15 @@ public sealed class QuickClickSmokeTests
         string dir = DesktopProcess.NewTempDir();
         try
         {
-            // A fresh save: 50 coins, the price of the first car, which opens the new-car panel.
+            // A fresh save: 50 coins, the price of the first car, which opens the new-car panel. The clicks wait
+            // for the level's interface to be set up (its first log line).
             string shot = Path.Combine(dir, "end.png");
             string script = $"""
                 dotnet '{DesktopProcess.DllPath}' --level 1 --frames 420 --screenshot '{shot}' --data-dir '{dir}' &
                 game=$!
                 window=$(xdotool search --sync --name '{WindowSetup.Title}' | head -1)
-                sleep 2.5
+                until grep -qs 'SlideValue' '{Path.Combine(dir, LogFile.FileName)}'; do kill -0 $game || exit 1; sleep 0.1; done
+                sleep 0.5
                 xdotool mousemove --window "$window" {buy}
                 sleep 0.2
                 xdotool click 1
