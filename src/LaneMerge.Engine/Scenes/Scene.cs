@@ -9,6 +9,20 @@ public sealed class Scene
     private readonly List<Behaviour> _behaviours = new();
     private readonly Queue<Behaviour> _deferred = new();
     private readonly Dictionary<Type, object> _services = new();
+    /// <summary>
+    /// The order in which the engine's per-scene services take part in a frame stage: clicks before physics;
+    /// in the animation stage tweens and animators move things before audio plays what the frame raised.
+    /// Services not listed here run after these, in the order they were created.
+    /// </summary>
+    private static readonly Type[] StageOrder =
+    [
+        typeof(Ui.UiEventSystem),
+        typeof(Physics.PhysicsWorld),
+        typeof(Tweening.Tweener),
+        typeof(Rendering.SceneAnimation),
+        typeof(Audio.SceneAudio),
+    ];
+
     private readonly List<IFrameStageService> _stageServices = new();
     private long _nextOrder;
     private int _buildDepth;
@@ -182,7 +196,10 @@ public sealed class Scene
 
     public IEnumerable<object> Services => _services.Values;
 
-    /// <summary>Runs the services that take part in the given frame stage, in the order they were created.</summary>
+    /// <summary>The services that take part in frame stages, in the order they run.</summary>
+    public IReadOnlyList<IFrameStageService> StageServices => _stageServices;
+
+    /// <summary>Runs the services that take part in the given frame stage, in their declared order.</summary>
     public void RunStage(FrameStage stage)
     {
         for (int i = 0; i < _stageServices.Count; i++)
@@ -332,13 +349,27 @@ public sealed class Scene
         _services[type] = service;
         if (service is IFrameStageService stage)
         {
-            _stageServices.Add(stage);
+            // Keep the declared order whichever service was asked for first.
+            int rank = StageRank(service.GetType());
+            int at = _stageServices.Count;
+            while (at > 0 && StageRank(_stageServices[at - 1].GetType()) > rank)
+            {
+                at--;
+            }
+
+            _stageServices.Insert(at, stage);
         }
 
         if (service is ISceneService ss)
         {
             ss.Attach(this);
         }
+    }
+
+    private static int StageRank(Type type)
+    {
+        int i = Array.IndexOf(StageOrder, type);
+        return i < 0 ? StageOrder.Length : i;
     }
 
     private static void Collect(SceneObject obj, List<SceneObject> into)

@@ -1,7 +1,6 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Combat;
 
@@ -12,7 +11,7 @@ namespace LaneMerge.Game.Combat;
 public sealed class AtBarricadeSystem : IEcsRunSystem
 {
     // Cooldown factor of a unit held at a barricade.
-    private const int _slowShooting = 10;
+    private const int SlowShooting = 10;
 
     [EcsInject]
     [EcsInc(typeof(AtBarricadeComponent))]
@@ -48,7 +47,7 @@ public sealed class AtBarricadeSystem : IEcsRunSystem
 
             if (!_transitionToShootingEventPool.Has(e))
             {
-                _transitionToShootingEventPool.Add(e).Multiply = _slowShooting;
+                _transitionToShootingEventPool.Add(e).Multiply = SlowShooting;
             }
         }
     }

@@ -2,14 +2,13 @@ using System.Numerics;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Combat;
 
 /// <summary>Shows the blast of a mine or an expired barricade where it went off and removes it after five seconds of play.</summary>
 public sealed class ExplosionParticleSystem : IEcsRunSystem
 {
-    private const float _showTime = 5f;
+    private const float ShowTime = 5f;
 
     [EcsInject]
     [EcsInc(typeof(ExplosionParticleComponent))]
@@ -42,7 +41,7 @@ public sealed class ExplosionParticleSystem : IEcsRunSystem
             }
 
             e.Time += dt;
-            if (e.Time >= _showTime)
+            if (e.Time >= ShowTime)
             {
                 if (e.ParticleGO is { IsDestroyed: false } shown)
                 {

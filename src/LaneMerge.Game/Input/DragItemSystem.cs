@@ -4,12 +4,13 @@ using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Tutorial;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
+using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Input;
 
@@ -19,7 +20,7 @@ namespace LaneMerge.Game.Input;
 /// </summary>
 public sealed class DragItemSystem : IEcsRunSystem
 {
-    private const float _hoverHeight = 0.1f;
+    private const float HoverHeight = 0.1f;
 
     // Height of a placed item above its cell.
     private readonly float _positionOffset = 0.055f;
@@ -74,7 +75,7 @@ public sealed class DragItemSystem : IEcsRunSystem
             var physics = _state.Scene.GetService<PhysicsWorld>();
             if (d.ItemTransform is { } item && physics.Raycast(ray, LayerMask.Of(Layers.Ground), out var floor))
             {
-                item.Position = new Vector3(floor.Point.X, _hoverHeight, floor.Point.Z);
+                item.Position = new Vector3(floor.Point.X, HoverHeight, floor.Point.Z);
             }
 
             if (t.Phase == EngineTouchPhase.Ended)
