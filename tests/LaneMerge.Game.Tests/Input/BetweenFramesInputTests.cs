@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaneMerge.Engine.Input;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
