@@ -66,7 +66,11 @@ public sealed class InputFeeder
                 continue;
             }
 
-            _mouseDown = kind == PointerEventKind.Down || (_mouseDown && kind != PointerEventKind.Up);
+            if (kind != PointerEventKind.Move)
+            {
+                _mouseDown = kind == PointerEventKind.Down;
+            }
+
             _app.Input.QueuePointer(kind, mapping.ToEngine(window));
         }
 
