@@ -11,12 +11,14 @@ namespace LaneMerge.Desktop.Tests;
 /// <summary>
 /// Real X clicks on the game window. `xdotool click` presses and releases within a fraction of a millisecond,
 /// so both land between two frames, as a touchpad tap does; a release chained with a move in one xdotool call
-/// lands in the same frame as the move.
+/// lands in the same frame as the move. Each run gets a virtual display of its own, so no other test's window
+/// (nor a developer's real mouse) is in the way.
 /// </summary>
 public sealed class QuickClickSmokeTests
 {
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+    private static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':')
+            .Select(d => d.Length > 0 ? Path.Combine(d, program) : string.Empty).FirstOrDefault(File.Exists);
 
     /// <summary>Window point (top-left origin) of a button's centre, from the same level laid out headless at the window's size.</summary>
     private static string At(HeadlessHost host, string button)
@@ -29,9 +31,8 @@ public sealed class QuickClickSmokeTests
     [SkippableFact]
     public void XdotoolClicks_BuyThenReleaseAndMoveOnTheNewCarButton_BuysACarAndClosesThePanel()
     {
-        var launcher = WindowLauncher.Find();
-        Skip.If(launcher is null, "no display (DISPLAY/WAYLAND_DISPLAY unset) and no xvfb-run to make one");
-        Skip.If(!OnPath("xdotool") || !OnPath("bash"), "xdotool (or bash) is not installed");
+        string? xvfbRun = OperatingSystem.IsLinux() ? OnPath("xvfb-run") : null;
+        Skip.If(xvfbRun is null || OnPath("xdotool") is null || OnPath("bash") is null, "needs xvfb-run, xdotool and bash");
 
         string buy, ok;
         using (var host = new HeadlessHost())
@@ -54,19 +55,19 @@ public sealed class QuickClickSmokeTests
             string script = $"""
                 dotnet '{DesktopProcess.DllPath}' --level 1 --frames 420 --screenshot '{shot}' --data-dir '{dir}' &
                 game=$!
-                window=$(xdotool search --sync --name '{WindowSetup.Title}' | head -1)
+                window=$(xdotool search --sync --pid $game --name '{WindowSetup.Title}' | head -1)
                 until grep -qs 'SlideValue' '{Path.Combine(dir, LogFile.FileName)}'; do kill -0 $game || exit 1; sleep 0.1; done
                 sleep 0.5
                 xdotool mousemove --window "$window" {buy}
                 sleep 0.2
                 xdotool click 1
-                sleep 0.6
+                sleep 1
                 xdotool mousemove --window "$window" {ok} mousedown 1
                 sleep 0.15
                 xdotool mouseup 1 mousemove --window "$window" 500 100
                 wait $game
                 """;
-            var (code, stdout, stderr) = launcher.RunScript(script);
+            var (code, stdout, stderr) = DesktopProcess.RunCommand(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script]);
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
 
             using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "SaveSettings.json")));

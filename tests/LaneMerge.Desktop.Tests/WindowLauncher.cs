@@ -26,12 +26,6 @@ internal sealed class WindowLauncher
         return null;
     }
 
-    /// <summary>Runs a bash script on the same display the game's window opens on (one virtual display for the whole script).</summary>
-    public (int ExitCode, string Stdout, string Stderr) RunScript(string script) =>
-        _xvfbRun is null
-            ? DesktopProcess.RunCommand("bash", ["-c", script])
-            : DesktopProcess.RunCommand(_xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script]);
-
     public (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args) =>
         _xvfbRun is null
             ? DesktopProcess.Run(args)
