@@ -304,10 +304,11 @@ public sealed class DragSystem : IEcsRunSystem
 
         mb.Transform.Position = _newHit.Point;
 
-        // The trigger volume stays over the source cell, so units still meet the base there.
+        // The trigger volume stays over the source cell, so units still meet the base there. The centre is
+        // in the car's own space, and cars are scaled by level.
         if (mb.SceneObject.GetPart<SphereCollider>() is { } collider)
         {
-            collider.Center = drag._initialPosition - mb.Transform.Position;
+            collider.Center = mb.Transform.InverseTransformPoint(drag._initialPosition);
         }
 
         if (_state.ActivePools.GridCellOverlay is { } overlay)

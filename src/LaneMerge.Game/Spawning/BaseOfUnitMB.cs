@@ -91,7 +91,8 @@ public sealed class BaseOfUnitMB : Behaviour
             return;
         }
 
-        Transform.Position += centre;
+        // The centre is in the car's own space: back to where the volume stands in the world.
+        Transform.Position = Transform.TransformPoint(centre);
         _sphereCollider.Center = Vector3.Zero;
     }
 

@@ -34,22 +34,34 @@ public sealed class BoardPlayTests
     }
 
     [Theory]
-    [InlineData(true)]  // the held car itself is reached
-    [InlineData(false)] // another car is reached while one is held
-    public void RideStarts_WhileACarIsHeld_HeldCarGoesBackAndNothingStaysHeld(bool heldCarRides)
+    [InlineData(true, 1)]  // the held car itself is reached
+    [InlineData(true, 6)]  // a bigger car: its trigger volume must still stay over its cell
+    [InlineData(false, 1)] // another car is reached while one is held
+    public void RideStarts_WhileACarIsHeld_HeldCarGoesBackAndNothingStaysHeld(bool heldCarRides, int carLevel)
     {
-        using var s = new LevelSession(2, bases: [(0, 1, 0), (1, 1, 0)]);
+        using var s = new LevelSession(2, bases: [(0, carLevel, 1), (2, 1, 1)]);
         s.Player.Tap("FightButton");
         s.Step(2);
-        var held = s.CarOn(0, 0)!;
-        var other = s.CarOn(1, 0)!;
+        var held = s.CarOn(0, 1)!;
+        var other = s.CarOn(2, 1)!;
         var home = held.Transform.Position;
 
-        s.HoldCarOver(0, 0, 2, 1);
-        s.SendEnemyOnto(heldCarRides ? 0 : 1, 0);
-        s.Step(3);
+        // The finger keeps moving over the middle lane while the enemy arrives (one row up: an enemy on
+        // row 0 would end the match).
+        s.HoldCarOver(0, 1, 1, 0);
+        Assert.Equal(held._entity, s.State.CurrentBeingDraggedEntity);
+        var volume = held.SceneObject.GetPart<LaneMerge.Engine.Physics.SphereCollider>()!.WorldCenter;
+        Assert.True(System.Numerics.Vector3.Distance(home, volume) < 0.05f, $"the held car's trigger volume is at {volume}, its cell at {home}");
+        s.SendEnemyOnto(heldCarRides ? 0 : 2, 1);
+        var over = s.Screen(1, 0);
+        for (int f = 0; f < 4; f++)
+        {
+            s.Game.Host.PointerMove(over + new System.Numerics.Vector2(f % 2 == 0 ? 6f : -6f, 0f));
+            s.Step();
+        }
 
         var rider = heldCarRides ? held : other;
+        float lane = heldCarRides ? home.X : other.Transform.Position.X;
         Assert.True(s.Game.World.GetPool<BaseRideOnLine>().Has(rider._entity), "no ride started");
         Assert.Equal(home.X, held.Transform.Position.X, 3);
         if (!heldCarRides)
@@ -61,17 +73,41 @@ public sealed class BoardPlayTests
         Assert.Equal(-1, s.State.CurrentBeingDraggedEntity);
         Assert.False(s.State.ActivePools.GridCellOverlay!.ActiveSelf);
 
-        // The ride runs its lane to the end; the release afterwards drops nothing anywhere.
+        // The ride runs its own lane to the end; the release afterwards drops nothing anywhere.
         s.StepUntil(() => !s.IsLiveCar(rider._entity), 3 * Second);
-        s.Game.Host.PointerUp(s.Screen(2, 1));
+        Assert.Equal(lane, rider.Transform.Position.X, 3);
+        s.Game.Host.PointerUp(over);
         s.Step(2);
-        Assert.Equal(0, s.LevelOn(2, 1));
+        Assert.Equal(0, s.LevelOn(1, 0));
         Assert.False(s.Game.Log.Contains("Touch End: "));
         if (!heldCarRides)
         {
-            Assert.Equal(1, s.LevelOn(0, 0));
-            Assert.Equal(held._entity, s.Cell(0, 0)._placedBaseEntity);
+            Assert.Equal(held._entity, s.Cell(0, 1)._placedBaseEntity);
         }
+    }
+
+    [Fact]
+    public void RideStarts_InTheFrameTheHeldCarIsReleased_TheCarRidesItsLaneAndTheCellStaysEmpty()
+    {
+        using var s = new LevelSession(2, bases: [(0, 1, 1)]);
+        s.Player.Tap("FightButton");
+        s.Step(2);
+        var car = s.CarOn(0, 1)!;
+        float lane = car.Transform.Position.X;
+        s.HoldCarOver(0, 1, 1, 0);
+
+        // The enemy is spawned in this frame; its contact and the release both land in the next one.
+        s.SendEnemyOnto(0, 1);
+        s.Step();
+        s.Game.Host.PointerUp(s.Screen(1, 0));
+        s.Step();
+
+        Assert.True(s.Game.World.GetPool<BaseRideOnLine>().Has(car._entity), "no ride started");
+        Assert.Equal(0, s.Cell(1, 0)._placedBaseEntity);
+        Assert.Equal(0, s.Cell(0, 1)._placedBaseEntity);
+        s.StepUntil(() => !s.IsLiveCar(car._entity), 3 * Second);
+        Assert.Equal(lane, car.Transform.Position.X, 3);
+        Assert.Empty(s.LiveCars());
     }
 
     [Fact]

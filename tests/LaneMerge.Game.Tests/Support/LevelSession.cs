@@ -30,7 +30,9 @@ public sealed class LevelSession : IDisposable
         };
         Game = new GameTestHost(saveFileText: JsonSaver.Serialize(save), level: level, seed: seed);
         Player = new PlayerScript(Game);
-        Game.Step(3);
+
+        // Half a second: the restored cars have finished appearing.
+        Game.Step(30);
     }
 
     public GameTestHost Game { get; }
