@@ -109,10 +109,11 @@ public sealed class LevelSession : IDisposable
     /// Asks the spawn system for an enemy soldier standing on a cell, as if it had walked there: its contact
     /// with a car on that cell comes in the next frame.
     /// </summary>
-    public void SendEnemyOnto(int x, int z, int unitIndex = 0)
+    /// <param name="ahead">How far beyond the cell's centre, towards the enemy's side, the soldier stands.</param>
+    public void SendEnemyOnto(int x, int z, int unitIndex = 0, float ahead = 0f)
     {
         var at = Game.Scene.CreateObject($"EnemyArrival{x}_{z}");
-        at.Transform.Position = Cell(x, z).Transform.Position;
+        at.Transform.Position = Cell(x, z).Transform.Position + new Vector3(0f, 0f, ahead);
         at.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         ref var spawn = ref Game.World.GetPool<SpawnEvent>().Add(Game.World.NewEntity());
         spawn.SpawnType = SpawnTypes.EnemyUnit;
