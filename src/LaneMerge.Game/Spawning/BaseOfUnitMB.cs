@@ -129,8 +129,9 @@ public sealed class BaseOfUnitMB : Behaviour
             return;
         }
 
+        // A soldier already killed, falling back, neither counts as run over nor sets the car off.
         var unit = otherCollider.SceneObject.GetPart<UnitMB>();
-        if (unit is null)
+        if (unit is null || unit.IsDead)
         {
             return;
         }
