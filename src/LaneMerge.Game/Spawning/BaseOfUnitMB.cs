@@ -57,6 +57,8 @@ public sealed class BaseOfUnitMB : Behaviour
     public int _enemyCounter;
     public SphereCollider? _sphereCollider;
 
+    private bool _fullScaleKnown;
+
     public SphereCollider? Collider => _sphereCollider;
 
     public void Init(EcsWorld world, GameState state, int entity)
@@ -73,6 +75,7 @@ public sealed class BaseOfUnitMB : Behaviour
         _createEffectEventPool = world.GetPool<CreateEffectEvent>();
         _targetScale = Transform.LocalScale;
         _initialScale = Vector3.Zero;
+        _fullScaleKnown = true;
     }
 
     public void StartAppearance() => StartRoutine(Appearance(AppearanceTime));
@@ -105,6 +108,15 @@ public sealed class BaseOfUnitMB : Behaviour
 
         int e = _world.NewEntity();
         _world.GetPool<CreateEffectEvent>().Add(e).Invoke(effectType, point, Vector3.Zero);
+    }
+
+    // Back in the pool whole, even when it went there in the middle of its appearance.
+    protected override void OnDisable()
+    {
+        if (_fullScaleKnown)
+        {
+            Transform.LocalScale = _targetScale;
+        }
     }
 
     // Every activation is a new life: a new run-over number, counting from the start.
