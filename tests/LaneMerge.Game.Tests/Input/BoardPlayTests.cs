@@ -1,6 +1,8 @@
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
+using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Input;
