@@ -17,6 +17,8 @@ public sealed class CommandLine
           --fullscreen        start in full screen
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
                               (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
+          --analytics-report  print starts, wins, losses, median time and frame rates per level
+                              from the data folder's analytics.db, then exit
           --help              show this text
         """;
 
@@ -40,6 +42,8 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private init; }
 
+    public bool AnalyticsReport { get; private init; }
+
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -47,6 +51,7 @@ public sealed class CommandLine
         int? level = null, frames = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
+        bool analyticsReport = false;
         error = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -62,6 +67,9 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     fullscreen = true;
+                    break;
+                case "--analytics-report":
+                    analyticsReport = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out dataDir, out error))
@@ -123,6 +131,11 @@ public sealed class CommandLine
         if (help)
         {
             return new CommandLine { ShowHelp = true };
+        }
+
+        if (analyticsReport)
+        {
+            return new CommandLine { AnalyticsReport = true, DataDirectory = dataDir };
         }
 
         if (headless && frames is null)

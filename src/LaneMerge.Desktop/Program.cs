@@ -29,6 +29,11 @@ internal static class Program
             return ExitOk;
         }
 
+        if (options.AnalyticsReport)
+        {
+            return AnalyticsReportCommand.Run(DataDirectory.Resolve(options.DataDirectory), Console.Out, Console.Error);
+        }
+
         // Checked before anything touches the window library: without a display it dies natively.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
@@ -68,6 +73,7 @@ internal static class Program
         logFile.Attach(app.Log);
         app.WallClock = () => DateTimeOffset.UtcNow;
 
+        SdkSetup.Configure(app, options);
         string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);
         if (bootError is not null)
         {
@@ -80,6 +86,7 @@ internal static class Program
             return ExitUsage;
         }
 
+        SdkSetup.AfterBoot(app);
         FrameStats stats;
         if (options.Headless)
         {
