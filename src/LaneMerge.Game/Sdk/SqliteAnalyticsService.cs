@@ -32,6 +32,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
     private long _sessionId;
     private string? _writtenUserId;
     private string? _lastProblem;
+    private string? _unloggedProblem;
     private bool _disabled;
 
     private readonly long _sessionStart;
@@ -99,7 +100,11 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
     }
 
     /// <summary>Writes everything delivered so far, on the caller's thread (quitting, tests).</summary>
-    public void Flush() => Write(onMainThread: true);
+    public void Flush()
+    {
+        Write(onMainThread: true);
+        LogPendingProblem();
+    }
 
     public void Dispose()
     {
@@ -271,6 +276,9 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+
+            // Seconds a locked file is retried before the batch is kept for later: the quit flush must not hang.
+            DefaultTimeout = 1,
         }.ToString();
         var connection = new SqliteConnection(connectionString);
         try
@@ -340,7 +348,24 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
         }
         else
         {
-            _app.MainLoop.Post(_ => _app.Log.Error(message), null);
+            // Logged by the next frame, or by the flush at quitting if no frame comes.
+            _unloggedProblem = message;
+            _app.MainLoop.Post(_ => LogPendingProblem(), null);
+        }
+    }
+
+    private void LogPendingProblem()
+    {
+        string? message;
+        lock (_gate)
+        {
+            message = _unloggedProblem;
+            _unloggedProblem = null;
+        }
+
+        if (message is not null)
+        {
+            _app.Log.Error(message);
         }
     }
 }
