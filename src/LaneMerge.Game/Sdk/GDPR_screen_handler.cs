@@ -15,6 +15,10 @@ public sealed class GDPR_screen_handler : Behaviour
     public Text? m_messageText;
     public Button? m_aceptButton;
 
+    // The open scene's interface, locked while the screen is up: each scene handles its own touches, so the
+    // shade alone would not stop a tap from reaching a button underneath.
+    private readonly List<(CanvasGroup Group, bool Interactable, bool BlocksRaycasts)> _locked = new();
+
     public ConsentValue m_currentConsent { get; private set; } = ConsentValue.none;
 
     public void AcepteConsent() => m_currentConsent = ConsentValue.accepted;
@@ -50,4 +54,38 @@ public sealed class GDPR_screen_handler : Behaviour
     }
 
     protected override void Awake() => m_aceptButton?.OnClick.AddListener(AcepteConsent);
+
+    protected override void OnEnable()
+    {
+        Lock(Application.Scenes.Active);
+        Application.Scenes.SceneLoaded += Lock;
+    }
+
+    protected override void OnDisable()
+    {
+        Application.Scenes.SceneLoaded -= Lock;
+        foreach (var (group, interactable, blocksRaycasts) in _locked)
+        {
+            group.Interactable = interactable;
+            group.BlocksRaycasts = blocksRaycasts;
+        }
+
+        _locked.Clear();
+    }
+
+    private void Lock(Scene? scene)
+    {
+        if (scene is null || !scene.TryGetService<UiEventSystem>(out var ui))
+        {
+            return;
+        }
+
+        foreach (var canvas in ui.Canvases.Where(c => c.IsRoot).ToList())
+        {
+            var group = canvas.SceneObject.GetPart<CanvasGroup>() ?? canvas.SceneObject.AddPart<CanvasGroup>();
+            _locked.Add((group, group.Interactable, group.BlocksRaycasts));
+            group.Interactable = false;
+            group.BlocksRaycasts = false;
+        }
+    }
 }

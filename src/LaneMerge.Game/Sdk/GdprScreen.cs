@@ -18,9 +18,9 @@ public static class GdprScreen
     public const int SortOrder = 1000;
 
     public const string Message =
-        "LaneMerge records how you play (the levels you start and finish, how long they take and how smoothly "
-        + "the game runs) to balance new levels.\n\nWith your consent our advertising partners may also use this "
-        + "data to show you adverts that suit you. You can read the details here:";
+        "LaneMerge records how you play: the levels you start and finish, how long they take and how smoothly "
+        + "the game runs. We use it to balance new levels.\n\nWith your consent, our advertising partners may "
+        + "also use it to show you adverts that suit you.";
 
     public static Template Template { get; } = new(RootName, Build);
 
@@ -34,16 +34,16 @@ public static class GdprScreen
         // The shade takes every touch, so nothing behind the screen reacts while it is up.
         UiKit.Stretched(scene, root, "Shade").AddPart<Image>().Color = InterfacePalette.Shade with { A = 0.8f };
 
-        var card = UiKit.Image(scene, root, "GdprCard", UiKit.Center, Vector2.Zero, new Vector2(920f, 1320f), InterfacePalette.PanelBackground).SceneObject;
-        UiKit.Label(scene, card, "Title", "YOUR PRIVACY", UiKit.Top, new Vector2(0f, -120f), new Vector2(840f, 130f), 88f, InterfacePalette.Gold);
-        var message = UiKit.Label(scene, card, "Message", Message, UiKit.Center, new Vector2(0f, 210f), new Vector2(800f, 560f), 48f, InterfacePalette.TextLight, bold: false);
+        var card = UiKit.Image(scene, root, "GdprCard", UiKit.Center, Vector2.Zero, new Vector2(920f, 1320f), InterfacePalette.PanelBackground with { A = 1f }).SceneObject;
+        UiKit.Label(scene, card, "Title", "YOUR PRIVACY", UiKit.Top, new Vector2(0f, -110f), new Vector2(840f, 130f), 88f, InterfacePalette.Gold);
+        var message = UiKit.Label(scene, card, "Message", Message, UiKit.Center, new Vector2(0f, 220f), new Vector2(800f, 540f), 42f, InterfacePalette.TextDim, bold: false);
 
         var handler = root.AddPart<GDPR_screen_handler>();
         handler.m_messageText = message;
 
-        var terms = UiKit.Button(scene, card, TermsButtonName, "Terms of Service", UiKit.Center, new Vector2(-205f, -130f), new Vector2(380f, 110f), InterfacePalette.Secondary, 44f);
+        var terms = UiKit.Button(scene, card, TermsButtonName, "Terms of Service", UiKit.Center, new Vector2(-210f, -140f), new Vector2(400f, 110f), InterfacePalette.Secondary, 40f);
         terms.OnClick.AddListener(() => handler.OnLinkClicked(GDPR_screen_handler.TermsLinkId));
-        var privacy = UiKit.Button(scene, card, PrivacyButtonName, "Privacy Policy", UiKit.Center, new Vector2(205f, -130f), new Vector2(380f, 110f), InterfacePalette.Secondary, 44f);
+        var privacy = UiKit.Button(scene, card, PrivacyButtonName, "Privacy Policy", UiKit.Center, new Vector2(210f, -140f), new Vector2(400f, 110f), InterfacePalette.Secondary, 40f);
         privacy.OnClick.AddListener(() => handler.OnLinkClicked(GDPR_screen_handler.PrivacyLinkId));
 
         handler.m_aceptButton = UiKit.Button(scene, card, AcceptButtonName, "ACCEPT", UiKit.Bottom, new Vector2(0f, 300f), new Vector2(600f, 170f), InterfacePalette.Primary, 80f);

@@ -1,4 +1,7 @@
 using LaneMerge.Engine.Logging;
+using LaneMerge.Engine.Ui;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Tests.Sdk;
@@ -248,5 +251,32 @@ public class TambloLauncherTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void ConsentScreen_OverALevel_KeepsItsButtonsFromTheFinger()
+    {
+        using var f = new LaunchFixture(s =>
+        {
+            s.local.m_countryCode = "IT";
+            s.general.m_pauseGameOnGDPR = false;
+        });
+        Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 1 && GameState.Get(f.App) is not null, 600));
+        f.Host.Step(5);
+        var fight = f.Host.Scene.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "FightButton");
+        Assert.True(f.ScreenShowing);
+
+        // Low on the button, below the screen's own decline button, so only the shade is over it.
+        var onFightOnly = fight.GetScreenCenter() - new System.Numerics.Vector2(0f, 60f);
+        f.Host.Tap(onFightOnly);
+        f.Host.Step(3);
+        Assert.True(f.ScreenShowing);
+        Assert.NotEqual(GameMode.play, GameState.Get(f.App)!.GameMode);
+
+        f.TapConsent(GdprScreen.AcceptButtonName);
+        f.StepUntilComplete();
+        f.Host.Tap(onFightOnly);
+        f.Host.Step(3);
+        Assert.Equal(GameMode.play, GameState.Get(f.App)!.GameMode);
     }
 }
