@@ -279,4 +279,57 @@ public class TambloLauncherTests
         f.Host.Step(3);
         Assert.Equal(GameMode.play, GameState.Get(f.App)!.GameMode);
     }
+
+    [Fact]
+    public void Launch_AtVerbose_NeverWritesTheKeysOfTheSettingsFile()
+    {
+        using var f = new LaunchFixture(s => s.general.m_eventsLogLevel = TambloLogLevel.Verbose);
+        f.StepUntilComplete();
+        var settings = f.Launcher.Settings;
+
+        Assert.Contains(f.Host.Log.Entries, e => e.Message.StartsWith("Current custom user_id: ", StringComparison.Ordinal));
+        Assert.Equal(86, settings.mediation.m_maxSdkKey.Length);
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.Contains(settings.mediation.m_maxSdkKey, StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Message.Contains(settings.attribution.m_adjustAppToken, StringComparison.Ordinal));
+        Assert.DoesNotContain(settings.attribution.m_adjustAppToken, ((LocalAttributionSdk)TambloServices.For(f.App).Attribution).StartedWith!.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{\"ab_group\": 3}")]
+    [InlineData("{\"ab_group\": \"a\", \"extra\": 1}")]
+    [InlineData("not json")]
+    public void RemoteConfig_DamagedFile_IsLoggedAndTheSequenceGoesOn(string contents)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lanemerge-launch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, LocalRemoteConfig.FileName), contents);
+        try
+        {
+            using var f = new LaunchFixture(dataDirectory: dir);
+            f.StepUntilComplete();
+
+            Assert.Contains(f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Remote config failed", StringComparison.Ordinal));
+            Assert.DoesNotContain("ab_group", f.DescribeCalls(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"general\": {\"m_useFacebok\": true}}", "$.general.m_useFacebok")]
+    [InlineData("{\"mediation\": {\"m_maxSdkKey\": 12}}", "$.mediation.m_maxSdkKey")]
+    public void Settings_UnreadableFile_FallsBackToDefaultsNamingOnlyWhere(string json, string where)
+    {
+        using var host = new LaneMerge.Engine.Hosting.HeadlessHost();
+        var dir = Path.Combine(host.DataDirectory, "content");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, TambloSettings.FileName), json);
+
+        var settings = TambloSettings.Load(dir, host.Application);
+
+        Assert.Equal(string.Empty, settings.mediation.m_maxSdkKey);
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(where, StringComparison.Ordinal));
+    }
 }
