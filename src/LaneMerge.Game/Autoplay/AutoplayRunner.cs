@@ -72,6 +72,7 @@ public static class AutoplayRunner
             }
 
             checker.Check();
+            game.AfterFrame?.Invoke(app);
             var state = GameState.Get(app);
             if (state is not null && !ReferenceEquals(state, playing) && ReferenceEquals(state.Scene, app.Scenes.Active))
             {

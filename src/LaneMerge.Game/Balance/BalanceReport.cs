@@ -23,7 +23,7 @@ public static class BalanceReport
             foreach (var r in rows)
             {
                 string enemies = r.EnemiesMet.Count == 0 ? "–" : string.Join(", ", r.EnemiesMet.Select(e => $"{e.Key} ×{e.Value}"));
-                sb.AppendLine(string.Create(c, $"| {r.Level} | {r.Games} | {r.WinRate:P0} | {r.MedianMatchSeconds:0.0} | {r.P90MatchSeconds:0.0} | {r.MedianCurrencyBefore:0} | {r.MedianCurrencyAfter:0} | {r.HighestCarLevel} | {r.RocketsFired} | {enemies} | {r.Breaks} |"));
+                sb.AppendLine(string.Create(c, $"| {r.Level} | {r.Games} | {r.WinRate * 100:0}% | {r.MedianMatchSeconds:0.0} | {r.P90MatchSeconds:0.0} | {r.MedianCurrencyBefore:0} | {r.MedianCurrencyAfter:0} | {r.HighestCarLevel} | {r.RocketsFired} | {enemies} | {r.Breaks} |"));
             }
 
             sb.AppendLine();
