@@ -32,6 +32,8 @@ public sealed class CommandLine
           --policy NAME       with --balance: the autoplay policy (default greedy)
           --out DIR           with --balance: where the report goes (default docs/balance)
           --threads N         with --balance: games played at once (default: every core)
+          --analytics-report  print starts, wins, losses, median time and frame rates per level
+                              from the data folder's analytics.db, then exit
           --help              show this text
         """;
 
@@ -78,6 +80,8 @@ public sealed class CommandLine
     /// <summary>True when --levels was given (the balance sweep defaults to every level).</summary>
     public bool LevelsGiven { get; private init; }
 
+    public bool AnalyticsReport { get; private init; }
+
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -90,6 +94,7 @@ public sealed class CommandLine
         int? level = null, frames = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
+        bool analyticsReport = false;
         error = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -105,6 +110,9 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     fullscreen = true;
+                    break;
+                case "--analytics-report":
+                    analyticsReport = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out dataDir, out error))
@@ -229,6 +237,11 @@ public sealed class CommandLine
         if (help)
         {
             return new CommandLine { ShowHelp = true };
+        }
+
+        if (analyticsReport)
+        {
+            return new CommandLine { AnalyticsReport = true, DataDirectory = dataDir };
         }
 
         if (autoplay is null && !balance && (levels is not null || seeds is not null))

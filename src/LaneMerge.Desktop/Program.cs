@@ -31,6 +31,11 @@ internal static class Program
             return ExitOk;
         }
 
+        if (options.AnalyticsReport)
+        {
+            return AnalyticsReportCommand.Run(DataDirectory.Resolve(options.DataDirectory), Console.Out, Console.Error);
+        }
+
         if (options.Balance)
         {
             return RunBalance(options);
@@ -103,6 +108,7 @@ internal static class Program
         logFile.Attach(app.Log);
         app.WallClock = () => DateTimeOffset.UtcNow;
 
+        SdkSetup.Configure(app, options);
         string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);
         if (bootError is not null)
         {
@@ -115,6 +121,7 @@ internal static class Program
             return ExitUsage;
         }
 
+        SdkSetup.AfterBoot(app);
         FrameStats stats;
         if (options.Headless)
         {

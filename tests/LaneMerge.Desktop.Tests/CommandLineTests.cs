@@ -97,4 +97,14 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.True(c!.ShowHelp);
     }
+
+    [Fact]
+    public void Parse_AnalyticsReport_NeedsNoWindowAndKeepsTheDataFolder()
+    {
+        var c = CommandLine.Parse(["--analytics-report", "--data-dir", "d"], out string? error);
+
+        Assert.Null(error);
+        Assert.True(c!.AnalyticsReport);
+        Assert.Equal("d", c.DataDirectory);
+    }
 }
