@@ -59,6 +59,7 @@ public sealed class TutorialSystem : IEcsRunSystem
     private EcsPool<GridBlinkEvent> _gridBlinkPool = null!;
 
     private Vector2 _presentedScreen;
+    private RectTransform? _tapTarget;
 
     public void Run(EcsSystems systems)
     {
@@ -79,11 +80,13 @@ public sealed class TutorialSystem : IEcsRunSystem
         }
 
         KeepBuyButtonUsable(panel);
+        FollowTapTarget(panel);
     }
 
     /// <summary>Hides the hint and the hand and stops the hand's animation.</summary>
     public void DelPointerlEvt(TutorialPanelBehaviourMB panel)
     {
+        _tapTarget = null;
         if (panel.HandPointerRect is { } hand && panel.TutorialPanel is { } hint)
         {
             hand.Transform.SetParent(hint.Transform, true);
@@ -123,19 +126,19 @@ public sealed class TutorialSystem : IEcsRunSystem
                 LockOnto(canvas, panel.BuyCar1Button);
                 break;
             case TutorialStage.LVL1_Click_OK:
-                ShowTap(panel, "Buy a car", ButtonPoint(panel.UpgradeOkButton), 0);
+                ShowTap(panel, "Buy a car", panel.UpgradeOkButton?.RectTransform);
                 LockOnto(canvas, panel.UpgradeOkButton);
                 break;
             case TutorialStage.LVL1_Click_Play:
             case TutorialStage.LVL2_Click_Play_1:
-                ShowTap(panel, "Click Fight", ButtonPoint(panel.PlayButton), 0);
+                ShowTap(panel, "Click Fight", panel.PlayButton?.RectTransform);
                 LockOnto(canvas, panel.PlayButton);
                 break;
             case TutorialStage.LVL1_Click_Play_Done:
                 canvas.EnableAllButtons();
                 break;
             case TutorialStage.LVL1_Click_Next:
-                ShowTap(panel, "Click Next", ButtonPoint(panel.NextButton), 0);
+                ShowTap(panel, "Click Next", panel.NextButton?.RectTransform);
                 LockOnto(canvas, panel.NextButton);
                 break;
             case TutorialStage.LVL2_Buy_Car_1:
@@ -146,7 +149,7 @@ public sealed class TutorialSystem : IEcsRunSystem
                 ShowMerge(panel, "Merge two cars");
                 break;
             case TutorialStage.LVL2_Click_OK_1:
-                ShowTap(panel, "Click OK", ButtonPoint(panel.UpgradeOkButton), 0);
+                ShowTap(panel, "Click OK", panel.UpgradeOkButton?.RectTransform);
                 LockOnto(canvas, panel.UpgradeOkButton);
                 break;
             case TutorialStage.LVL2_Buy_Car_2:
@@ -211,6 +214,33 @@ public sealed class TutorialSystem : IEcsRunSystem
         ref var blink = ref ShowHint(panel, text, point);
         blink.StartRect = point ?? Vector3.Zero;
         blink.TapSpeed = tapSpeed;
+    }
+
+    /// <summary>A tap hint on an interface element, which the hand keeps pointing at while the element moves.</summary>
+    private void ShowTap(TutorialPanelBehaviourMB panel, string text, RectTransform? target)
+    {
+        ShowTap(panel, text, RectPoint(target), 0);
+        _tapTarget = target;
+    }
+
+    /// <summary>
+    /// Panels slide in (the win panel rises for a second after its lesson shows): the hand and the bubble stay on
+    /// the element the hand taps.
+    /// </summary>
+    private void FollowTapTarget(TutorialPanelBehaviourMB? panel)
+    {
+        if (panel is null || _tapTarget is null || !_world.IsAlive(_state.TutorialEntity) || !_pointerBlinkPool.Has(_state.TutorialEntity)
+            || RectPoint(_tapTarget) is not { } p)
+        {
+            return;
+        }
+
+        ref var blink = ref _pointerBlinkPool.Get(_state.TutorialEntity);
+        if (blink.StartRect != p)
+        {
+            blink.StartRect = p;
+            panel.PlaceHintBubble(p);
+        }
     }
 
     private void ShowFastTap(TutorialPanelBehaviourMB panel, string text, Vector3? point) => ShowTap(panel, text, point, 2);
@@ -283,8 +313,6 @@ public sealed class TutorialSystem : IEcsRunSystem
     }
 
     private void SetTimeScale(float scale) => _timeScalePool.Add(_world.NewEntity()).TimeScale = scale;
-
-    private Vector3? ButtonPoint(Button? button) => button is null ? null : RectPoint(button.RectTransform);
 
     /// <summary>The centre of an interface element in the canvas's world space (screen pixels).</summary>
     private Vector3? RectPoint(RectTransform? rect)
