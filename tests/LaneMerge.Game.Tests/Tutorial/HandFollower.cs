@@ -19,7 +19,7 @@ public sealed class HandFollower
 
     public HandFollower(GameTestHost game) => _game = game;
 
-    public TutorialPanelBehaviourMB Panel => _game.Scene.FindObjectOfType<TutorialPanelBehaviourMB>()
+    public TutorialPanelBehaviourMB Panel => _game.Scene.FindObjectOfType<TutorialPanelBehaviourMB>(includeInactive: true)
         ?? throw new InvalidOperationException("The level has no tutorial panel");
 
     /// <summary>The hint text on screen, or null when no hint shows.</summary>
