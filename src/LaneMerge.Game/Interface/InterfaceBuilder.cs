@@ -297,9 +297,10 @@ public static class InterfaceBuilder
         settings._activePos = Vector2.Zero;
 
         UiKit.Label(scene, panel, "Title", "SETTINGS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
-        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 250f, settings.ChangeMusic);
-        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 90f, settings.ChangeSound);
-        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", -70f, settings.ChangeVibration);
+        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 290f, settings.ChangeMusic);
+        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 160f, settings.ChangeSound);
+        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", 30f, settings.ChangeVibration);
+        BuildTutorialSettingsRow(scene, canvasObject, panel, -100f);
 
         var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -240f), new Vector2(560f, 130f), InterfacePalette.Secondary, 60f);
         credits.OnClick.AddListener(settings.OpenCredits);
@@ -307,6 +308,17 @@ public static class InterfaceBuilder
         close.OnClick.AddListener(settings.MoveSettingsPanel);
         open.OnClick.AddListener(settings.MoveSettingsPanel);
         return settings;
+    }
+
+    /// <summary>The tutorial row of the settings: skip the lessons still to come, or replay them.</summary>
+    private static void BuildTutorialSettingsRow(Scene scene, SceneObject canvasObject, SceneObject panel, float y)
+    {
+        UiKit.Label(scene, panel, "TutorialSettingsLabel", "Tutorial", UiKit.Center, new Vector2(-150f, y), new Vector2(400f, 120f), 60f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleLeft);
+        var button = UiKit.Button(scene, panel, "TutorialSettingsButton", TutorialSettingsButtonMB.SkipCaption, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 120f), InterfacePalette.Secondary, 48f);
+        var control = button.SceneObject.AddPart<TutorialSettingsButtonMB>();
+        control.Tutorial = canvasObject.FindChild(TutorialPanelName)?.GetPart<TutorialPanelBehaviourMB>();
+        control.Caption = button.SceneObject.FindChild("Caption")?.GetPart<Text>();
+        button.OnClick.AddListener(control.Press);
     }
 
     /// <summary>A caption on the left and a round switch on the right; the switch image shows on or off.</summary>

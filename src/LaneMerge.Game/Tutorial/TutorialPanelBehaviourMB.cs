@@ -85,6 +85,73 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         }
     }
 
+    /// <summary>True once the interface set-up handed the panel its world.</summary>
+    public bool IsInitialised => _state is not null;
+
+    public EcsWorld? World => _world;
+
+    /// <summary>True while a lesson is still to come in this game.</summary>
+    public bool IsTutorialRunning =>
+        _state is { } state && _tutorialPool is not null && _tutorialPool.Has(state.TutorialEntity) && state.TutorialStage < (int)TutorialStage.End;
+
+    /// <summary>
+    /// Where a replay starts on a level: the level-1 lessons from the purchase if the first car still brings up the
+    /// new-car panel (otherwise from the fight), the merge lessons on level 2, and on later levels the lessons
+    /// that wait for their moment (the first rocket, then the mine and the barricade).
+    /// </summary>
+    public static int ReplayStage(int levelProgressIndex, int currentMaxBaseLvl) => levelProgressIndex switch
+    {
+        <= InitTutorial.FirstLessonsLevel => currentMaxBaseLvl < 1 ? (int)TutorialStage.LVL1_Buy_Car : (int)TutorialStage.LVL1_Click_Play,
+        InitTutorial.MergeLessonsLevel => (int)TutorialStage.LVL2_Buy_Car_1,
+        _ => (int)TutorialStage.LVL2_Merge_2_Done,
+    };
+
+    /// <summary>Ends the tutorial here and now: the hint goes, every button works again, and the save says so.</summary>
+    public void SkipTutorial()
+    {
+        if (_state is not { } state || _world is null)
+        {
+            return;
+        }
+
+        state.TutorialStage = (int)TutorialStage.End;
+        TutorialPanel?.SetActive(false);
+        HandPointerRect?.SceneObject.SetActive(false);
+        if (_world.IsAlive(state.TutorialEntity))
+        {
+            _world.GetPool<PointerBlinkEvent>().Del(state.TutorialEntity);
+            _tutorialPool!.Del(state.TutorialEntity);
+        }
+
+        // As in a game without a tutorial: no entity carries the tutorial's record.
+        state.TutorialEntity = 0;
+        var interfaces = _world.GetPool<InterfaceComponent>();
+        if (interfaces.Has(state.InterfaceEntity) && interfaces.Get(state.InterfaceEntity).CanvasBehaviour is CanvasBehaviourMB canvas)
+        {
+            canvas.EnableAllButtons();
+        }
+
+        state.Save();
+        state.App.Log.Info("Tutorial skipped");
+    }
+
+    /// <summary>Starts this level again with its lessons from the beginning; the bases on the field are kept.</summary>
+    public void ReplayTutorial()
+    {
+        if (_state is not { } state)
+        {
+            return;
+        }
+
+        state.TutorialStage = ReplayStage(state.LevelProgressIndex, state.CurrentMaxBaseLVL);
+        state.Save();
+        state.App.Log.Info("Tutorial replayed");
+
+        // The open settings panel holds game time at zero; the reloaded level must not start stopped.
+        state.App.Time.TimeScale = 1f;
+        Application.Scenes.LoadScene(Scene.Name);
+    }
+
     /// <summary>
     /// Puts the hint bubble above a point in the lower part of the screen and below one in the upper part, so it
     /// never covers what the hand shows. The point is in the canvas's world space (screen pixels).

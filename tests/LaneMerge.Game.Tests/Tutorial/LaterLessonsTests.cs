@@ -35,8 +35,8 @@ public sealed class LaterLessonsTests
     [Fact]
     public void FirstRocketHit_OnTheTurretsLevel_StopsTimeAndQuickTapsOnTheFrostUnfreezeTheCar()
     {
-        Assert.Equal(6, new GameTestHost(level: null).Content.GameConfig.TurretsSpawnLevel);
         using var game = Start((int)TutorialStage.LVL2_Merge_2_Done, 6);
+        Assert.Equal(6, game.Content.GameConfig.TurretsSpawnLevel);
         var hand = new HandFollower(game);
         new PlayerScript(game).Tap("FightButton");
 
