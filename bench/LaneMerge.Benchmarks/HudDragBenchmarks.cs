@@ -9,7 +9,7 @@ using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Scenes;
 using LaneMerge.Game.Spawning;
 

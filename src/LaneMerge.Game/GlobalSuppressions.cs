@@ -32,9 +32,9 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Tutorial.TutorialSystem", Justification = "Kept vocabulary")]
 
 // Records carried by save files, statistics files and content, whose field names are stored keys.
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Frame.Components.Canvas3DComponent", Justification = "Kept vocabulary")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Frame.Components.RocketProjectileComponent", Justification = "Kept vocabulary")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Frame.Events.PointerBlinkEvent", Justification = "Kept vocabulary")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Interface.Canvas3DComponent", Justification = "Kept vocabulary")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Combat.RocketProjectileComponent", Justification = "Kept vocabulary")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Tutorial.PointerBlinkEvent", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Frame.Vector2Int", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Frame.Vector3Int", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Input.DragState", Justification = "Kept vocabulary")]

@@ -3,6 +3,7 @@ using LaneMerge.Desktop.Rendering;
 using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Desktop.Tests;
 
@@ -42,8 +43,8 @@ public sealed class SceneRendererTests
     public void LookOf_FillBlendsFriendlyToEnemy(float fill, float red, float blue)
     {
         var m = new Material("GridCell");
-        m.SetFloat(SceneRenderer.FillProperty, fill);
-        m.SetFloat(SceneRenderer.BlinkProperty, 0.4f);
+        m.SetFloat(MaterialProperties.Fill, fill);
+        m.SetFloat(MaterialProperties.Blink, 0.4f);
 
         var look = SceneRenderer.LookOf(m);
         var shown = Vector4.Lerp(look.Color, look.FillColor, look.Fill);
@@ -57,7 +58,7 @@ public sealed class SceneRendererTests
     public void LookOf_PlainMaterial_KeepsColourAndDamageFlash()
     {
         var m = new Material("Unit", new Color(0.1f, 0.2f, 0.3f));
-        m.SetFloat(SceneRenderer.DamageProperty, 0.75f);
+        m.SetFloat(MaterialProperties.Damage, 0.75f);
 
         var look = SceneRenderer.LookOf(m);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using LaneMerge.Desktop.Rendering;
 using LaneMerge.Desktop.Ui;
+using LaneMerge.Game.Frame;
 using Raylib_cs;
 
 namespace LaneMerge.Desktop.Hosting;
@@ -24,7 +25,7 @@ public static class ProbeFile
         {
             foreach (var r in scene.LastRenderers)
             {
-                if (!r.Material.HasFloat(SceneRenderer.FillProperty))
+                if (!r.Material.HasFloat(MaterialProperties.Fill))
                 {
                     continue;
                 }
@@ -35,7 +36,7 @@ public static class ProbeFile
                 var p = cam.WorldToScreenPoint(top, w, h);
                 if (p.Z > 0 && p.X >= 0 && p.X < w && p.Y >= 0 && p.Y < h)
                 {
-                    probes.Cells.Add(new CellProbe(r.SceneObject.Name, p.X, h - p.Y, r.Material.GetFloat(SceneRenderer.FillProperty), r.Material.GetFloat(SceneRenderer.BlinkProperty)));
+                    probes.Cells.Add(new CellProbe(r.SceneObject.Name, p.X, h - p.Y, r.Material.GetFloat(MaterialProperties.Fill), r.Material.GetFloat(MaterialProperties.Blink)));
                 }
             }
         }

@@ -17,11 +17,6 @@ namespace LaneMerge.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    public const string FillProperty = "_Fil";
-    public const string BlinkProperty = "_Bli";
-    public const string DamageProperty = "_Dmg";
-    public const string HealthProperty = "_HP";
-
     public static readonly Vector4 FriendlyColor = new(0.22f, 0.48f, 0.95f, 1f);
     public static readonly Vector4 EnemyColor = new(0.92f, 0.22f, 0.2f, 1f);
 
@@ -61,23 +56,23 @@ public sealed class SceneRenderer : IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    /// <summary>The look of a material: "_Fil" blends friendly→enemy, "_Bli" and "_Dmg" brighten towards white.</summary>
+    /// <summary>The look of a material: the fill blends friendly→enemy, blink and damage brighten towards white.</summary>
     public static SurfaceLook LookOf(Material m, float shade = 1f)
     {
         var baseColor = ToVector(m.Color);
         var color = baseColor;
         var fillColor = baseColor;
         float fill = 0f;
-        if (m.HasFloat(FillProperty))
+        if (m.HasFloat(MaterialProperties.Fill))
         {
             color = m.HasColor("_FriendlyColor") ? ToVector(m.GetColor("_FriendlyColor")) : FriendlyColor;
             fillColor = m.HasColor("_EnemyColor") ? ToVector(m.GetColor("_EnemyColor")) : EnemyColor;
             color.W = fillColor.W = baseColor.W;
-            fill = m.GetFloat(FillProperty);
+            fill = m.GetFloat(MaterialProperties.Fill);
         }
 
         var s = new Vector4(shade, shade, shade, 1f);
-        return new SurfaceLook(color * s, fillColor * s, fill, m.GetFloat(BlinkProperty), m.GetFloat(DamageProperty));
+        return new SurfaceLook(color * s, fillColor * s, fill, m.GetFloat(MaterialProperties.Blink), m.GetFloat(MaterialProperties.Damage));
     }
 
     /// <summary>GL modelview for the engine camera: its view with z flipped (GL looks down −z), in raylib's layout.</summary>
@@ -216,10 +211,10 @@ public sealed class SceneRenderer : IDisposable
                         DrawRenderer(r, world);
                     }
 
-                    if (r.Material.HasFloat(HealthProperty) && r.Material.GetFloat(HealthProperty) > 0f)
+                    if (r.Material.HasFloat(MaterialProperties.Health) && r.Material.GetFloat(MaterialProperties.Health) > 0f)
                     {
                         float top = new Vector3(world.M21, world.M22, world.M23).Length() * 0.5f;
-                        _healthBars.Add((world.Translation + new Vector3(0, top + 0.45f, 0), r.Material.GetFloat(HealthProperty)));
+                        _healthBars.Add((world.Translation + new Vector3(0, top + 0.45f, 0), r.Material.GetFloat(MaterialProperties.Health)));
                     }
                 }
             }
@@ -276,7 +271,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>"_HP" is the empty share (0 full, 1 empty): a bar turned to face the camera, hidden at full health.</summary>
+    /// <summary>The health property is the empty share (0 full, 1 empty): a bar turned to face the camera, hidden at full health.</summary>
     private void DrawHealthBars(EngineCamera cam)
     {
         Rlgl.DrawRenderBatchActive();

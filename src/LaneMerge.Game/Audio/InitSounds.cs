@@ -1,7 +1,6 @@
 using LaneMerge.Engine.Audio;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Audio;
 

@@ -1,10 +1,9 @@
 using LaneMerge.Engine.Audio;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
-using SoundValue = LaneMerge.Game.Frame.Events.SoundEvent.SoundValue;
-using VibrationType = LaneMerge.Game.Frame.Events.VibrationEvent.VibrationType;
+using LaneMerge.Game.Interface;
+using SoundValue = LaneMerge.Game.Audio.SoundEvent.SoundValue;
+using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Audio;
 

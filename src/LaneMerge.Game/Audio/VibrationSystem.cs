@@ -1,8 +1,7 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Haptics;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Events;
-using VibrationType = LaneMerge.Game.Frame.Events.VibrationEvent.VibrationType;
+using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Audio;
 

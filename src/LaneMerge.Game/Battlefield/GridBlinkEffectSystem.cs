@@ -2,14 +2,12 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Battlefield;
 
 /// <summary>While a base is held, the playable cells other than its pick-up cell pulse; the pulse stops with the drop.</summary>
 public sealed class GridBlinkEffectSystem : IEcsRunSystem
 {
-    public const string BlinkProperty = "_Bli";
     private const float PulseSpeed = 3f;
     private const float PulseHeight = 0.5f;
 
@@ -54,14 +52,14 @@ public sealed class GridBlinkEffectSystem : IEcsRunSystem
                     continue;
                 }
 
-                cell.GetPartInChildren<MeshRenderer>()?.Material.SetFloat(BlinkProperty, value);
+                cell.GetPartInChildren<MeshRenderer>()?.Material.SetFloat(MaterialProperties.Blink, value);
             }
 
             if (blink.Stop)
             {
                 foreach (var cell in grid.GameGrid!)
                 {
-                    cell.GetPartInChildren<MeshRenderer>()?.Material.SetFloat(BlinkProperty, 0f);
+                    cell.GetPartInChildren<MeshRenderer>()?.Material.SetFloat(MaterialProperties.Blink, 0f);
                 }
 
                 _blinkPool.Del(e);

@@ -1,6 +1,5 @@
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame.Enums;
 
 namespace LaneMerge.Game.Battlefield;
 
@@ -19,6 +18,6 @@ public sealed class GridCellMB : Behaviour
     public GridColors GridColor;
     public bool ClosedLine;
 
-    // The cell renderer's own material; its "_Fil" float is the cell's fill (0 friendly look, 1 enemy look).
+    // The cell renderer's own material; its fill property is the cell's fill (0 friendly look, 1 enemy look).
     public Material? Material;
 }

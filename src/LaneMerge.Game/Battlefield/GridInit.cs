@@ -3,7 +3,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Battlefield;

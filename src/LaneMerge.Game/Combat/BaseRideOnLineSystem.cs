@@ -2,9 +2,8 @@ using System.Numerics;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Input;
+using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Combat;
 

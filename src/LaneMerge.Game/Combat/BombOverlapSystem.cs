@@ -1,13 +1,12 @@
 using System.Numerics;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Physics;
+using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Spawning;
-using VibrationType = LaneMerge.Game.Frame.Events.VibrationEvent.VibrationType;
+using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Combat;
 

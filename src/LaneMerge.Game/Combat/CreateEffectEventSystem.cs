@@ -3,8 +3,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Combat;
 

@@ -3,9 +3,11 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Spawning;
-using EventSpawnTypes = LaneMerge.Game.Frame.Events.SetFirstUnitOnLineEvent.EventSpawnTypes;
+using LaneMerge.Game.Tutorial;
+using EventSpawnTypes = LaneMerge.Game.Spawning.SetFirstUnitOnLineEvent.EventSpawnTypes;
 
 namespace LaneMerge.Game.Combat;
 
@@ -176,7 +178,7 @@ public sealed class DamageSystem : IEcsRunSystem
         health.CurrentAmount -= damageAmount;
         var mb = _baseOfUnitPool.Get(_entityTarget).BaseOfUnitMB!;
         float shown = health.MaxAmount > 0f ? 1f - (health.CurrentAmount / health.MaxAmount) : 1f;
-        mb.MeshRenderer?.Material.SetFloat("_HP", shown);
+        mb.MeshRenderer?.Material.SetFloat(MaterialProperties.Health, shown);
 
         if (health.CurrentAmount <= 0f)
         {

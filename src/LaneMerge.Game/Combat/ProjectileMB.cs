@@ -8,7 +8,6 @@ using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Combat;

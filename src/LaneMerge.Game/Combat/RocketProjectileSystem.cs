@@ -2,9 +2,8 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Input;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Combat;
 

@@ -1,6 +1,6 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Combat;
 

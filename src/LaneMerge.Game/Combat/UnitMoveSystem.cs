@@ -6,9 +6,9 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Spawning;
-using AnimationType = LaneMerge.Game.Frame.Events.AnimationSwitchEvent.AnimationType;
+using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
 
 namespace LaneMerge.Game.Combat;
 

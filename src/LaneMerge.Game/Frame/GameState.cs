@@ -5,7 +5,8 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Frame;
 
@@ -72,8 +73,8 @@ public sealed class GameState
         PlayableGridCells = new List<GridCellMB>();
         EnemyBaseEntities = new List<int>();
         CurrentBeingDraggedEntity = NULL_ENTITY;
-        ShaderMaterialFilling = "_Fil";
-        UnitMaterialFlickerValue = "_Dmg";
+        ShaderMaterialFilling = MaterialProperties.Fill;
+        UnitMaterialFlickerValue = MaterialProperties.Damage;
 
         App = startup.Application;
         Scene = startup.Scene;

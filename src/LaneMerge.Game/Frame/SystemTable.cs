@@ -3,7 +3,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
@@ -106,6 +105,26 @@ public sealed record SystemTable(
             new("CreditsSystem", () => new CreditsSystem()),
             new("SoundSystem", () => new SoundSystem()),
         ]);
+
+    /// <summary>
+    /// A partial game for tests and benchmarks: only the named systems, each in its group and in the game's
+    /// order (a system that sits in several groups is kept in all of them). Every name must be in the table.
+    /// </summary>
+    public SystemTable Only(params string[] names)
+    {
+        var unknown = names.Where(n => !AllRows.Any(r => r.Name == n)).ToList();
+        if (unknown.Count > 0)
+        {
+            throw new ArgumentException($"not in the system table: {string.Join(", ", unknown)}", nameof(names));
+        }
+
+        return new SystemTable(Keep(Init), Keep(Run), Keep(BeforePlay), Keep(Play), Keep(Win), Keep(Lose));
+
+        ImmutableArray<SystemEntry> Keep(ImmutableArray<SystemEntry> rows) => [.. rows.Where(r => names.Contains(r.Name))];
+    }
+
+    /// <summary>Every row of the six groups, in frame order.</summary>
+    public IEnumerable<SystemEntry> AllRows => Init.Concat(Run).Concat(BeforePlay).Concat(Play).Concat(Win).Concat(Lose);
 
     /// <summary>Adds a fresh instance of every written system of the rows, in order.</summary>
     public static void Fill(EcsSystems group, ImmutableArray<SystemEntry> rows)

@@ -4,12 +4,13 @@ using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Tutorial;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
+using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Input;
 

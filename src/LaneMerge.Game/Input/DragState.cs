@@ -1,7 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Input;

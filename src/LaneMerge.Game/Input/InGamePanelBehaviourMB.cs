@@ -2,9 +2,8 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
+using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Input;
 

@@ -1,6 +1,5 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Input;
 

@@ -5,7 +5,6 @@ using LaneMerge.Engine.Timing;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Interface;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Input;
 
@@ -16,6 +15,14 @@ namespace LaneMerge.Game.Input;
 /// </summary>
 public sealed class ItemType : Behaviour, IItemButton
 {
+    /// <summary>Shop items.</summary>
+    public enum ItemTypes
+    {
+        Mine = 0,
+        Barricade = 1,
+        Base = 2,
+    }
+
     public ItemTypes Type;
     public Image? FillImage;
     public Image? BGimage;

@@ -1,5 +1,5 @@
 using LaneMerge.Game.Interface;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
+using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Input;
 

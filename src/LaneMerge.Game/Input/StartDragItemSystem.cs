@@ -6,7 +6,7 @@ using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Interface;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
+using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Input;
 

@@ -1,6 +1,5 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Interface;
 

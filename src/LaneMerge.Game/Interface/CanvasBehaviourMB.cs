@@ -5,7 +5,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Interface;

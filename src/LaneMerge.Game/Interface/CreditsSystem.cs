@@ -2,7 +2,7 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Input;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Interface;
 

@@ -1,7 +1,6 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Interface;
 

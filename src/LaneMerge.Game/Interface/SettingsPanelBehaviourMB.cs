@@ -3,8 +3,9 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tweening;
 using LaneMerge.Engine.Ui;
+using LaneMerge.Game.Audio;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Outcome;
 
 namespace LaneMerge.Game.Interface;
 

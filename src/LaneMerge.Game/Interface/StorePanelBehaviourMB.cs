@@ -2,7 +2,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Interface;
 

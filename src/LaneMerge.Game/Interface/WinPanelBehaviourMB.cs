@@ -5,9 +5,7 @@ using LaneMerge.Engine.Timing;
 using LaneMerge.Engine.Tweening;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Interface;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Sdk;
 

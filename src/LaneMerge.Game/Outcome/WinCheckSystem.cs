@@ -1,11 +1,12 @@
 using System.Numerics;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Audio;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
-using AnimationType = LaneMerge.Game.Frame.Events.AnimationSwitchEvent.AnimationType;
-using VibrationType = LaneMerge.Game.Frame.Events.VibrationEvent.VibrationType;
+using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
+using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Outcome;
 

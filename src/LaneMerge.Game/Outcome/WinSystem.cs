@@ -3,7 +3,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Sdk;
 

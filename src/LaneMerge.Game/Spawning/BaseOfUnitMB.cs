@@ -5,11 +5,12 @@ using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Spawning;
 
@@ -46,7 +47,7 @@ public sealed class BaseOfUnitMB : Behaviour
     public int x;
     public int z;
 
-    // Its material carries the "_HP" float.
+    // Its material carries the health property.
     public MeshRenderer? MeshRenderer;
 
     // Played, and the crystal shown, while a rocket keeps the base frozen.

@@ -1,10 +1,11 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Spawning;
 
@@ -14,7 +15,6 @@ namespace LaneMerge.Game.Spawning;
 /// </summary>
 public sealed class SpawnSystem : IEcsInitSystem, IEcsRunSystem
 {
-    public const string HpProperty = "_HP";
 
     private EcsWorld _world = null!;
     private GameState _state = null!;
@@ -110,7 +110,7 @@ public sealed class SpawnSystem : IEcsInitSystem, IEcsRunSystem
         baseOfUnitMB.StartAppearance();
         AddBaseRecord(e, baseOfUnitMB, baseOfUnitType);
         AddBaseHealth(e, baseOfUnitMB);
-        baseOfUnitMB.MeshRenderer?.Material.SetFloat(HpProperty, 0f);
+        baseOfUnitMB.MeshRenderer?.Material.SetFloat(MaterialProperties.Health, 0f);
         if (CellOf(ref grid, baseOfUnitMB.x, baseOfUnitMB.z) is { } cell)
         {
             cell._placedBaseEntity = e;
@@ -130,7 +130,7 @@ public sealed class SpawnSystem : IEcsInitSystem, IEcsRunSystem
         baseOfUnitMB.Init(_world, _state, e);
         baseOfUnitMB.x = spawnEvent.GridPosition.x;
         baseOfUnitMB.z = spawnEvent.GridPosition.y;
-        baseOfUnitMB.MeshRenderer?.Material.SetFloat(HpProperty, 0f);
+        baseOfUnitMB.MeshRenderer?.Material.SetFloat(MaterialProperties.Health, 0f);
 
         // The requester has already marked the cell taken.
         var cell = CellOf(ref grid, baseOfUnitMB.x, baseOfUnitMB.z);

@@ -5,11 +5,12 @@ using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Outcome;
 
 namespace LaneMerge.Game.Spawning;
 
@@ -19,8 +20,6 @@ namespace LaneMerge.Game.Spawning;
 /// </summary>
 public sealed class UnitMB : Behaviour
 {
-    public const int BARRICADE_LAYER = 16;
-
     public const float RoutineTime = 0.15f;
     private const float RoutineWait = 0.02f;
     private const float RoutineStep = 0.01f;
@@ -158,7 +157,7 @@ public sealed class UnitMB : Behaviour
         }
 
         var barricades = _world.GetPool<AtBarricadeComponent>();
-        if (other.Layer == BARRICADE_LAYER && !barricades.Has(_entity) && _world.IsAlive(_entity))
+        if (other.Layer == Layers.Barricades && !barricades.Has(_entity) && _world.IsAlive(_entity))
         {
             barricades.Add(_entity).Init = false;
         }

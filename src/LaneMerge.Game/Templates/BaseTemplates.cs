@@ -12,7 +12,6 @@ namespace LaneMerge.Game.Templates;
 /// <summary>Friendly bases are cars that grow and deepen in colour with level; enemy bases are bunkers.</summary>
 public static class BaseTemplates
 {
-    public const string HealthProperty = "_HP";
     public const string ShootingPointName = "ShootingPoint";
     public const string SpawnUnitPointName = "SpawnUnitPoint";
     public const string CrystalName = "Crystal";
@@ -52,7 +51,7 @@ public static class BaseTemplates
         }
 
         var renderer = body.GetPart<MeshRenderer>()!;
-        renderer.Material.SetFloat(HealthProperty, 0f);
+        renderer.Material.SetFloat(MaterialProperties.Health, 0f);
         AddBase(root, config, BaseOfUnitTypes.FriendlyBaseOfUnits, renderer, new Vector3(0f, 0.95f * s, 0.35f * s), new Vector3(0f, 0f, 0.85f * s), 0.6f * s);
         return root;
     });
@@ -73,7 +72,7 @@ public static class BaseTemplates
         }
 
         var renderer = body.GetPart<MeshRenderer>()!;
-        renderer.Material.SetFloat(HealthProperty, 0f);
+        renderer.Material.SetFloat(MaterialProperties.Health, 0f);
 
         // Bunkers are turned to face the player, so their local forward points down the line.
         AddBase(root, config, BaseOfUnitTypes.EnemyBaseOfUnits, renderer, new Vector3(0f, 0.5f * s, 0.8f * s), new Vector3(0f, 0f, 1f * s), 0.8f * s);

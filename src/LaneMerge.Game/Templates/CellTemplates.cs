@@ -10,8 +10,6 @@ namespace LaneMerge.Game.Templates;
 /// <summary>The grid cell and the drag highlight shown over a cell.</summary>
 public static class CellTemplates
 {
-    public const string FillProperty = "_Fil";
-    public const string BlinkProperty = "_Bli";
 
     public static readonly Color FriendlyCellColor = new(0.35f, 0.58f, 0.95f);
     public static readonly Color EnemyCellColor = new(0.9f, 0.35f, 0.32f);
@@ -22,8 +20,8 @@ public static class CellTemplates
         var cell = scene.CreateObject("GridCell");
         cell.Layer = Layers.GridCells;
         var material = new Material(Shapes.CellLook, FriendlyCellColor) { Name = "cell" };
-        material.SetFloat(FillProperty, 0f);
-        material.SetFloat(BlinkProperty, 0f);
+        material.SetFloat(MaterialProperties.Fill, 0f);
+        material.SetFloat(MaterialProperties.Blink, 0f);
         material.SetColor("_FriendlyColor", FriendlyCellColor);
         material.SetColor("_EnemyColor", EnemyCellColor);
         cell.AddPart(new MeshRenderer(Mesh.Cube, material));

@@ -5,7 +5,6 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
 
 namespace LaneMerge.Game.Templates;
 

@@ -15,7 +15,6 @@ namespace LaneMerge.Game.Templates;
 /// </summary>
 public static class UnitTemplates
 {
-    public const string DamageProperty = "_Dmg";
     public const string ShootingPointName = "ShootingPoint";
 
     /// <summary>Levels 1–2 soldiers, 3–4 bombers, 5–6 snipers, 7–8 helicopters, 9 tanks.</summary>
@@ -134,7 +133,7 @@ public static class UnitTemplates
         root.GetPartsInChildren(renderers);
         foreach (var r in renderers)
         {
-            r.Material.SetFloat(DamageProperty, 0f);
+            r.Material.SetFloat(MaterialProperties.Damage, 0f);
         }
 
         var collider = root.AddPart<SphereCollider>();

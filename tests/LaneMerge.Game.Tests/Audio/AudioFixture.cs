@@ -4,8 +4,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Haptics;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 
@@ -15,7 +13,7 @@ namespace LaneMerge.Game.Tests.Audio;
 /// Level 1 with the interface and the audio systems in their rows of the game's table (nothing else), the
 /// audio objects added the way a level scene adds them, and the given saved switches.
 /// </summary>
-public sealed class AudioFixture : IDisposable
+public sealed class AudioFixture : IWorldFixture, IDisposable
 {
     public AudioFixture(bool sounds = true, bool music = true, bool vibration = true)
     {
@@ -27,14 +25,7 @@ public sealed class AudioFixture : IDisposable
     }
 
     /// <summary>The game's rows with the audio systems written in and, besides them, only the interface set-up.</summary>
-    public static SystemTable Table { get; } = SystemTable.Game with
-    {
-        Init = Rows(SystemTable.Game.Init, "InputInit", "InitInterface"),
-        BeforePlay = Rows(SystemTable.Game.BeforePlay),
-        Play = Rows(SystemTable.Game.Play),
-        Win = Rows(SystemTable.Game.Win),
-        Lose = Rows(SystemTable.Game.Lose),
-    };
+    public static SystemTable Table { get; } = SystemTable.Game.Only("InputInit", "InitInterface", "InitSounds", "VibrationInit", "SoundSystem", "VibrationSystem");
 
     public GameTestHost Game { get; }
 
@@ -54,24 +45,10 @@ public sealed class AudioFixture : IDisposable
 
     public float Parameter(string name) => Mixer.GetFloat(name, out float v) ? v : float.NaN;
 
-    public int Count<T>()
-        where T : struct => World.Filter<T>().End().Count;
-
     public void Vibrate(VibrationEvent.VibrationType type = VibrationEvent.VibrationType.MediumImpact) =>
         World.GetPool<VibrationEvent>().Add(World.NewEntity()).Vibration = type;
 
     public void Step(int frames = 1) => Game.Step(frames);
 
     public void Dispose() => Game.Dispose();
-
-    private static ImmutableArray<SystemEntry> Rows(ImmutableArray<SystemEntry> rows, params string[] keep) =>
-        rows.Select(r => r.Name switch
-        {
-            "InitSounds" => r with { Factory = () => new InitSounds() },
-            "VibrationInit" => r with { Factory = () => new VibrationInit() },
-            "SoundSystem" => r with { Factory = () => new SoundSystem() },
-            "VibrationSystem" => r with { Factory = () => new VibrationSystem() },
-            _ when keep.Contains(r.Name) => r,
-            _ => r with { Factory = null },
-        }).ToImmutableArray();
 }

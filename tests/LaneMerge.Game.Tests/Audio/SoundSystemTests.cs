@@ -3,8 +3,8 @@ using LaneMerge.Engine.Haptics;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
-using SoundValue = LaneMerge.Game.Frame.Events.SoundEvent.SoundValue;
+using LaneMerge.Game.Interface;
+using SoundValue = LaneMerge.Game.Audio.SoundEvent.SoundValue;
 
 namespace LaneMerge.Game.Tests.Audio;
 

@@ -1,6 +1,6 @@
 using LaneMerge.Engine.Haptics;
-using LaneMerge.Game.Frame.Events;
-using VibrationType = LaneMerge.Game.Frame.Events.VibrationEvent.VibrationType;
+using LaneMerge.Game.Audio;
+using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Tests.Audio;
 

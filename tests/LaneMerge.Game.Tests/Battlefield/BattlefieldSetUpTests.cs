@@ -5,7 +5,6 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tests.Support;
 using Xunit;
@@ -176,19 +175,15 @@ public sealed class BattlefieldSetUpTests
         }
     }
 
-    [Fact]
-    public void LevelScene_EveryShippedLevel_CameraSeesWholeGridAndEnemyBases()
+    [Theory]
+    [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
+    public void LevelScene_ShippedLevel_CameraSeesWholeGridAndEnemyBases(int level)
     {
-        using var probe = new GameTestHost(level: null);
-        int levels = probe.Content.LevelsConfig.LevelParameterConfig.Count;
-        for (int level = 1; level <= levels; level++)
-        {
-            using var game = new GameTestHost(level: level, table: BattlefieldTables.SetUpOnly);
-            game.Step();
-            var camera = Camera.FindMain(game.Scene)!;
-            ref var grid = ref game.World.GetPool<Grid>().Get(game.State.GridEntity);
-            var points = BattlefieldCamera.Corners(grid.Size, grid.GridSpace, grid.GridCellSize);
-            Assert.True(BattlefieldCamera.AllInView(camera, points), $"level {level}: grid {grid.Size.x}x{grid.Size.y} not fully in view");
-        }
+        using var game = new GameTestHost(level: level, table: BattlefieldTables.SetUpOnly);
+        game.Step();
+        var camera = Camera.FindMain(game.Scene)!;
+        ref var grid = ref game.World.GetPool<Grid>().Get(game.State.GridEntity);
+        var points = BattlefieldCamera.Corners(grid.Size, grid.GridSpace, grid.GridCellSize);
+        Assert.True(BattlefieldCamera.AllInView(camera, points), $"level {level}: grid {grid.Size.x}x{grid.Size.y} not fully in view");
     }
 }

@@ -3,7 +3,7 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tests.Support;
 using Xunit;
 
@@ -14,11 +14,7 @@ public sealed class GridCellLookTests
     // Shipped content: level 2 is 3 x 6, cells 2 apart and 1.9 deep, two playable rows.
     private static GameTestHost Start()
     {
-        var table = BattlefieldTables.SetUpOnly with
-        {
-            BeforePlay = [new("GridBlinkEffectSystem", () => new GridBlinkEffectSystem())],
-            Play = [new("GridCellColorChangedSystem", () => new GridCellColorChangedSystem())],
-        };
+        var table = SystemTable.Game.Only("InitPools", "GridInit", "InitCamera", "LevelControllerInit", "EnemyBaseInit", "GridBlinkEffectSystem", "GridCellColorChangedSystem");
         var game = new GameTestHost(table: table, level: 2);
         game.Step();
         game.State.GameMode = GameMode.play;

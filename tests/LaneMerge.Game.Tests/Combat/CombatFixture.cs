@@ -19,7 +19,7 @@ namespace LaneMerge.Game.Tests.Combat;
 /// A level scene running only the combat systems, with a hand-made grid of five lines and units and bases
 /// placed the way spawning places them. Pools hold unit, base and projectile templates with colliders.
 /// </summary>
-public sealed class CombatFixture : IDisposable
+public sealed class CombatFixture : IWorldFixture, IDisposable
 {
     public const int Lines = 5;
     public const int Rows = 8;
@@ -73,27 +73,6 @@ public sealed class CombatFixture : IDisposable
 
     public static BaseOfUnitParameterConfig BaseStats(int level = 2, float health = 100f, float shootDamage = 5f, float rateOfFire = 1f) =>
         new() { BaseOfUnitLvl = level, Health = health, ShootDamage = shootDamage, RateOfFire = rateOfFire };
-
-    public bool Has<T>(int entity)
-        where T : struct => World.GetPool<T>().Has(entity);
-
-    public ref T Get<T>(int entity)
-        where T : struct => ref World.GetPool<T>().Get(entity);
-
-    public int Count<T>()
-        where T : struct => World.Filter<T>().End().Count;
-
-    public List<T> All<T>()
-        where T : struct
-    {
-        var list = new List<T>();
-        foreach (int e in World.Filter<T>().End())
-        {
-            list.Add(World.GetPool<T>().Get(e));
-        }
-
-        return list;
-    }
 
     public void Step(int frames = 1) => Game.Step(frames);
 
@@ -175,7 +154,7 @@ public sealed class CombatFixture : IDisposable
 
     public void Damage(int target, float amount)
     {
-        ref var d = ref World.GetPool<LaneMerge.Game.Frame.Events.DamageEvent>().Add(World.NewEntity());
+        ref var d = ref World.GetPool<LaneMerge.Game.Combat.DamageEvent>().Add(World.NewEntity());
         d.EntityTarget = target;
         d.Damage = amount;
     }

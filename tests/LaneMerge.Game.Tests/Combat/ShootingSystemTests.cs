@@ -2,7 +2,6 @@ using System.Numerics;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Tests.Combat;
 

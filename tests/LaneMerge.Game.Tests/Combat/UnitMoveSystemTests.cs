@@ -1,7 +1,8 @@
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
-using AnimationType = LaneMerge.Game.Frame.Events.AnimationSwitchEvent.AnimationType;
+using LaneMerge.Game.Outcome;
+using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
 
 namespace LaneMerge.Game.Tests.Combat;
 

@@ -167,18 +167,13 @@ public sealed class TemplateLintTests
         Assert.True(particles.IsAlive);
     }
 
-    [Fact]
-    public void LevelScenes_EveryShippedLevel_BuildsAndStartsWithTheRealTemplatesWithoutErrors()
+    [Theory]
+    [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
+    public void LevelScene_ShippedLevel_BuildsAndStartsWithTheRealTemplatesWithoutErrors(int level)
     {
-        using var probe = new GameTestHost(level: null);
-        int levels = probe.Content.LevelsConfig.LevelParameterConfig.Count;
-        Assert.True(levels >= 20);
-        for (int level = 1; level <= levels; level++)
-        {
-            using var game = new GameTestHost(level: level, table: BattlefieldTables.WithBattlefield(SystemTable.Game));
-            game.Step(3);
-            Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
-            Assert.Equal(game.Content.LevelsConfig.LevelParameterConfig[level - 1].GameGridSize.x, game.State.PlayableGridCells.Count / game.State.GameConfig.MaximumBuildingLines);
-        }
+        using var game = new GameTestHost(level: level);
+        game.Step(3);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(game.Content.LevelsConfig.LevelParameterConfig[level - 1].GameGridSize.x, game.State.PlayableGridCells.Count / game.State.GameConfig.MaximumBuildingLines);
     }
 }

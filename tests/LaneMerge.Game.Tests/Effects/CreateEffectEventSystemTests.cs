@@ -2,7 +2,6 @@ using System.Numerics;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Scenes;
 
 namespace LaneMerge.Game.Tests.Effects;

@@ -6,7 +6,6 @@ using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Effects;

@@ -1,7 +1,7 @@
 using LaneMerge.Engine.Rendering;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
-using AnimationType = LaneMerge.Game.Frame.Events.AnimationSwitchEvent.AnimationType;
+using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
 
 namespace LaneMerge.Game.Tests.Effects;
 

@@ -1,8 +1,10 @@
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Outcome;
+using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.EndToEnd;
 

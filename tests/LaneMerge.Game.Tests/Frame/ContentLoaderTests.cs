@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Frame;

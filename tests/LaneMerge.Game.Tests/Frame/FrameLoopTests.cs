@@ -1,7 +1,8 @@
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Frame;
@@ -201,5 +202,18 @@ public sealed class FrameLoopTests
         Assert.Equal((16, 27, 3, 3), (before.Count, play.Count, t.Win.Length, t.Lose.Length));
         Assert.Equal(["WinSystem", "CreditsSystem", "SoundSystem"], t.Win.Select(e => e.Name));
         Assert.Equal(["LoseSystem", "CreditsSystem", "SoundSystem"], t.Lose.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void Only_KeepsTheNamedSystemsInTheGamesOrderInEveryGroup_AndRejectsUnknownNames()
+    {
+        var t = SystemTable.Game.Only("SpawnSystem", "CreditsSystem", "DragSystem", "InitPools");
+
+        Assert.Equal(["InitPools"], t.Init.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem", "DragSystem", "SpawnSystem"], t.BeforePlay.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem"], t.Play.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem"], t.Win.Select(e => e.Name));
+        Assert.Equal(["CreditsSystem"], t.Lose.Select(e => e.Name));
+        Assert.Throws<ArgumentException>(() => SystemTable.Game.Only("DragSystem", "DragSytem"));
     }
 }

@@ -2,9 +2,10 @@ using System.Text;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
+using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tests.Support;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Frame;
 

@@ -4,6 +4,7 @@ using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
@@ -19,7 +20,7 @@ namespace LaneMerge.Game.Tests.Input;
 /// 2 units, rows of 2 units, the first <see cref="BuildRows"/> rows playable), a camera looking straight
 /// down and bases placed on cells the way spawning places them.
 /// </summary>
-public sealed class BoardFixture : IDisposable
+public sealed class BoardFixture : IWorldFixture, IDisposable
 {
     public const int Lines = 3;
     public const int Rows = 4;
@@ -65,27 +66,6 @@ public sealed class BoardFixture : IDisposable
     public GridCellMB Cell(int x, int z) => Grid.GameGrid![x, z].GetPart<GridCellMB>()!;
 
     public static Vector3 CellPosition(int x, int z) => new(x * Space, 0f, z * Space);
-
-    public bool Has<T>(int entity)
-        where T : struct => World.GetPool<T>().Has(entity);
-
-    public ref T Get<T>(int entity)
-        where T : struct => ref World.GetPool<T>().Get(entity);
-
-    public int Count<T>()
-        where T : struct => World.Filter<T>().End().Count;
-
-    public List<T> All<T>()
-        where T : struct
-    {
-        var list = new List<T>();
-        foreach (int e in World.Filter<T>().End())
-        {
-            list.Add(World.GetPool<T>().Get(e));
-        }
-
-        return list;
-    }
 
     public void Step(int frames = 1) => Game.Step(frames);
 

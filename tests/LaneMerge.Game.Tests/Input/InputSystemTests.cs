@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Input;
 using TouchPhase = LaneMerge.Engine.Input.TouchPhase;
 

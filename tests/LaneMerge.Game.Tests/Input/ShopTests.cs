@@ -1,8 +1,9 @@
 using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Input;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
-using SpawnTypes = LaneMerge.Game.Frame.Enums.SpawnTypes;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Spawning;
+using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
+using SpawnTypes = LaneMerge.Game.Spawning.SpawnTypes;
 
 namespace LaneMerge.Game.Tests.Input;
 

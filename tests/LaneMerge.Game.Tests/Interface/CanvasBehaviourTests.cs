@@ -1,7 +1,8 @@
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Outcome;
 
 namespace LaneMerge.Game.Tests.Interface;
 

@@ -4,8 +4,8 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
+using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Interface;
 
@@ -13,7 +13,7 @@ namespace LaneMerge.Game.Tests.Interface;
 /// Four scenes (build indexes 0..3) that each hold a startup running only the interface systems and the
 /// built canvas; the save file is written before the first scene starts.
 /// </summary>
-public sealed class InterfaceFixture : IDisposable
+public sealed class InterfaceFixture : IWorldFixture, IDisposable
 {
     public const int SceneCount = 4;
 
@@ -65,9 +65,6 @@ public sealed class InterfaceFixture : IDisposable
         InterfaceEvents.Raise<UpdateUIEvent>(World);
         Host.Step();
     }
-
-    public int Count<T>()
-        where T : struct => World.Filter<T>().End().Count;
 
     public void Dispose() => Host.Dispose();
 

@@ -1,8 +1,10 @@
 using LaneMerge.Engine.Ui;
+using LaneMerge.Game.Audio;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
+using LaneMerge.Game.Outcome;
+using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Interface;
 

@@ -1,7 +1,7 @@
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Interface;
 

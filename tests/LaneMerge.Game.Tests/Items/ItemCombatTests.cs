@@ -1,16 +1,18 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Audio;
+using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Templates;
 using LaneMerge.Game.Tests.Input;
-using AnimationType = LaneMerge.Game.Frame.Events.AnimationSwitchEvent.AnimationType;
-using ExplosionType = LaneMerge.Game.Frame.Components.ExplosionParticleComponent.ItemTypes;
-using VibrationType = LaneMerge.Game.Frame.Events.VibrationEvent.VibrationType;
+using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
+using ExplosionType = LaneMerge.Game.Combat.ExplosionParticleComponent.ItemTypes;
+using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Tests.Items;
 
@@ -25,11 +27,14 @@ public sealed class ItemCombatTests : IDisposable
 
     private readonly BoardFixture _board = new(
         beforePlay: [],
-        play: ItemTables.Rows(SystemTable.Game.Play, "BarricadeSystem", "AtBarricadeSystem", "ExplosionParticleSystem", "BombOverlapSystem"));
+        play: SystemTable.Game.Only("BarricadeSystem", "AtBarricadeSystem", "ExplosionParticleSystem", "BombOverlapSystem").Play);
 
     public ItemCombatTests()
     {
-        ItemTables.UseItemTemplates(_board.State);
+        // The hand-made board has no level builder to put the real item templates in.
+        _board.State.InterfaceConfig.Bomb = ItemTemplates.Bomb();
+        _board.State.InterfaceConfig.Barricade = ItemTemplates.Barricade();
+        _board.State.InterfaceConfig.ExplosionParticle = ItemTemplates.ExplosionParticle();
         _board.State.InterfaceConfig.BarricadeLifeTime = 0.5f;
         _board.State.GameMode = GameMode.play;
     }

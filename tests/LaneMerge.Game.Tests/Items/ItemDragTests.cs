@@ -1,12 +1,14 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
 using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Templates;
 using LaneMerge.Game.Tests.Support;
-using ItemTypes = LaneMerge.Game.Frame.Enums.ItemType.ItemTypes;
+using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Tests.Items;
 
@@ -20,18 +22,13 @@ public sealed class ItemDragTests : IDisposable
     private const string Save =
         """{"SceneNumber":7,"TutorialStage":20,"PlayerResourceValue":100,"LevelProgressIndex":7,"CurrentMaxBaseLVL":1,"CurrentPrice1LvlCar":50,"SavedBaseOfUnitData":[{"x":0,"y":1,"z":0}]}""";
 
-    private readonly GameTestHost _game = new(saveFileText: Save, level: 7, table: ItemTables.Game);
+    private readonly GameTestHost _game = new(saveFileText: Save, level: 7, table: SystemTable.Game);
     private readonly PlayerScript _player;
 
     public ItemDragTests()
     {
         _player = new PlayerScript(_game);
         _game.Step(3);
-        ItemTables.UseItemTemplates(State);
-        var floor = _game.Scene.CreateObject("Floor");
-        floor.Layer = Layers.Ground;
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.AddPart(new BoxCollider { Size = new Vector3(200f, 0.1f, 200f) });
     }
 
     private GameState State => _game.State;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using LaneMerge.Engine.Ecs;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;

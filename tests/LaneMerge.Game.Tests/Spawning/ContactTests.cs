@@ -1,10 +1,12 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
+using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;
@@ -130,7 +132,7 @@ public sealed class ContactTests : IDisposable
     {
         var enemy = _fx.SpawnUnit(SpawnTypes.EnemyUnit, 0, 0, new Vector3(0, 0, 5));
         var barricade = _fx.Scene.CreateObject("Barricade");
-        barricade.Layer = UnitMB.BARRICADE_LAYER;
+        barricade.Layer = Layers.Barricades;
         barricade.Transform.Position = new Vector3(0, 0, 5.2f);
         barricade.AddPart<BoxCollider>().IsTrigger = true;
 

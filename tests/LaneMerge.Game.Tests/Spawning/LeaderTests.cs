@@ -1,8 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Combat;
+using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;
 

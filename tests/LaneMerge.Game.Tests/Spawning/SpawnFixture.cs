@@ -9,8 +9,9 @@ using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Spawning;
 
@@ -18,7 +19,7 @@ namespace LaneMerge.Game.Tests.Spawning;
 /// A level scene with no systems of its own: a 3×3 grid of friendly buildable cells, pools of bases and
 /// units for levels 1–3, a level controller and the game's collision table. Tests build the groups they need.
 /// </summary>
-public sealed class SpawnFixture : IDisposable
+public sealed class SpawnFixture : IWorldFixture, IDisposable
 {
     public const float FriendlySpawnCooldown = 0.31f;
     public const float EnemySpawnCooldown = 0.41f;
@@ -166,22 +167,6 @@ public sealed class SpawnFixture : IDisposable
         World.GetPool<Health>().Add(e) = new Health { MaxAmount = 100, CurrentAmount = 100 };
         State.EnemyBaseEntities.Add(e);
         return mb;
-    }
-
-    public int Count<T>()
-        where T : struct => World.GetPool<T>().Count;
-
-    public List<T> All<T>()
-        where T : struct
-    {
-        var pool = World.GetPool<T>();
-        var list = new List<T>();
-        foreach (int e in World.Filter<T>().End())
-        {
-            list.Add(pool.Get(e));
-        }
-
-        return list;
     }
 
     public void Dispose() => Host.Dispose();

@@ -18,7 +18,7 @@ namespace LaneMerge.Game.Tests.Turrets;
 /// mode. The play group keeps only the cooldown countdown and the turret systems, so nothing else fights;
 /// the turrets fire every <see cref="Cooldown"/> seconds.
 /// </summary>
-public sealed class TurretFixture : IDisposable
+public sealed class TurretFixture : IWorldFixture, IDisposable
 {
     public const int Level = 6;
     public const float Cooldown = 1f;
@@ -43,11 +43,7 @@ public sealed class TurretFixture : IDisposable
     /// <summary>The game's groups with the turret systems written in at their rows and a quiet play group.</summary>
     public static SystemTable Table { get; } = SystemTable.Game with
     {
-        Init = Written(SystemTable.Game.Init, ("InitTurrets", () => new InitTurrets())),
-        Play = Written(
-            SystemTable.Game.Play.Where(r => r.Name is "CooldownSystem" or "TurretShootSystem" or "RocketProjectileSystem").ToImmutableArray(),
-            ("TurretShootSystem", () => new TurretShootSystem()),
-            ("RocketProjectileSystem", () => new RocketProjectileSystem())),
+        Play = SystemTable.Game.Only("CooldownSystem", "TurretShootSystem", "RocketProjectileSystem").Play,
     };
 
     public GameTestHost Game { get; }
@@ -64,13 +60,7 @@ public sealed class TurretFixture : IDisposable
 
     public int BaseOn(int x, int z) => Cell(x, z)._placedBaseEntity;
 
-    public BaseOfUnitMB Mb(int entity) => Get<BaseOfUnit>(entity).BaseOfUnitMB!;
-
-    public bool Has<T>(int entity)
-        where T : struct => World.GetPool<T>().Has(entity);
-
-    public ref T Get<T>(int entity)
-        where T : struct => ref World.GetPool<T>().Get(entity);
+    public BaseOfUnitMB Mb(int entity) => this.Get<BaseOfUnit>(entity).BaseOfUnitMB!;
 
     public List<int> Entities<T>()
         where T : struct
@@ -114,7 +104,4 @@ public sealed class TurretFixture : IDisposable
     public Vector3 CellPosition(int x, int z) => Grid.GameGrid![x, z].Transform.Position;
 
     public void Dispose() => Game.Dispose();
-
-    private static ImmutableArray<SystemEntry> Written(ImmutableArray<SystemEntry> rows, params (string Name, Func<IEcsSystem> Make)[] systems) =>
-        rows.Select(r => systems.FirstOrDefault(s => s.Name == r.Name) is { Make: { } make } ? r with { Factory = make } : r).ToImmutableArray();
 }

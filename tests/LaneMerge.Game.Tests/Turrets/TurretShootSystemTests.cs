@@ -1,3 +1,4 @@
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Tests.Turrets;

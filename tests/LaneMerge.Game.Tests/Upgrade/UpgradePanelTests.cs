@@ -13,19 +13,8 @@ namespace LaneMerge.Game.Tests.Upgrade;
 
 public sealed class UpgradePanelTests
 {
-    /// <summary>The game's systems with the upgrade panel's three rows filled in.</summary>
-    internal static SystemTable Table => SystemTable.Game with
-    {
-        Init = Fill(SystemTable.Game.Init, new("Canvas3DInit", () => new Canvas3DInit())),
-        BeforePlay = Fill(SystemTable.Game.BeforePlay, new("UpgradePanelSystem", () => new UpgradePanelSystem())),
-        Play = Fill(SystemTable.Game.Play, new("AnimatorUnscaledTimePlayerSystem", () => new AnimatorUnscaledTimePlayerSystem())),
-    };
-
-    private static ImmutableArray<SystemEntry> Fill(ImmutableArray<SystemEntry> rows, SystemEntry row) =>
-        rows.Select(r => r.Name == row.Name ? row : r).ToImmutableArray();
-
     private static GameTestHost Launch(int maxLevel, string bases, int money = 0) =>
-        new(saveFileText: $$"""{"SceneNumber":2,"LevelProgressIndex":2,"PlayerResourceValue":{{money}},"CurrentMaxBaseLVL":{{maxLevel}},"SavedBaseOfUnitData":[{{bases}}]}""", level: 2, table: Table);
+        new(saveFileText: $$"""{"SceneNumber":2,"LevelProgressIndex":2,"PlayerResourceValue":{{money}},"CurrentMaxBaseLVL":{{maxLevel}},"SavedBaseOfUnitData":[{{bases}}]}""", level: 2);
 
     private static SceneObject Panel(GameTestHost game) => game.Scene.FindWithTag(InterfaceBuilder.CanvasTag)?.GetPart<CanvasBehaviourMB>()?.UpgradePanel ?? throw new InvalidOperationException("no upgrade panel");
 

@@ -1,5 +1,5 @@
 using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Frame.Config;
 

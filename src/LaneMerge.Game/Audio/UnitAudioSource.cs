@@ -1,0 +1,11 @@
+using LaneMerge.Engine.Audio;
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Game.Audio;
+
+/// <summary>Audio sources of a unit; looked up, never attached.</summary>
+public struct UnitAudioSource
+{
+    public AudioSource? ConstantSource;
+    public AudioSource? EventSource;
+}

@@ -1,0 +1,6 @@
+namespace LaneMerge.Game.Audio;
+
+/// <summary>Marks the vibration entity.</summary>
+public struct VibrationComponent
+{
+}

@@ -1,0 +1,14 @@
+namespace LaneMerge.Game.Autoplay;
+
+/// <summary>How an autoplayed level ended.</summary>
+public enum AutoplayOutcome
+{
+    Won,
+    Lost,
+
+    /// <summary>Neither within the game's time budget.</summary>
+    Timeout,
+
+    /// <summary>The game threw; the run stopped there (the break names the exception).</summary>
+    Crashed,
+}

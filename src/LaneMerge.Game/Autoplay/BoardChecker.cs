@@ -1,0 +1,460 @@
+using System.Text;
+using System.Text.Json;
+using LaneMerge.Engine;
+using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Engine.Tweening;
+using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
+
+namespace LaneMerge.Game.Autoplay;
+
+/// <summary>
+/// Holds a running game to the board's rules (<see cref="BoardRules"/>). Call <see cref="Check"/> after every
+/// frame: it reads the world, the shared state and the scene, never changes them, and returns the first
+/// broken rule of that frame. Frames in the middle of a scene load are skipped.
+/// </summary>
+public sealed class BoardChecker
+{
+    private static readonly JsonSerializerOptions SaveOptions = new() { IncludeFields = true };
+
+    private readonly Application _app;
+    private readonly Dictionary<int, LevelStartFigures> _startsByLevel = new();
+    private readonly Dictionary<int, (int X, int Z)> _carsAtEnd = new();
+    private readonly List<Pool> _pools = new();
+    private readonly List<GridCellMB> _cells = new();
+    private readonly List<int> _cars = new();
+    private readonly Dictionary<int, int> _namedBy = new();
+    private LevelStartFigures? _firstStart;
+    private GameState? _state;
+    private EcsFilter? _bases;
+    private int _heldAtEnd;
+    private bool _ended;
+
+    public BoardChecker(Application app) => _app = app;
+
+    /// <summary>The first break seen since the checker was made; later ones are not kept.</summary>
+    public BoardBreak? FirstBreak { get; private set; }
+
+    /// <summary>Frames on which the rules were checked.</summary>
+    public int FramesChecked { get; private set; }
+
+    /// <summary>Level starts seen.</summary>
+    public int LevelStarts { get; private set; }
+
+    /// <summary>Records a frame that threw as a break.</summary>
+    public BoardBreak Crashed(Exception e)
+    {
+        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, GameState.Get(_app)?.SceneNumber ?? 0);
+        FirstBreak ??= found;
+        return found;
+    }
+
+    /// <summary>Checks the frame that just ran; returns its first broken rule, or null.</summary>
+    public BoardBreak? Check()
+    {
+        var state = GameState.Get(_app);
+        if (state is null || state.World.IsDestroyed || !ReferenceEquals(state.Scene, _app.Scenes.Active) || state.Scene.IsUnloaded
+            || !state.World.IsAlive(state.GridEntity) || !state.World.GetPool<Grid>().Has(state.GridEntity)
+            || state.World.GetPool<Grid>().Get(state.GridEntity).GameGrid is null)
+        {
+            return null;
+        }
+
+        FramesChecked++;
+        string? rule = null;
+        string details = string.Empty;
+        if (!ReferenceEquals(state, _state))
+        {
+            StartLevel(state, ref rule, ref details);
+        }
+
+        ReadBoard(state);
+        if (rule is null)
+        {
+            foreach (var check in Rules)
+            {
+                if (check(this, state) is { } broken)
+                {
+                    (rule, details) = broken;
+                    break;
+                }
+            }
+        }
+
+        if (rule is null)
+        {
+            return null;
+        }
+
+        var found = new BoardBreak(rule, details, _app.Time.FrameCount, state.SceneNumber);
+        FirstBreak ??= found;
+        return found;
+    }
+
+    private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
+    [
+        (c, s) => c.CarsOnCells(s),
+        (c, s) => c.CellsNameLiveCars(s),
+        (c, s) => c.NoSharedCells(s),
+        (c, s) => c.TakenCellsNotBuildable(s),
+        (c, s) => c.CountMatches(s),
+        (c, s) => c.SaveRoundTrips(s),
+        (c, s) => s.PlayerResourceValue < 0 ? (BoardRules.CurrencyNotNegative, $"currency is {s.PlayerResourceValue}") : null,
+        (c, s) => c.PoolsWithinSize(s),
+        (c, s) => c.TimeScaleHolds(s),
+        (c, s) => c.NoDragAfterEnd(s),
+    ];
+
+    private static string Cell(GridCellMB c) => $"({c.XLine},{c.ZLine})";
+
+    private static bool IsPendingMerge(GameState s, int entity) =>
+        s.World.IsAlive(entity) && s.World.GetPool<SpawnEvent>().Has(entity)
+        && s.World.GetPool<SpawnEvent>().Get(entity).SpawnType == SpawnTypes.FriendlyBaseOfUnits_merged;
+
+    private void StartLevel(GameState state, ref string? rule, ref string details)
+    {
+        _state = state;
+        _ended = false;
+        _carsAtEnd.Clear();
+        LevelStarts++;
+        _bases = state.World.Filter<BaseOfUnit>().End();
+
+        _pools.Clear();
+        foreach (var name in PoolCatalogue.PoolNames)
+        {
+            // Cells leave their pool's group for the grid and never come back.
+            if (name != "GridCellPool" && state.ActivePools.Find(name) is { IsFilled: true, Parent: not null } pool)
+            {
+                _pools.Add(pool);
+            }
+        }
+
+        var figures = new LevelStartFigures(
+            _app.Scenes.Persistent.Objects.Count,
+            _app.Scenes.Persistent.Routines.Count,
+            state.Scene.Objects.Count,
+            state.Scene.Routines.Count,
+            state.World.EntityCount,
+            state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
+        _firstStart ??= figures;
+        var sameLevel = _startsByLevel.TryAdd(state.Scene.BuildIndex, figures) ? figures : _startsByLevel[state.Scene.BuildIndex];
+        var expected = sameLevel with { PersistentObjects = _firstStart.PersistentObjects, PersistentRoutines = _firstStart.PersistentRoutines };
+        if (figures != expected)
+        {
+            rule = BoardRules.NoLeakBetweenLevels;
+            details = $"level start {LevelStarts} of scene {state.Scene.Name}: {figures}, expected {expected}";
+        }
+    }
+
+    // The cells of the whole grid, and the live friendly cars that stand on the board (not riding, not pooled).
+    private void ReadBoard(GameState s)
+    {
+        _cells.Clear();
+        _cars.Clear();
+        var grid = s.World.GetPool<Grid>().Get(s.GridEntity).GameGrid!;
+        foreach (var o in grid)
+        {
+            if (o?.GetPart<GridCellMB>() is { } cell)
+            {
+                _cells.Add(cell);
+            }
+        }
+
+        foreach (int e in _bases!)
+        {
+            if (IsLiveFriendly(s, e) && !s.World.GetPool<BaseRideOnLine>().Has(e))
+            {
+                _cars.Add(e);
+            }
+        }
+
+        _namedBy.Clear();
+        foreach (var cell in _cells)
+        {
+            if (cell._placedBaseEntity >= 1)
+            {
+                _namedBy[cell._placedBaseEntity] = _namedBy.GetValueOrDefault(cell._placedBaseEntity) + 1;
+            }
+        }
+    }
+
+    private bool IsLiveFriendly(GameState s, int e)
+    {
+        var w = s.World;
+        if (!w.IsAlive(e) || !w.GetPool<BaseOfUnit>().Has(e) || w.GetPool<Dead>().Has(e))
+        {
+            return false;
+        }
+
+        ref var b = ref w.GetPool<BaseOfUnit>().Get(e);
+        return b.BaseOfUnitType == BaseOfUnitTypes.FriendlyBaseOfUnits && b.BaseOfUnitMB is { } mb && mb.IsAttached
+            && mb.SceneObject.ActiveInHierarchy && mb._entity == e;
+    }
+
+    private BaseOfUnitMB Mb(GameState s, int e) => s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitMB!;
+
+    private (string, string)? CarsOnCells(GameState s)
+    {
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            var naming = _cells.FindAll(c => c._placedBaseEntity == e);
+            if (naming.Count == 0)
+            {
+                return (BoardRules.CarOnCell, $"level {s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl} car {e} at ({mb.x},{mb.z}) stands on a cell that names {CellAt(mb.x, mb.z)?._placedBaseEntity.ToString() ?? "nothing"}");
+            }
+
+            if (naming.Count == 1 && (naming[0].XLine != mb.x || naming[0].ZLine != mb.z))
+            {
+                return (BoardRules.CarOnCell, $"car {e} stands at ({mb.x},{mb.z}) but cell {Cell(naming[0])} names it");
+            }
+        }
+
+        return null;
+    }
+
+    private (string, string)? CellsNameLiveCars(GameState s)
+    {
+        int rows = s.GameConfig.MaximumBuildingLines;
+        foreach (var cell in _cells)
+        {
+            int e = cell._placedBaseEntity;
+            if (e < 1 || cell.ZLine >= rows || _cars.Contains(e) || IsPendingMerge(s, e))
+            {
+                continue;
+            }
+
+            string what = !s.World.IsAlive(e) ? "a missing entity"
+                : !s.World.GetPool<BaseOfUnit>().Has(e) ? "an entity that is no car"
+                : s.World.GetPool<Dead>().Has(e) ? "a dead car"
+                : s.World.GetPool<BaseRideOnLine>().Has(e) ? "a car riding down its line"
+                : "a pooled car";
+            return (BoardRules.CellNamesLiveCar, $"cell {Cell(cell)} names {what} ({e})");
+        }
+
+        return null;
+    }
+
+    private (string, string)? NoSharedCells(GameState s)
+    {
+        foreach (var (e, n) in _namedBy)
+        {
+            if (n > 1)
+            {
+                var cells = string.Join(", ", _cells.Where(c => c._placedBaseEntity == e).Select(Cell));
+                return (BoardRules.OneCellPerCar, $"cells {cells} all name car {e}");
+            }
+        }
+
+        return null;
+    }
+
+    private (string, string)? TakenCellsNotBuildable(GameState s)
+    {
+        foreach (var cell in _cells)
+        {
+            if (cell.CanBuild && cell._placedBaseEntity >= 1 && (_cars.Contains(cell._placedBaseEntity) || IsPendingMerge(s, cell._placedBaseEntity)))
+            {
+                return (BoardRules.TakenCellNotBuildable, $"cell {Cell(cell)} names car {cell._placedBaseEntity} and is buildable");
+            }
+        }
+
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            if (CellAt(mb.x, mb.z) is { CanBuild: true } under)
+            {
+                return (BoardRules.TakenCellNotBuildable, $"cell {Cell(under)} is buildable under car {e}");
+            }
+        }
+
+        return null;
+    }
+
+    private (string, string)? CountMatches(GameState s)
+    {
+        int live = 0;
+        foreach (int e in _bases!)
+        {
+            if (IsLiveFriendly(s, e))
+            {
+                live++;
+            }
+        }
+
+        return s.BasesCount != live ? (BoardRules.BasesCount, $"BasesCount is {s.BasesCount}, live cars {live}") : null;
+    }
+
+    // The save's own record and serialiser, kept in memory; the state's saved list is put back as it was.
+    private (string, string)? SaveRoundTrips(GameState s)
+    {
+        var kept = s.SavedBaseOfUnitData.ToList();
+        string text;
+        try
+        {
+            s.SaveBaseOfUnitData();
+            text = JsonSaver.Serialize(new SavedData
+            {
+                SceneNumber = s.SceneNumber,
+                LevelProgressIndex = s.LevelProgressIndex,
+                PlayerResourceValue = s.PlayerResourceValue,
+                CurrentMaxBaseLVL = s.CurrentMaxBaseLVL,
+                CurrentPrice1LvlCar = s.CurrentPrice1LvlCar,
+                TutorialStage = s.TutorialStage,
+                SavedBaseOfUnitData = s.SavedBaseOfUnitData,
+            });
+        }
+        finally
+        {
+            s.SavedBaseOfUnitData.Clear();
+            s.SavedBaseOfUnitData.AddRange(kept);
+        }
+
+        var back = JsonSerializer.Deserialize<SavedData>(text, SaveOptions)?.SavedBaseOfUnitData ?? new List<Vector3Int>();
+        var loaded = back.Where(t => t.y >= 1).Select(t => (t.x, t.y, t.z)).Order().ToList();
+        var standing = new List<(int, int, int)>();
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            standing.Add((mb.x, s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl, mb.z));
+        }
+
+        foreach (var cell in _cells)
+        {
+            if (IsPendingMerge(s, cell._placedBaseEntity))
+            {
+                standing.Add((cell.XLine, s.World.GetPool<SpawnEvent>().Get(cell._placedBaseEntity).ObjectSpawnLvl, cell.ZLine));
+            }
+        }
+
+        standing.Sort();
+        if (loaded.SequenceEqual(standing))
+        {
+            return null;
+        }
+
+        static string List(IEnumerable<(int X, int L, int Z)> cars) =>
+            cars.Aggregate(new StringBuilder(), (b, c) => b.Append(b.Length > 0 ? " " : string.Empty).Append($"L{c.L}@({c.X},{c.Z})")).ToString();
+        return (BoardRules.SaveRoundTrip, $"the save loads [{List(loaded)}], the board shows [{List(standing)}]");
+    }
+
+    // A pool may grow when asked while empty, so its size is the copies it made: every free object must be one
+    // of them (not another pool's copy handed back to the wrong queue), and none may still be owned by a live
+    // car or soldier, or it would be handed out twice.
+    private (string, string)? PoolsWithinSize(GameState s)
+    {
+        foreach (var pool in _pools)
+        {
+            var group = pool.Parent!.Transform;
+            foreach (var queued in pool.ObjectPool!)
+            {
+                if (!ReferenceEquals(queued.Transform.Parent, group))
+                {
+                    return (BoardRules.PoolWithinSize, $"{pool.Name} holds {queued.Name} from {queued.Transform.Parent?.SceneObject.Name ?? "no pool"} as free");
+                }
+
+                if (Owner(s, queued) is { } owner)
+                {
+                    return (BoardRules.PoolWithinSize, $"{pool.Name} holds {queued.Name} as free while live entity {owner} uses it");
+                }
+            }
+
+            if (pool.Count > group.Children.Count)
+            {
+                return (BoardRules.PoolWithinSize, $"{pool.Name} has {pool.Count} free objects but only {group.Children.Count} copies");
+            }
+        }
+
+        return null;
+    }
+
+    private static int? Owner(GameState s, SceneObject obj)
+    {
+        var w = s.World;
+        if (obj.GetPart<BaseOfUnitMB>() is { } b && w.IsAlive(b._entity) && !w.GetPool<Dead>().Has(b._entity)
+            && w.GetPool<BaseOfUnit>().Has(b._entity) && ReferenceEquals(w.GetPool<BaseOfUnit>().Get(b._entity).BaseOfUnitMB, b))
+        {
+            return b._entity;
+        }
+
+        if (obj.GetPart<UnitMB>() is { } u && w.IsAlive(u._entity) && !w.GetPool<Dead>().Has(u._entity)
+            && w.GetPool<Unit>().Has(u._entity) && ReferenceEquals(w.GetPool<Unit>().Get(u._entity).UnitMB, u))
+        {
+            return u._entity;
+        }
+
+        return null;
+    }
+
+    private (string, string)? TimeScaleHolds(GameState s)
+    {
+        if (s.GameMode is not (GameMode.beforePlay or GameMode.play) || _app.Time.TimeScale == 1f)
+        {
+            return null;
+        }
+
+        var interfaces = s.World.GetPool<InterfaceComponent>();
+        var canvas = interfaces.Has(s.InterfaceEntity) ? interfaces.Get(s.InterfaceEntity).CanvasBehaviour as CanvasBehaviourMB : null;
+        bool upgradeOpen = canvas?.UpgradePanel is { ActiveInHierarchy: true };
+        bool settingsOpen = s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true };
+        return upgradeOpen || settingsOpen ? null : (BoardRules.TimeScale, $"time scale is {_app.Time.TimeScale} in {s.GameMode} with no pausing panel open");
+    }
+
+    private (string, string)? NoDragAfterEnd(GameState s)
+    {
+        if (s.GameMode is not (GameMode.win or GameMode.lose))
+        {
+            return null;
+        }
+
+        if (!_ended)
+        {
+            _ended = true;
+            _heldAtEnd = s.CurrentBeingDraggedEntity;
+            foreach (int e in _cars)
+            {
+                var mb = Mb(s, e);
+                _carsAtEnd[e] = (mb.x, mb.z);
+            }
+
+            return null;
+        }
+
+        if (s.CurrentBeingDraggedEntity != GameState.NULL_ENTITY && s.CurrentBeingDraggedEntity != _heldAtEnd)
+        {
+            return (BoardRules.NoDragAfterEnd, $"car {s.CurrentBeingDraggedEntity} was picked up after the {s.GameMode}");
+        }
+
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            if (!_carsAtEnd.TryGetValue(e, out var at))
+            {
+                // A purchase lands on a free cell; a new car where one stood at the end is a merge.
+                if (_carsAtEnd.ContainsValue((mb.x, mb.z)))
+                {
+                    return (BoardRules.NoDragAfterEnd, $"level {s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl} car {e} was merged at ({mb.x},{mb.z}) after the {s.GameMode}");
+                }
+
+                _carsAtEnd[e] = (mb.x, mb.z);
+                continue;
+            }
+
+            if (at != (mb.x, mb.z))
+            {
+                return (BoardRules.NoDragAfterEnd, $"car {e} moved from ({at.X},{at.Z}) to ({mb.x},{mb.z}) after the {s.GameMode}");
+            }
+        }
+
+        return null;
+    }
+
+    private GridCellMB? CellAt(int x, int z) => _cells.Find(c => c.XLine == x && c.ZLine == z);
+}

@@ -1,0 +1,187 @@
+namespace LaneMerge.Game.Autoplay;
+
+/// <summary>
+/// Plays to win, the way a sensible player does: confirms panels, keeps a car on every
+/// lane (an open lane lets the enemy through), merges equal cars where that leaves no lane open, buys the
+/// strongest car it can afford, lays mines and barricades on free cells once the match runs, fights when
+/// nothing is left to buy and taps frozen cars free meanwhile. Next after a win, Retry after a loss.
+/// </summary>
+public sealed class GreedyPolicy : IAutoplayPolicy
+{
+    public const string PolicyName = "greedy";
+
+    private const int MoveFrames = 8;
+    private const int HoldFrames = 2;
+    private const int IdleFrames = 6;
+    private const string BoardMove = "board: ";
+    private const int MaxTries = 2;
+
+    // Car buttons from the strongest down; the price of a level is that of its level-1 cars.
+    private static readonly string[] BuyButtons = ["BuyBase7", "BuyBase6", "BuyBase5", "BuyBase4", "BuyBase3", "BuyBase2", "BuyBase1"];
+
+    private static readonly string[] Confirmations = ["UpgradeCloseButton", "NextButton", "RestartButton", "CreditsCloseButton", "StoreCloseButton"];
+
+    // Board moves tried since the cars last changed, by name: a move that changed nothing is not tried again
+    // and again, as a person gives up on a car that will not come off its cell.
+    private readonly Dictionary<string, int> _tries = new();
+    private string _board = string.Empty;
+
+    public string Name => PolicyName;
+
+    /// <summary>Highest car level that can still merge into a stronger one.</summary>
+    public int MaxMergeLevel { get; init; } = 6;
+
+    public Gesture? Next(AutoplayView view, Random random)
+    {
+        var board = string.Join(" ", view.Cars.Select(c => $"{c.Level}@{c.Cell?.X},{c.Cell?.Z}").Order());
+        if (board != _board)
+        {
+            _board = board;
+            _tries.Clear();
+        }
+
+        var next = Choose(view);
+        if (next is not null && next.Name.StartsWith(BoardMove, StringComparison.Ordinal))
+        {
+            _tries[next.Name] = _tries.GetValueOrDefault(next.Name) + 1;
+        }
+
+        return next;
+    }
+
+    private bool Tried(string name) => _tries.GetValueOrDefault(name) >= MaxTries;
+
+    private Gesture? Choose(AutoplayView view)
+    {
+        foreach (var name in Confirmations)
+        {
+            if (view.Pressable(name) is { } button)
+            {
+                return Gesture.Tap(name, button.Centre, HoldFrames);
+            }
+        }
+
+        // The last bunker fell: the match is over, the board is left alone until the win panel offers Next.
+        if (view.EnemyBases == 0)
+        {
+            return Gesture.Wait(IdleFrames);
+        }
+
+        var open = OpenLanes(view);
+        if (open.Count > 0 && Buy(view) is { } cover)
+        {
+            return cover;
+        }
+
+        if (open.Count > 0 && FindCover(view, open) is { } move)
+        {
+            return move;
+        }
+
+        if (FindMerge(view) is { } merge)
+        {
+            return merge;
+        }
+
+        if (Buy(view) is { } buy)
+        {
+            return buy;
+        }
+
+        bool inMatch = view.Button("FightButton") is null;
+        if (inMatch && view.AvailableItems.Count > 0 && FreeCell(view) is { } free)
+        {
+            var item = view.AvailableItems[0];
+            return Gesture.Drag(item.Name + " to cell", item.Centre, free.Centre, MoveFrames);
+        }
+
+        if (view.Pressable("FightButton") is { } fight)
+        {
+            return Gesture.Tap("FightButton", fight.Centre, HoldFrames);
+        }
+
+        // Every tap mends a frozen car a little, until the ice is gone.
+        if (view.Cars.Find(c => c.Frozen && c.Cell is not null) is { } frozen)
+        {
+            return Gesture.QuickTap("thaw", frozen.Centre);
+        }
+
+        return Gesture.Wait(IdleFrames);
+    }
+
+    private static Gesture? Buy(AutoplayView view)
+    {
+        foreach (var name in BuyButtons)
+        {
+            if (view.Pressable(name) is { } buy)
+            {
+                return Gesture.Tap(name, buy.Centre, HoldFrames);
+            }
+        }
+
+        return null;
+    }
+
+    // Lanes with a friendly cell to stand on and no car on the board.
+    private static List<int> OpenLanes(AutoplayView view) =>
+        view.Cells.Where(c => c.Friendly).Select(c => c.X).Distinct()
+            .Where(x => !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
+
+    private static int CarsInLane(AutoplayView view, int x) => view.Cars.Count(c => c.Cell?.X == x);
+
+    // A spare car (its lane keeps another) moves to a free cell of an open lane.
+    private Gesture? FindCover(AutoplayView view, List<int> open)
+    {
+        var free = view.Cells.Where(c => open.Contains(c.X) && c.Friendly && !c.HasItem && view.CarOn(c) is null)
+            .OrderBy(c => c.Z).FirstOrDefault();
+        if (free is null)
+        {
+            return null;
+        }
+
+        foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is not null && CarsInLane(view, c.Cell.X) >= 2).OrderBy(c => c.Level))
+        {
+            string name = $"{BoardMove}cover lane {free.X} from ({spare.Cell!.X},{spare.Cell.Z})";
+            if (!Tried(name))
+            {
+                return Gesture.Drag(name, spare.Cell.Centre, free.Centre, MoveFrames);
+            }
+        }
+
+        return null;
+    }
+
+    // The front row first: items there meet the enemy before they reach a car.
+    private static ScreenCell? FreeCell(AutoplayView view) =>
+        view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null)
+            .OrderByDescending(c => c.Z).ThenBy(c => c.X).FirstOrDefault();
+
+    // The weakest pair first, so every merge feeds the next one. The car that moves must leave its lane
+    // covered: it shares the lane with its partner or with another car.
+    private Gesture? FindMerge(AutoplayView view)
+    {
+        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Level <= MaxMergeLevel).ToList();
+        foreach (var level in cars.Select(c => c.Level).Distinct().Order())
+        {
+            var same = cars.Where(c => c.Level == level).OrderBy(c => c.Cell!.X).ThenBy(c => c.Cell!.Z).ToList();
+            foreach (var from in same)
+            {
+                foreach (var onto in same)
+                {
+                    if (ReferenceEquals(from, onto) || (from.Cell!.X != onto.Cell!.X && CarsInLane(view, from.Cell.X) < 2))
+                    {
+                        continue;
+                    }
+
+                    string name = $"{BoardMove}merge level {level} ({from.Cell.X},{from.Cell.Z}) onto ({onto.Cell.X},{onto.Cell.Z})";
+                    if (!Tried(name))
+                    {
+                        return Gesture.Drag(name, from.Cell.Centre, onto.Cell.Centre, MoveFrames);
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,11 @@
+using LaneMerge.Engine.Rendering;
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Game.Battlefield;
+
+/// <summary>The main camera and its transform.</summary>
+public struct CameraComponent
+{
+    public Camera? Camera;
+    public Transform? Transform;
+}

@@ -1,0 +1,6 @@
+namespace LaneMerge.Game.Combat;
+
+/// <summary>A walking unit.</summary>
+public struct IsMoving
+{
+}

@@ -1,0 +1,7 @@
+namespace LaneMerge.Game.Combat;
+
+/// <summary>Switches a shooter to shooting; Multiply is handed on to IsShooting.</summary>
+public struct TransitionToShootingEvent
+{
+    public int Multiply;
+}

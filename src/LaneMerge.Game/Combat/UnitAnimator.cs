@@ -1,0 +1,10 @@
+using LaneMerge.Engine.Rendering;
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Game.Combat;
+
+/// <summary>The unit's animator.</summary>
+public struct UnitAnimator
+{
+    public Animator? Animator;
+}

@@ -1,7 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>A unit standing at a barricade; Init turns true once it has stopped and switched to shooting.</summary>
-public struct AtBarricadeComponent
-{
-    public bool Init;
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>A friendly base reached by an enemy unit, now riding down its line.</summary>
-public struct BaseRideOnLine
-{
-}

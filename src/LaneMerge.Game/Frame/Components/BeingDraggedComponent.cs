@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>A base held by the finger or frozen by a rocket: no spawning, cooldown counting or shooting.</summary>
-public struct BeingDraggedComponent
-{
-}

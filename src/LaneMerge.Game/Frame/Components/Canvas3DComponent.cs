@@ -1,9 +1,0 @@
-using LaneMerge.Engine.Scenes;
-
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>The 3D preview behaviour of the upgrade panel.</summary>
-public struct Canvas3DComponent
-{
-    public Behaviour? canvas3D_MB;
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>Named by the item drag filter as an exclusion; nothing attaches it.</summary>
-public struct DropItemComponent
-{
-}

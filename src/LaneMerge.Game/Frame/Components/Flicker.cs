@@ -1,7 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>A pending or running damage flash; IsNotStart turns true once it has started.</summary>
-public struct Flicker
-{
-    public bool IsNotStart;
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>A walking unit.</summary>
-public struct IsMoving
-{
-}

@@ -1,7 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>A unit about to shoot; its cooldown after the shot is multiplied by Multiply.</summary>
-public struct IsShooting
-{
-    public int Multiply;
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>Present on the tutorial entity while the tutorial runs.</summary>
-public struct TutorialComponent
-{
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Components;
-
-/// <summary>Marks the vibration entity.</summary>
-public struct VibrationComponent
-{
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>Open or close the credits.</summary>
-public struct CreditsEvent
-{
-}

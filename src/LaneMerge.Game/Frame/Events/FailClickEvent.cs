@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>Removed by the delete-here steps; nothing raises it.</summary>
-public struct FailClickEvent
-{
-}

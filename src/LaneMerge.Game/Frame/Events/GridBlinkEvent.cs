@@ -1,8 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>Blink of the playable cells during a drag; the pick-up cell does not blink.</summary>
-public struct GridBlinkEvent
-{
-    public bool Stop;
-    public Vector2Int CurrentGridCell;
-}

@@ -1,7 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>A friendly unit reached the enemy base of a line.</summary>
-public struct LineCloseEvent
-{
-    public int XLineNumber;
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>Re-examine whether the match is lost.</summary>
-public struct LoseCheck
-{
-}

@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>The match is lost.</summary>
-public struct LoseEvent
-{
-}

@@ -1,7 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>The game speed to set; 0 stops game time.</summary>
-public struct TimeScaleEvent
-{
-    public float TimeScale;
-}

@@ -1,7 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>Switches a shooter to shooting; Multiply is handed on to IsShooting.</summary>
-public struct TransitionToShootingEvent
-{
-    public int Multiply;
-}

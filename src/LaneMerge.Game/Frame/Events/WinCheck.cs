@@ -1,6 +1,0 @@
-namespace LaneMerge.Game.Frame.Events;
-
-/// <summary>Re-examine whether the match is won.</summary>
-public struct WinCheck
-{
-}

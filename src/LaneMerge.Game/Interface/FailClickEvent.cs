@@ -1,0 +1,6 @@
+namespace LaneMerge.Game.Interface;
+
+/// <summary>Removed by the delete-here steps; nothing raises it.</summary>
+public struct FailClickEvent
+{
+}

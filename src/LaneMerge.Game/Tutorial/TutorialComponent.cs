@@ -1,0 +1,6 @@
+namespace LaneMerge.Game.Tutorial;
+
+/// <summary>Present on the tutorial entity while the tutorial runs.</summary>
+public struct TutorialComponent
+{
+}

@@ -1,0 +1,6 @@
+namespace LaneMerge.Game.Tutorial;
+
+/// <summary>Show the current tutorial stage.</summary>
+public struct TutorialEvent
+{
+}
