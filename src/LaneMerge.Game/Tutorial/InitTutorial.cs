@@ -2,7 +2,6 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Tutorial;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Events;
 
 namespace LaneMerge.Game.Tutorial;
 

@@ -5,7 +5,6 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Tutorial;

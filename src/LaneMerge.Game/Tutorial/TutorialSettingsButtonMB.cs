@@ -1,6 +1,5 @@
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame.Events;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Tutorial;

@@ -3,6 +3,7 @@ using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Tests.Support;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Tutorial;
 
