@@ -59,6 +59,9 @@ public sealed class TutorialSystem : IEcsRunSystem
     [EcsInject]
     private EcsPool<GridBlinkEvent> _gridBlinkPool = null!;
 
+    [EcsInject]
+    private EcsPool<Grid> _gridPool = null!;
+
     private Vector2 _presentedScreen;
     private RectTransform? _tapTarget;
 
@@ -191,11 +194,11 @@ public sealed class TutorialSystem : IEcsRunSystem
                 SetTimeScale(1f);
                 break;
             case TutorialStage.Drag_Mine_Start:
-                ShowDrag(panel, "Drag Mine", RectPoint(panel.MineRect), ToScreen(ItemDropPoint));
+                ShowDrag(panel, "Drag Mine", RectPoint(panel.MineRect), ToScreen(ItemDropTarget()));
                 canvas.DisableAllButtons();
                 break;
             case TutorialStage.Drag_Barricades_Start:
-                ShowDrag(panel, "Drag Barricade", RectPoint(panel.BarricadeRect), ToScreen(ItemDropPoint));
+                ShowDrag(panel, "Drag Barricade", RectPoint(panel.BarricadeRect), ToScreen(ItemDropTarget()));
                 canvas.DisableAllButtons();
                 break;
             case TutorialStage.Drag_Mine_End:
@@ -338,6 +341,52 @@ public sealed class TutorialSystem : IEcsRunSystem
         }
 
         return ToScreen(frosts[0].Transform.Position);
+    }
+
+    /// <summary>
+    /// Where the item lessons drop: the lessons' point on the first lane, unless its cell cannot take the item (a
+    /// car stands there), in which case the nearest cell that can. Pointing onto a car would hold the player in
+    /// a lesson that locks every button and cannot be finished the way it is shown.
+    /// </summary>
+    private Vector3 ItemDropTarget()
+    {
+        if (!_gridPool.Has(_state.GridEntity) || _gridPool.Get(_state.GridEntity).GameGrid is not { } cells)
+        {
+            return ItemDropPoint;
+        }
+
+        var half = _gridPool.Get(_state.GridEntity).GridCellSize * 0.5f;
+        GridCellMB? under = null;
+        GridCellMB? nearest = null;
+        float best = float.MaxValue;
+        foreach (var obj in cells)
+        {
+            if (obj?.GetPart<GridCellMB>() is not { } cell)
+            {
+                continue;
+            }
+
+            var p = obj.Transform.Position;
+            if (MathF.Abs(p.X - ItemDropPoint.X) <= half.X && MathF.Abs(p.Z - ItemDropPoint.Z) <= half.Z)
+            {
+                under = cell;
+            }
+
+            float d = Vector3.DistanceSquared(new Vector3(p.X, 0f, p.Z), ItemDropPoint);
+            if (cell.CanBuild && d < best)
+            {
+                best = d;
+                nearest = cell;
+            }
+        }
+
+        if (under is { CanBuild: true } || nearest is null)
+        {
+            return ItemDropPoint;
+        }
+
+        var c = nearest.Transform.Position;
+        return new Vector3(c.X, 0f, c.Z);
     }
 
     private Vector3? ToScreen(Vector3 world)

@@ -15,10 +15,13 @@ public sealed class LaterLessonsTests
     private const int Second = 60;
     private const string Cars = """[{"x":0,"y":2,"z":0},{"x":1,"y":2,"z":0},{"x":2,"y":2,"z":0},{"x":3,"y":2,"z":0}]""";
 
-    private static GameTestHost Start(int stage, int level)
+    // A fifth car takes the first lane's second row, the cell the item lessons drop on.
+    private const string CarOnDropCell = """[{"x":0,"y":2,"z":0},{"x":1,"y":2,"z":0},{"x":2,"y":2,"z":0},{"x":3,"y":2,"z":0},{"x":0,"y":1,"z":1}]""";
+
+    private static GameTestHost Start(int stage, int level, string cars = Cars)
     {
         var game = new GameTestHost(
-            saveFileText: $$"""{"SceneNumber":{{level}},"LevelProgressIndex":{{level}},"TutorialStage":{{stage}},"PlayerResourceValue":400,"CurrentMaxBaseLVL":2,"CurrentPrice1LvlCar":80,"SavedBaseOfUnitData":{{Cars}}}""",
+            saveFileText: $$"""{"SceneNumber":{{level}},"LevelProgressIndex":{{level}},"TutorialStage":{{stage}},"PlayerResourceValue":400,"CurrentMaxBaseLVL":2,"CurrentPrice1LvlCar":80,"SavedBaseOfUnitData":{{cars}}}""",
             level: level);
         game.Step(3);
         return game;
@@ -78,11 +81,13 @@ public sealed class LaterLessonsTests
     }
 
     [Theory]
-    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", (int)TutorialStage.Drag_Mine_End)]
-    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", (int)TutorialStage.Drag_Barricades_End)]
-    public void ItemLesson_AtTheNextSceneStart_LocksTheButtons_AndDraggingAlongTheHandPlacesTheItem(int saved, int level, string hint, int after)
+    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", (int)TutorialStage.Drag_Mine_End, Cars)]
+    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", (int)TutorialStage.Drag_Barricades_End, Cars)]
+    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", (int)TutorialStage.Drag_Mine_End, CarOnDropCell)]
+    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", (int)TutorialStage.Drag_Barricades_End, CarOnDropCell)]
+    public void ItemLesson_AtTheNextSceneStart_LocksTheButtons_AndDraggingAlongTheHandPlacesTheItem(int saved, int level, string hint, int after, string cars)
     {
-        using var game = Start(saved, level);
+        using var game = Start(saved, level, cars);
         var hand = new HandFollower(game);
         Assert.Equal(hint, hand.Hint);
         Assert.Empty(hand.UsableButtons());
