@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
@@ -24,7 +25,7 @@ public sealed class BoardChecker
     private static readonly JsonSerializerOptions SaveOptions = new() { IncludeFields = true };
 
     private readonly Application _app;
-    private readonly Dictionary<int, LevelStartFigures> _startsByLevel = new();
+    private readonly Dictionary<string, LevelStartFigures> _startsByLevel = new();
     private readonly Dictionary<int, (int X, int Z)> _carsAtEnd = new();
     private readonly List<Pool> _pools = new();
     private readonly List<GridCellMB> _cells = new();
@@ -50,7 +51,7 @@ public sealed class BoardChecker
     /// <summary>Records a frame that threw as a break.</summary>
     public BoardBreak Crashed(Exception e)
     {
-        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, GameState.Get(_app)?.SceneNumber ?? 0);
+        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, _app.Scenes.Active?.BuildIndex ?? 0);
         FirstBreak ??= found;
         return found;
     }
@@ -92,7 +93,7 @@ public sealed class BoardChecker
             return null;
         }
 
-        var found = new BoardBreak(rule, details, _app.Time.FrameCount, state.SceneNumber);
+        var found = new BoardBreak(rule, details, _app.Time.FrameCount, state.Scene.BuildIndex);
         FirstBreak ??= found;
         return found;
     }
@@ -143,7 +144,9 @@ public sealed class BoardChecker
             state.World.EntityCount,
             state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
         _firstStart ??= figures;
-        var sameLevel = _startsByLevel.TryAdd(state.Scene.BuildIndex, figures) ? figures : _startsByLevel[state.Scene.BuildIndex];
+        // The same level from the same saved cars must start the same; other cars mean other entities.
+        string start = state.Scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", state.SavedBaseOfUnitData);
+        var sameLevel = _startsByLevel.TryAdd(start, figures) ? figures : _startsByLevel[start];
         var expected = sameLevel with { PersistentObjects = _firstStart.PersistentObjects, PersistentRoutines = _firstStart.PersistentRoutines };
         if (figures != expected)
         {
