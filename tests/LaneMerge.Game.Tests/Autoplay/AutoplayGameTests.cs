@@ -88,6 +88,18 @@ public sealed class AutoplayGameTests
     }
 
     [Fact]
+    public void GamesOnParallelThreads_PlayExactlyAsAlone()
+    {
+        var games = Enumerable.Range(1, 4).Select(seed => new AutoplayGame(MonkeyPolicy.PolicyName, 2, seed) { MaxSecondsPerLevel = 30 }).ToList();
+
+        var alone = games.Select(AutoplayRunner.Play).ToList();
+        var together = new AutoplayResult[games.Count];
+        Parallel.For(0, games.Count, i => together[i] = AutoplayRunner.Play(games[i]));
+
+        Assert.Equal(alone, together);
+    }
+
+    [Fact]
     public void GreedyCampaign_PlaysLevelsInOrderOnOneSave()
     {
         var results = AutoplayRunner.PlayLevels(new AutoplayGame(GreedyPolicy.PolicyName, 1, 1) { LastLevel = 3 });
