@@ -17,12 +17,27 @@ namespace LaneMerge.Game.Autoplay;
 
 /// <summary>
 /// Holds a running game to the board's rules (<see cref="BoardRules"/>). Call <see cref="Check"/> after every
-/// frame: it reads the world, the shared state and the scene, never changes them, and returns the first
-/// broken rule of that frame. Frames in the middle of a scene load are skipped.
+/// frame: it reads the world, the shared state and the scene, leaves them as it found them, and returns the
+/// first broken rule of that frame. Frames in the middle of a scene load are skipped.
 /// </summary>
 public sealed class BoardChecker
 {
     private static readonly JsonSerializerOptions SaveOptions = new() { IncludeFields = true };
+
+    // In the order of BoardRules; the first that fails names the frame's break.
+    private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
+    [
+        (c, s) => c.CarsOnCells(s),
+        (c, s) => c.CellsNameLiveCars(s),
+        (c, s) => c.NoSharedCells(s),
+        (c, s) => c.TakenCellsNotBuildable(s),
+        (c, s) => c.CountMatches(s),
+        (c, s) => c.SaveRoundTrips(s),
+        (c, s) => s.PlayerResourceValue < 0 ? (BoardRules.CurrencyNotNegative, $"currency is {s.PlayerResourceValue}") : null,
+        (c, s) => c.PoolsWithinSize(s),
+        (c, s) => c.TimeScaleHolds(s),
+        (c, s) => c.NoDragAfterEnd(s),
+    ];
 
     private readonly Application _app;
     private readonly Dictionary<string, LevelStartFigures> _startsByLevel = new();
@@ -35,6 +50,7 @@ public sealed class BoardChecker
     private GameState? _state;
     private EcsFilter? _bases;
     private int _heldAtEnd;
+    private int _endFrame;
     private bool _ended;
 
     public BoardChecker(Application app) => _app = app;
@@ -76,6 +92,7 @@ public sealed class BoardChecker
         }
 
         ReadBoard(state);
+        NoteEnd(state);
         if (rule is null)
         {
             foreach (var check in Rules)
@@ -97,20 +114,6 @@ public sealed class BoardChecker
         FirstBreak ??= found;
         return found;
     }
-
-    private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
-    [
-        (c, s) => c.CarsOnCells(s),
-        (c, s) => c.CellsNameLiveCars(s),
-        (c, s) => c.NoSharedCells(s),
-        (c, s) => c.TakenCellsNotBuildable(s),
-        (c, s) => c.CountMatches(s),
-        (c, s) => c.SaveRoundTrips(s),
-        (c, s) => s.PlayerResourceValue < 0 ? (BoardRules.CurrencyNotNegative, $"currency is {s.PlayerResourceValue}") : null,
-        (c, s) => c.PoolsWithinSize(s),
-        (c, s) => c.TimeScaleHolds(s),
-        (c, s) => c.NoDragAfterEnd(s),
-    ];
 
     private static string Cell(GridCellMB c) => $"({c.XLine},{c.ZLine})";
 
@@ -411,21 +414,8 @@ public sealed class BoardChecker
 
     private (string, string)? NoDragAfterEnd(GameState s)
     {
-        if (s.GameMode is not (GameMode.win or GameMode.lose))
+        if (s.GameMode is not (GameMode.win or GameMode.lose) || _endFrame == _app.Time.FrameCount)
         {
-            return null;
-        }
-
-        if (!_ended)
-        {
-            _ended = true;
-            _heldAtEnd = s.CurrentBeingDraggedEntity;
-            foreach (int e in _cars)
-            {
-                var mb = Mb(s, e);
-                _carsAtEnd[e] = (mb.x, mb.z);
-            }
-
             return null;
         }
 
@@ -456,6 +446,24 @@ public sealed class BoardChecker
         }
 
         return null;
+    }
+
+    // The board as the result found it: what may no longer move.
+    private void NoteEnd(GameState s)
+    {
+        if (_ended || s.GameMode is not (GameMode.win or GameMode.lose))
+        {
+            return;
+        }
+
+        _ended = true;
+        _endFrame = _app.Time.FrameCount;
+        _heldAtEnd = s.CurrentBeingDraggedEntity;
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            _carsAtEnd[e] = (mb.x, mb.z);
+        }
     }
 
     private GridCellMB? CellAt(int x, int z) => _cells.Find(c => c.XLine == x && c.ZLine == z);
