@@ -85,7 +85,7 @@ public static class AutoplayRunner
                         return results;
                     }
 
-                    level = state.SceneNumber;
+                    level = state.Scene.BuildIndex;
                     losses = done == AutoplayOutcome.Won ? 0 : losses;
                 }
 
