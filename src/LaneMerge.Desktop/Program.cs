@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Game;
+using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Desktop;
 
@@ -12,6 +15,10 @@ internal static class Program
     private const int ExitOk = 0;
     private const int ExitFailure = 1;
     private const int ExitUsage = 2;
+    private const string LogCannotBeWritten = "Log cannot be written: ";
+
+    // SIGXFSZ on Linux and macOS; .NET takes raw signal numbers cast to PosixSignal.
+    private const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
 
     private static int Main(string[] args)
     {
@@ -64,9 +71,19 @@ internal static class Program
 
     private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
     {
-        var app = new Application(dataDirectory, options.Seed);
-        logFile.Attach(app.Log);
+        // The log goes to its file before the application reads anything, so every load problem is in it.
+        var log = new Log();
+        logFile.Attach(log);
+        var app = new Application(dataDirectory, options.Seed, log);
         app.WallClock = () => DateTimeOffset.UtcNow;
+        var notices = app.GetService<SaveNotices>();
+        if (logFile.Failure is { } logFailure)
+        {
+            notices.Post(LogCannotBeWritten + logFailure);
+        }
+
+        logFile.Failed += reason => notices.Post(LogCannotBeWritten + reason);
+        using var signals = QuitOnSignals(app);
 
         string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);
         if (bootError is not null)
@@ -100,6 +117,38 @@ internal static class Program
         }
 
         return ExitOk;
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT quit the way closing the window does: on the main loop, through the application's
+    /// quit, so the game saves and every behaviour hears of it. SIGXFSZ is ignored so that a file-size limit
+    /// fails the write (which the game reports) instead of killing the process.
+    /// </summary>
+    private static SignalHandlers QuitOnSignals(Application app)
+    {
+        var handlers = new SignalHandlers();
+        if (OperatingSystem.IsWindows())
+        {
+            return handlers;
+        }
+
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            handlers.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                app.MainLoop.Post(
+                    _ =>
+                    {
+                        app.Log.Info($"Quit on {signal}");
+                        app.Quit();
+                    },
+                    null);
+            }));
+        }
+
+        handlers.Add(PosixSignalRegistration.Create(FileSizeLimitSignal, context => context.Cancel = true));
+        return handlers;
     }
 
     private static List<ScriptStep>? LoadScript(string path, out string? error)

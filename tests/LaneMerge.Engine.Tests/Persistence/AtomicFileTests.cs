@@ -55,4 +55,51 @@ public sealed class AtomicFileTests
         Assert.Empty(Directory.GetFiles(dir.Path));
         Assert.Single(log.Entries);
     }
+
+    [Fact]
+    public void Write_WithPreviousGeneration_OldFileBecomesItAndAFailedWriteTouchesNeither()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("save.json");
+        var previous = path + ".bak";
+
+        AtomicFile.Write(path, s => s.Write("first"u8), previous);
+        AtomicFile.Write(path, s => s.Write("second"u8), previous);
+        Assert.Throws<IOException>(() => AtomicFile.Write(path, _ => throw new IOException("disk full"), previous));
+
+        Assert.Equal(("second", "first"), (File.ReadAllText(path), File.ReadAllText(previous)));
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+    }
+
+    [Fact]
+    public void RemoveLeftovers_InterruptedWrites_RemovesOnlyTheirTemporaryFiles()
+    {
+        using var dir = new TempDirectory();
+        string[] leftovers = [".SaveSettings.json.0123456789abcdef0123456789abcdef.tmp", ".prefs.json.fedcba9876543210fedcba9876543210.tmp"];
+        string[] kept = ["SaveSettings.json", "notes.tmp", ".notes.tmp", ".x.0123456789ABCDEF0123456789ABCDEF.tmp"];
+        foreach (var name in leftovers.Concat(kept))
+        {
+            File.WriteAllText(dir.File(name), "x");
+        }
+
+        var log = new Log();
+        int removed = AtomicFile.RemoveLeftovers(dir.Path, log);
+
+        Assert.Equal(2, removed);
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(dir.Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(2, log.Entries.Count(e => e.Message.EndsWith("left by an interrupted write", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Application_Start_RemovesTemporaryFilesOfKilledWritesBeforeReadingAnything()
+    {
+        using var dir = new TempDirectory();
+        var leftover = dir.File("." + KeyValueStore.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        File.WriteAllText(leftover, "{\"Ints\":{\"SaveDataVersion\":");
+
+        var app = new Application(dir.Path);
+
+        Assert.False(File.Exists(leftover));
+        Assert.True(app.Log.Contains($"Removed {System.IO.Path.GetFileName(leftover)}, left by an interrupted write"));
+    }
 }
