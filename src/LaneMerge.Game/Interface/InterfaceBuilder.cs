@@ -42,6 +42,7 @@ public static class InterfaceBuilder
         BuildTutorialPanel(scene, canvasObject);
         var settings = BuildSettingsPanel(scene, canvasObject, canvas);
         settings._creditsPanel = BuildCreditsPanel(scene, canvasObject, settings);
+        SaveNoticeMB.Build(scene, canvasObject);
         return canvas;
     }
 
