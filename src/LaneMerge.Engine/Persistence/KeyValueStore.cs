@@ -57,7 +57,7 @@ public sealed class KeyValueStore
     }
 
     /// <summary>Reads the preferences text; false (and the reason) when it is not a preferences file.</summary>
-    internal static bool TryParse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings, out string reason)
+    public static bool TryParse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings, out string reason)
     {
         reason = string.Empty;
         if (!SmallFile.TryDecodeUtf8(bytes, out var text))
