@@ -23,6 +23,10 @@ internal static class Program
     private static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
+
+        // Before any file is written: under a file-size limit a write then fails (and is reported) instead of
+        // the signal killing the process.
+        using var fileSizeLimit = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(FileSizeLimitSignal, context => context.Cancel = true);
         var options = CommandLine.Parse(args, out string? error);
         if (options is null)
         {
@@ -121,8 +125,7 @@ internal static class Program
 
     /// <summary>
     /// SIGTERM and SIGINT quit the way closing the window does: on the main loop, through the application's
-    /// quit, so the game saves and every behaviour hears of it. SIGXFSZ is ignored so that a file-size limit
-    /// fails the write (which the game reports) instead of killing the process.
+    /// quit, so the game saves and every behaviour hears of it.
     /// </summary>
     private static SignalHandlers QuitOnSignals(Application app)
     {
@@ -147,7 +150,6 @@ internal static class Program
             }));
         }
 
-        handlers.Add(PosixSignalRegistration.Create(FileSizeLimitSignal, context => context.Cancel = true));
         return handlers;
     }
 

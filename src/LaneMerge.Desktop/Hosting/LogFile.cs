@@ -71,7 +71,7 @@ public sealed class LogFile : IDisposable
         {
             _writer.WriteLine(line);
         }
-        catch (IOException e)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
             Fail(e);
         }
@@ -111,7 +111,7 @@ public sealed class LogFile : IDisposable
             // Closing flushes what is buffered, which fails again on a full disk.
             writer?.Dispose();
         }
-        catch (IOException)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
         }
     }

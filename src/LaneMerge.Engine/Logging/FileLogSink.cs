@@ -52,7 +52,7 @@ public sealed class FileLogSink : IDisposable
                 _writer.WriteLine(Format(entry));
                 return;
             }
-            catch (IOException e)
+            catch (Exception e) when (IoFailure.IsWriteFailure(e))
             {
                 // A full disk must not take the game down with it: stop writing the file.
                 OpenError = IoFailure.Describe(e);
@@ -97,7 +97,7 @@ public sealed class FileLogSink : IDisposable
             // Closing flushes what is buffered, which fails again on a full disk.
             writer?.Dispose();
         }
-        catch (IOException)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
         }
     }

@@ -106,7 +106,7 @@ public static partial class AtomicFile
             Write(path, write);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
             log.Error($"Could not write {path}: {IoFailure.Describe(e)}");
             return false;

@@ -10,8 +10,19 @@ public static class IoFailure
     private const int IsDirectory = 21;
     private const int NotDirectory = 20;
 
+    /// <summary>
+    /// True for the exceptions a failed write raises. Past a file-size limit .NET reports the write as an
+    /// argument out of range rather than an I/O error.
+    /// </summary>
+    public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
     public static string Describe(Exception e)
     {
+        if (e is ArgumentOutOfRangeException)
+        {
+            return "the file size limit is reached";
+        }
+
         if (e is UnauthorizedAccessException)
         {
             return "the data folder is not writable";

@@ -44,7 +44,7 @@ public sealed class JsonSaver : ISaver
         {
             AtomicFile.Write(path, stream => JsonSerializer.Serialize(stream, data, SaveJsonContext.Default.SavedData), GetPreviousPath());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
             string reason = Directory.Exists(path) ? "a folder is in the save file's place" : IoFailure.Describe(e);
             _app.Log.Error($"{SaveNotices.CannotSavePrefix}{reason} ({path})");

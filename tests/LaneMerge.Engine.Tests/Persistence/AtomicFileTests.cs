@@ -19,8 +19,10 @@ public sealed class AtomicFileTests
         Assert.Equal(new[] { path }, Directory.GetFiles(dir.Path));
     }
 
-    [Fact]
-    public void TryWrite_WriterFailsHalfway_OldFileIntactNoTemporaryErrorLogged()
+    [Theory]
+    [InlineData("disk full", "disk full")]
+    [InlineData("size limit", "the file size limit is reached")]
+    public void TryWrite_WriterFailsHalfway_OldFileIntactNoTemporaryErrorLogged(string failure, string reason)
     {
         using var dir = new TempDirectory();
         var path = dir.File("save.json");
@@ -32,14 +34,16 @@ public sealed class AtomicFileTests
             stream =>
             {
                 stream.Write(Encoding.UTF8.GetBytes("half of the new"));
-                throw new IOException("disk full");
+
+                // Past a file-size limit .NET reports the write as an argument out of range, not an I/O error.
+                throw failure == "disk full" ? new IOException("disk full") : new ArgumentOutOfRangeException("value");
             },
             log);
 
         Assert.False(ok);
         Assert.Equal("old content", File.ReadAllText(path));
         Assert.Equal(new[] { path }, Directory.GetFiles(dir.Path));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("disk full", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == $"Could not write {path}: {reason}");
     }
 
     [Fact]
