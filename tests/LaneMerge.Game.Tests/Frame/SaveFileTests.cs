@@ -58,6 +58,31 @@ public sealed class SaveFileTests
     }
 
     [Fact]
+    public void Launch_UnknownKeyBesideAllTheKnownOnes_IgnoredAndTheSaveLoads()
+    {
+        string text = JsonSaver.Serialize(new SavedData { PlayerResourceValue = 345 }).Replace("{\"Sounds\"", "{\"AddedLater\":{\"a\":[1,2]},\"Sounds\"", StringComparison.Ordinal);
+        using var game = new GameTestHost(saveFileText: text, table: Tables.FrameOnly, completeSave: false);
+        game.Step();
+
+        Assert.Equal(345, game.State.PlayerResourceValue);
+        Assert.Equal(text, game.ReadSaveFile());
+    }
+
+    [Fact]
+    public void LoadRenew_ExistingSave_KeptAsideBeforeTheNewFileIsWritten()
+    {
+        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(new SavedData { PlayerResourceValue = 345 }), table: Tables.FrameOnly);
+        game.Step();
+        string before = game.ReadSaveFile();
+
+        var data = new JsonSaver(game.App).Load(true);
+
+        Assert.Equal(50, data.PlayerResourceValue);
+        Assert.Equal(DefaultFile, game.ReadSaveFile());
+        Assert.Equal(before, File.ReadAllText(game.SaveFilePath + ".1" + JsonSaver.ReplacedSuffix));
+    }
+
+    [Fact]
     public void Save_ReaderOpenDuringSave_SeesTheWholeOldFileAndNoTemporaryIsLeft()
     {
         using var game = new GameTestHost();
