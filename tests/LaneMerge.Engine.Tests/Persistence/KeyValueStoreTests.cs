@@ -61,6 +61,30 @@ public sealed class KeyValueStoreTests
         Assert.Equal(10, new Application(dir.Path).Prefs.GetInt("SaveDataVersion"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Load_PipeOrFolderInThePlaceOfTheFile_StartsEmptyWithoutOpeningIt(bool pipe)
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File(KeyValueStore.FileName);
+        if (pipe)
+        {
+            // Opening a pipe for reading would wait for a writer that never comes.
+            SmallFileTests.MakePipe(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        var app = new Application(dir.Path);
+
+        Assert.False(app.Prefs.HasKey("SaveDataVersion"));
+        Assert.Contains(app.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Preferences file {path} could not be read", StringComparison.Ordinal));
+        Assert.Equal(pipe, File.Exists(path + ".1.corrupt"));
+    }
+
     [Fact]
     public void GoldenFile_ReadAndWrittenBack_ByteForByte()
     {
