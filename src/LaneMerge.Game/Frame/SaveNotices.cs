@@ -15,9 +15,17 @@ public sealed class SaveNotices
     /// <summary>Every text posted in this run, in order.</summary>
     public List<string> Posted { get; } = new();
 
+    /// <summary>Longest text the notice shows on one line; the log keeps the whole of a longer one.</summary>
+    public const int MaxLength = 72;
+
     /// <summary>Queues the text for the interface, unless it was posted before in this run.</summary>
     public void Post(string text)
     {
+        if (text.Length > MaxLength)
+        {
+            text = string.Concat(text.AsSpan(0, MaxLength - 1), "…");
+        }
+
         if (_posted.Add(text))
         {
             Posted.Add(text);

@@ -24,9 +24,9 @@ public sealed class SaveNoticeMB : Behaviour
     public static SaveNoticeMB Build(Scene scene, SceneObject canvasObject)
     {
         var holder = UiKit.Stretched(scene, canvasObject, ObjectName);
-        var bubble = UiKit.Image(scene, holder, "SaveNoticeBubble", UiKit.Top, new Vector2(0f, -215f), new Vector2(1040f, 100f), InterfacePalette.PanelBackground);
+        var bubble = UiKit.Image(scene, holder, "SaveNoticeBubble", UiKit.Top, new Vector2(0f, -478f), new Vector2(1060f, 72f), InterfacePalette.PanelBackground);
         bubble.RaycastTarget = false;
-        var label = UiKit.Label(scene, bubble.SceneObject, "SaveNoticeText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(1020f, 96f), 34f, InterfacePalette.Gold, bold: false);
+        var label = UiKit.Label(scene, bubble.SceneObject, "SaveNoticeText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(1050f, 70f), 30f, InterfacePalette.Gold, bold: false);
         label.RaycastTarget = false;
         bubble.SceneObject.SetActive(false);
         var notice = holder.AddPart<SaveNoticeMB>();
