@@ -34,12 +34,11 @@ public sealed class BoardPlayTests
     }
 
     [Theory]
-    [InlineData(true, 1)]  // the held car itself is reached
-    [InlineData(true, 6)]  // a bigger car: its trigger volume must still stay over its cell
-    [InlineData(false, 1)] // another car is reached while one is held
-    public void RideStarts_WhileACarIsHeld_HeldCarGoesBackAndNothingStaysHeld(bool heldCarRides, int carLevel)
+    [InlineData(true)]  // the held car itself is reached
+    [InlineData(false)] // another car is reached while one is held
+    public void RideStarts_WhileACarIsHeld_HeldCarGoesBackAndNothingStaysHeld(bool heldCarRides)
     {
-        using var s = new LevelSession(2, bases: [(0, carLevel, 1), (2, 1, 1)]);
+        using var s = new LevelSession(2, bases: [(0, 1, 1), (2, 1, 1)]);
         s.Player.Tap("FightButton");
         s.Step(2);
         var held = s.CarOn(0, 1)!;
@@ -83,6 +82,26 @@ public sealed class BoardPlayTests
         if (!heldCarRides)
         {
             Assert.Equal(held._entity, s.Cell(0, 1)._placedBaseEntity);
+        }
+    }
+
+    [Fact]
+    public void CarHeldWhileStillAppearing_ItsTriggerVolumeStaysOverItsCell()
+    {
+        using var s = new LevelSession(2, money: 1_000);
+        s.Player.Tap("BuyBase1");
+        var car = s.CarOn(0, 0)!;
+        var home = car.Transform.Position;
+        var volume = car.SceneObject.GetPart<LaneMerge.Engine.Physics.SphereCollider>()!;
+
+        // Picked up at once and carried while it grows to full size.
+        s.HoldCarOver(0, 0, 1, 1);
+        var over = s.Screen(1, 1);
+        for (int f = 0; f < 8; f++)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(home, volume.WorldCenter) < 0.05f, $"frame {f}: the trigger volume is at {volume.WorldCenter}, the cell at {home}");
+            s.Game.Host.PointerMove(over + new System.Numerics.Vector2(f % 2 == 0 ? 6f : -6f, 0f));
+            s.Step();
         }
     }
 
