@@ -141,6 +141,13 @@ public sealed class DragSystem : IEcsRunSystem
             }
 
             carried.Transform.Position = drag._initialPosition;
+
+            // The rocket freezes the car it hit; a different car in the hand is just put down, free again.
+            if (carried._entity != entity && drag._staticBeingDraggedComponentPool is { } held && state.World.IsAlive(carried._entity))
+            {
+                held.Del(carried._entity);
+            }
+
             drag._currentBaseOfUnitMB = null;
         }
 
