@@ -41,11 +41,13 @@ public sealed class SceneStartTests
         int lossFrame = FramesToTheLoss();
         using var s = LosingMatch();
         s.Player.Tap("FightButton");
-        s.Step(lossFrame - 4);
+        s.Step(lossFrame - 5);
 
         // The merge lands in the very frame the match is lost: a new car level, so the upgrade panel opens.
+        // The move takes a frame of its own before the release, as the input spreads them.
         s.HoldCarOver(0, 1, 0, 1);
         s.Game.Host.PointerMove(s.Screen(0, 0));
+        s.Step();
         s.Game.Host.PointerUp(s.Screen(0, 0));
         s.Step();
         Assert.Equal(GameMode.lose, s.State.GameMode);
