@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Combat;
 using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Items;
