@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly InputFeeder _input;
     private readonly Shortcuts _shortcuts;
     private readonly SceneRenderer _scene;
+    private readonly BattleOverlay _overlay;
     private readonly CanvasRenderer _canvas;
     private readonly UiFont _font;
     private readonly AudioOutput _audio;
@@ -39,6 +40,7 @@ public sealed class DesktopWindow : IDisposable
         app.Log.Info(_font.IsTrueType ? $"Font: {_font.Path}" : "Font: no TrueType font found, using the built-in font");
         _scene = new SceneRenderer(app);
         _canvas = new CanvasRenderer(app, _font, _scene);
+        _overlay = new BattleOverlay(app, _font, _scene);
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app);
         _audio = new AudioOutput(app);
@@ -75,6 +77,7 @@ public sealed class DesktopWindow : IDisposable
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _scene.Draw();
+            _overlay.Draw();
             _canvas.Draw();
 
             // Flush before stopping the clock: EndDrawing also waits for the frame-rate cap.
