@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly Shortcuts _shortcuts;
     private readonly SceneRenderer _scene;
     private readonly BattleOverlay _overlay;
+    private readonly PointerFeedback _pointer;
     private readonly CanvasRenderer _canvas;
     private readonly UiFont _font;
     private readonly AudioOutput _audio;
@@ -41,6 +42,7 @@ public sealed class DesktopWindow : IDisposable
         _scene = new SceneRenderer(app);
         _canvas = new CanvasRenderer(app, _font, _scene);
         _overlay = new BattleOverlay(app, _font, _scene);
+        _pointer = new PointerFeedback(app, _scene);
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app);
         _audio = new AudioOutput(app);
@@ -73,6 +75,7 @@ public sealed class DesktopWindow : IDisposable
             stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
             _audio.Update();
+            _pointer.Update(mapping);
 
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     public const float MergeRingSeconds = 0.6f;
 
     private static readonly Vector4 Ice = new(0.72f, 0.9f, 1f, 1f);
+    private static readonly Vector4 HoverRim = new(1f, 0.86f, 0.3f, 1f);
     private static readonly Vector4 IceRim = new(0.9f, 0.98f, 1f, 1f);
     private static readonly Vector4 FriendlyRim = new(0.02f, 0.06f, 0.28f, 1f);
     private static readonly Vector4 EnemyRim = new(0.3f, 0.02f, 0.02f, 1f);
@@ -66,6 +67,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Figures, bases and shots of the last frame with what happened to them, for the battle overlay.</summary>
     public BattleMarks Marks => _marks;
+
+    /// <summary>The cell whose car the mouse is over: that car is lit up.</summary>
+    public LaneMerge.Game.Battlefield.GridCellMB? HoveredCell { get; set; }
 
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
@@ -387,9 +391,14 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A hit base flashes white; a frozen one is iced over.</summary>
-    private static SurfaceLook Marked(SurfaceLook look, BattleMark mark)
+    /// <summary>A hit base flashes white; a frozen one is iced over; the car under the mouse brightens.</summary>
+    private SurfaceLook Marked(SurfaceLook look, BattleMark mark)
     {
+        if (IsHovered(mark))
+        {
+            look = look with { Blink = MathF.Max(look.Blink, 0.22f) };
+        }
+
         if (mark.Kind is MarkKind.FriendlyBase or MarkKind.EnemyBase)
         {
             look = look with { Flash = MathF.Max(look.Flash, 0.85f * BattleMarks.Flash(mark.SinceHit)) };
@@ -406,7 +415,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawRim(RlMesh mesh, Matrix4x4 pieceWorld, BattleMark mark)
     {
         bool friendly = mark.Kind is MarkKind.FriendlyUnit or MarkKind.FriendlyBase;
-        var color = mark.IsFrozen ? IceRim : friendly ? FriendlyRim : EnemyRim;
+        var color = IsHovered(mark) ? HoverRim : mark.IsFrozen ? IceRim : friendly ? FriendlyRim : EnemyRim;
         float width = mark.Kind is MarkKind.FriendlyUnit or MarkKind.EnemyUnit ? 0.045f : 0.06f;
 
         // The view's z flip turns the winding around: culling "back" faces here hides the faces towards the eye.
@@ -415,6 +424,9 @@ public sealed class SceneRenderer : IDisposable
         _outline.Draw(mesh, _meshes.CentreOf(mesh), pieceWorld, width, color);
         Rlgl.DisableBackfaceCulling();
     }
+
+    private bool IsHovered(BattleMark mark) =>
+        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { } cell && mark.Base is { } b && b.x == cell.XLine && b.z == cell.ZLine;
 
     /// <summary>The smallest extent of a piece in world units: rims would swamp thin parts like stripes and barrels.</summary>
     private static float Thickness(Matrix4x4 m) =>

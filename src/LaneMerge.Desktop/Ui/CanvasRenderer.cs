@@ -4,6 +4,8 @@ using LaneMerge.Desktop.Rendering;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
 using Raylib_cs;
 using Image = LaneMerge.Engine.Ui.Image;
@@ -26,6 +28,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly Stack<Rectangle> _clips = new();
     private readonly SceneRenderer _scene;
     private readonly Dictionary<Image, int> _carIconLevels = new();
+    private readonly HashSet<Text> _costTexts = new();
     private Scene? _carIconScene;
     private PointerMapping _mapping;
 
@@ -78,9 +81,23 @@ public sealed class CanvasRenderer : IDisposable
 
         _carIconScene = scene;
         _carIconLevels.Clear();
+        _costTexts.Clear();
         if (scene?.FindObjectOfType<CanvasBehaviourMB>(true) is not { } canvas)
         {
             return;
+        }
+
+        foreach (var item in canvas.CarBuyButtonsMB)
+        {
+            _costTexts.Add(item.Price);
+        }
+
+        foreach (var item in (ReadOnlySpan<IItemButton?>)[canvas.MinesMB, canvas.BarricadesMB])
+        {
+            if (item is ItemType { CostText: { } cost })
+            {
+                _costTexts.Add(cost);
+            }
         }
 
         for (int c = 0; c < canvas.CarBuyButtonsMB.Length; c++)
@@ -256,6 +273,17 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
+        var state = isButton ? img.SceneObject.GetPart<Button>()!.TintState : ButtonTintState.Normal;
+        if (state == ButtonTintState.Highlighted)
+        {
+            c = Raylib.ColorLerp(c, new RlColor((byte)255, (byte)255, (byte)255, c.A), 0.18f);
+        }
+
+        if (ToggleGlyph.TryDraw(img.Sprite, r, c, _font))
+        {
+            return;
+        }
+
         if (TryDrawCarIcon(img, r, c) || IconGlyphs.TryDraw(img.Sprite, r, c))
         {
             return;
@@ -263,10 +291,23 @@ public sealed class CanvasRenderer : IDisposable
 
         if (isButton)
         {
-            // A darker lip under the button makes it read as something to press.
+            // A darker lip under the button makes it read as something to press; pressed, it sinks onto it.
             float lip = MathF.Max(2f, r.Height * 0.05f);
-            Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
-            Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
+            if (state == ButtonTintState.Pressed)
+            {
+                Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, c);
+                Raylib.DrawRectangleRounded(r with { Y = r.Y + lip, Height = lip * 1.5f }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.25f)));
+            }
+            else
+            {
+                Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
+                Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
+            }
+
+            if (state == ButtonTintState.Highlighted)
+            {
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r), 8, MathF.Max(2f, r.Height * 0.03f), new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.7f)));
+            }
         }
         else if (IconGlyphs.IsRounded(img.Sprite))
         {
@@ -316,6 +357,12 @@ public sealed class CanvasRenderer : IDisposable
         if (color.A <= 0.003f)
         {
             return;
+        }
+
+        // A price the player cannot pay yet shows red, so a locked buy button says why.
+        if (_costTexts.Contains(text) && int.TryParse(text.Value, out int price) && GameState.Get(_app) is { } state && price > state.PlayerResourceValue)
+        {
+            color = new UiColor(1f, 0.45f, 0.4f, color.A);
         }
 
         var r = ToWindow(text.RectTransform.GetScreenRect(_app.Screen));
