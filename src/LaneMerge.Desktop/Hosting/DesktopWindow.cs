@@ -29,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly AudioOutput _audio;
     private readonly ScriptPlayer? _script;
     private int _targetFps = int.MinValue;
+    private bool _focused = true;
 
     public DesktopWindow(Application app, CommandLine options, LogFile logFile, IReadOnlyList<ScriptStep>? script = null)
     {
@@ -63,6 +64,7 @@ public sealed class DesktopWindow : IDisposable
 
             SyncScreen();
             SyncFrameRate();
+            SyncFocus();
             var mapping = Mapping();
             bool screenshotKey = _shortcuts.ReadKeys();
             _input.Feed(mapping);
@@ -139,6 +141,17 @@ public sealed class DesktopWindow : IDisposable
         if (w != _app.Screen.Width || h != _app.Screen.Height)
         {
             _app.Screen.SetSize(w, h);
+        }
+    }
+
+    /// <summary>Leaving the window pauses the application (a running match pauses behind its panel).</summary>
+    private void SyncFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _app.SetPaused(!focused);
         }
     }
 

@@ -40,6 +40,7 @@ public static class InterfaceBuilder
         BuildLosePanel(scene, canvasObject, canvas);
         BuildUpgradePanel(scene, canvasObject, canvas);
         BuildTutorialPanel(scene, canvasObject);
+        PausePanelBuilder.Build(scene, canvasObject, canvas);
         var settings = BuildSettingsPanel(scene, canvasObject, canvas);
         settings._creditsPanel = BuildCreditsPanel(scene, canvasObject, settings);
         return canvas;
