@@ -262,11 +262,13 @@ public static class InterfaceBuilder
         settings._activePos = Vector2.Zero;
 
         UiKit.Label(scene, panel, "Title", "SETTINGS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
-        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 250f, settings.ChangeMusic);
-        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 90f, settings.ChangeSound);
-        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", -70f, settings.ChangeVibration);
+        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 275f, settings.ChangeMusic);
+        (settings._musicSlider, settings._musicVolumeText) = VolumeSliderBuilder.Build(scene, panel, "MusicVolume", 180f, settings.ChangeMusicVolume);
+        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 85f, settings.ChangeSound);
+        (settings._soundsSlider, settings._soundsVolumeText) = VolumeSliderBuilder.Build(scene, panel, "SoundsVolume", -10f, settings.ChangeSoundsVolume);
+        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", -105f, settings.ChangeVibration);
 
-        var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -240f), new Vector2(560f, 130f), InterfacePalette.Secondary, 60f);
+        var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -245f), new Vector2(560f, 110f), InterfacePalette.Secondary, 56f);
         credits.OnClick.AddListener(settings.OpenCredits);
         var close = UiKit.Button(scene, panel, "SettingsCloseButton", "Close", UiKit.Bottom, new Vector2(0f, 120f), new Vector2(460f, 140f), InterfacePalette.Accent, 64f);
         close.OnClick.AddListener(settings.MoveSettingsPanel);
@@ -278,7 +280,7 @@ public static class InterfaceBuilder
     private static Image SwitchRow(Scene scene, SceneObject panel, string name, string caption, float y, Action onClick)
     {
         UiKit.Label(scene, panel, name + "Label", caption, UiKit.Center, new Vector2(-150f, y), new Vector2(400f, 120f), 60f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleLeft);
-        var button = UiKit.Button(scene, panel, name, string.Empty, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 120f), InterfacePalette.Primary);
+        var button = UiKit.Button(scene, panel, name, string.Empty, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 104f), InterfacePalette.Primary);
         button.OnClick.AddListener(onClick);
         return button.TargetImage!;
     }
