@@ -22,11 +22,19 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of at least 0")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Contains(expected, error);
     }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--fps", "0" }, 0)]
+    [InlineData(new[] { "--fps", "144" }, 144)]
+    public void Parse_FrameCap_IsOptionalAndZeroMeansSyncOnly(string[] args, int? expected) =>
+        Assert.Equal(expected, CommandLine.Parse(args, out _)!.FrameCap);
 
     [Fact]
     public void Parse_Help_WinsOverOtherChecks()

@@ -24,6 +24,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly SceneRenderer _scene;
     private readonly BattleOverlay _overlay;
     private readonly PointerFeedback _pointer;
+    private readonly WindowTracker _window;
     private readonly CanvasRenderer _canvas;
     private readonly UiFont _font;
     private readonly AudioOutput _audio;
@@ -37,7 +38,8 @@ public sealed class DesktopWindow : IDisposable
         _ = logFile;
         _app = app;
         _options = options;
-        WindowSetup.Open(options.Fullscreen);
+        WindowSetup.Open(options.Fullscreen, WindowPlacement.Load(app.Prefs));
+        _window = new WindowTracker(WindowPlacement.Load(app.Prefs));
         _font = new UiFont(FontLocator.Find());
         app.Log.Info(_font.IsTrueType ? $"Font: {_font.Path}" : "Font: no TrueType font found, using the built-in font");
         _scene = new SceneRenderer(app);
@@ -65,6 +67,7 @@ public sealed class DesktopWindow : IDisposable
             SyncScreen();
             SyncFrameRate();
             SyncFocus();
+            _window.Update();
             var mapping = Mapping();
             bool screenshotKey = _shortcuts.ReadKeys();
             _input.Feed(mapping);
@@ -72,6 +75,13 @@ public sealed class DesktopWindow : IDisposable
 
             long t0 = Stopwatch.GetTimestamp();
             float dt = maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds;
+
+            // Dragging or resizing the window stalls the loop; take a normal step rather than the whole stall.
+            if (_window.Changed)
+            {
+                dt = MathF.Min(dt, 1f / Math.Max(30, _targetFps));
+            }
+
             _app.Tick(dt);
             _shortcuts.ApplyPendingPresses();
             stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -119,6 +129,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         // Leaving the loop for any reason is the player closing the game.
+        _window.Save(_app.Prefs);
         _app.Quit();
         return stats;
     }
@@ -157,7 +168,8 @@ public sealed class DesktopWindow : IDisposable
 
     private void SyncFrameRate()
     {
-        int fps = _app.Time.TargetFrameRate > 0 ? _app.Time.TargetFrameRate : 60;
+        // Vertical sync is asked for when the window opens; --fps caps on top of it (0: sync alone).
+        int fps = _options.FrameCap ?? (_app.Time.TargetFrameRate > 0 ? _app.Time.TargetFrameRate : 60);
         if (fps != _targetFps)
         {
             _targetFps = fps;
