@@ -90,6 +90,7 @@ public sealed class DesktopWindow : IDisposable
             _pointer.Update(mapping);
 
             long t1 = Stopwatch.GetTimestamp();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _scene.Draw();
             _overlay.Draw();
@@ -98,6 +99,7 @@ public sealed class DesktopWindow : IDisposable
             // Flush before stopping the clock: EndDrawing also waits for the frame-rate cap.
             Rlgl.DrawRenderBatchActive();
             stats.AddDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Raylib.EndDrawing();
             drawn++;
 

@@ -29,6 +29,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly Dictionary<Image, int> _carIconLevels = new();
     private readonly HashSet<Text> _costTexts = new();
+    private readonly TextLayoutCache _layouts = new();
     private Scene? _carIconScene;
     private PointerMapping _mapping;
 
@@ -56,10 +57,23 @@ public sealed class CanvasRenderer : IDisposable
 
         FindCarIcons(_app.Scenes.Active);
 
-        // Lower sort order first, so higher ones land on top; ties keep registration order.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        foreach (var canvas in ordered)
+        // Lower sort order first, so higher ones land on top; ties keep registration order (a stable insertion sort, in place).
+        for (int i = 1; i < _canvases.Count; i++)
         {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
             canvas.Refresh(_app.Screen);
             DrawTree(canvas.Transform, canvas.ScaleFactor);
         }
@@ -156,8 +170,10 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        foreach (var c in ui.Canvases)
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (c.IsAttached && c.SceneObject.ActiveInHierarchy && c.IsRoot)
             {
                 _canvases.Add(c);
@@ -367,7 +383,8 @@ public sealed class CanvasRenderer : IDisposable
 
         var r = ToWindow(text.RectTransform.GetScreenRect(_app.Screen));
         float size = MathF.Max(6f, text.FontSize * canvasScale * _mapping.WindowWidth / _mapping.RenderWidth);
-        var lines = TextWrap.Wrap(text.Value, MathF.Max(r.Width, size), s => _font.Measure(s, size).X);
+        var layout = _layouts.Get(text, MathF.Max(r.Width, size), size, _font);
+        var lines = layout.Lines;
         float lineHeight = size * 1.1f;
         float blockHeight = lineHeight * lines.Count;
         var (h, v) = Split(text.Alignment);
@@ -379,9 +396,10 @@ public sealed class CanvasRenderer : IDisposable
         };
         float minX = float.MaxValue, maxX = float.MinValue;
         var c = ToRaylib(color);
-        foreach (string line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = _font.Measure(line, size).X;
+            string line = lines[i];
+            float w = layout.Widths[i];
             float x = h switch
             {
                 0 => r.X,
