@@ -13,8 +13,8 @@ namespace LaneMerge.Desktop.Rendering;
 /// </summary>
 public sealed class BattleMarks
 {
-    public const float RiseSeconds = 0.45f;
-    public const float RiseHeight = 0.7f;
+    public const float RiseSeconds = 0.5f;
+    public const float RiseHeight = 1f;
     public const float FlashSeconds = 0.16f;
     public const float RewardSeconds = 1.1f;
     public const int MaxRewards = 24;

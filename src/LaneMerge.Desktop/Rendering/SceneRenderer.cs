@@ -29,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Figures are drawn this much larger than their collision size.</summary>
     public const float FigureScale = 1.45f;
 
+    /// <summary>Merge bursts are named after their template or their pool ("MergeEffect", "MergeEffectPool").</summary>
     public const string MergeEffectName = "MergeEffect";
     public const float MergeRingSeconds = 0.6f;
 
@@ -306,11 +307,12 @@ public sealed class SceneRenderer : IDisposable
         for (int k = 0; k < _particles.Count; k++)
         {
             var ps = _particles[k];
-            if (ps.SceneObject.Name == MergeEffectName && ps.Time < MergeRingSeconds)
+            // A burst's sparks are born together, so the first one's age is the effect's.
+            if (ps.SceneObject.Name.StartsWith(MergeEffectName, StringComparison.Ordinal) && ps.Particles[0].Age < MergeRingSeconds)
             {
-                float u = ps.Time / MergeRingSeconds;
+                float u = ps.Particles[0].Age / MergeRingSeconds;
                 var at = ps.Transform.Position;
-                Annulus(new Vector3(at.X, 0.16f, at.Z), 0.3f + (1.6f * u), 0.55f + (1.7f * u), new RlColor((byte)255, (byte)215, (byte)70, (byte)(230 * (1f - u))));
+                Annulus(new Vector3(at.X, 0.16f, at.Z), 0.6f + (1.4f * u), 0.9f + (1.6f * u), new RlColor((byte)255, (byte)215, (byte)70, (byte)(255 * (1f - u))));
             }
 
             var list = ps.Particles;
@@ -401,7 +403,9 @@ public sealed class SceneRenderer : IDisposable
 
         if (mark.Kind is MarkKind.FriendlyBase or MarkKind.EnemyBase)
         {
-            look = look with { Flash = MathF.Max(look.Flash, 0.85f * BattleMarks.Flash(mark.SinceHit)) };
+            // Hit: a white flash. Arrived (bought or merged): a softer one as it pops up.
+            float arrival = mark.Kind == MarkKind.FriendlyBase ? 0.6f * BattleMarks.Flash(mark.SinceArrival * 0.5f) : 0f;
+            look = look with { Flash = MathF.Max(look.Flash, MathF.Max(0.85f * BattleMarks.Flash(mark.SinceHit), arrival)) };
         }
 
         if (mark.IsFrozen)
