@@ -30,7 +30,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly AudioOutput _audio;
     private readonly ScriptPlayer? _script;
     private int _targetFps = int.MinValue;
-    private bool _focused = true;
+    private bool _focused;
 
     public DesktopWindow(Application app, CommandLine options, LogFile logFile, IReadOnlyList<ScriptStep>? script = null)
     {
@@ -49,6 +49,9 @@ public sealed class DesktopWindow : IDisposable
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app);
         _audio = new AudioOutput(app);
+
+        // Only losing focus pauses: a window that opens without it (no window manager) is not left paused.
+        _focused = Raylib.IsWindowFocused();
         SyncScreen();
     }
 
