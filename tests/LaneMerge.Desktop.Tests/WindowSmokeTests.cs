@@ -32,4 +32,31 @@ public sealed class WindowSmokeTests
             Directory.Delete(dir, true);
         }
     }
+
+    [SkippableFact]
+    public void Window_BusyBattle_DrawsWithoutAllocatingOnceWarm()
+    {
+        var launcher = WindowLauncher.Find();
+        Skip.If(launcher is null, "no display (DISPLAY/WAYLAND_DISPLAY unset) and no xvfb-run to make one");
+
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            // Level 10 from a full board of cars: soldiers, shots, bursts, rewards and badges on every lane.
+            string bases = string.Join(",", Enumerable.Range(0, 10).Select(i => $$"""{"x":{{i / 2}},"y":{{1 + (i % 5)}},"z":{{i % 2}}}"""));
+            File.WriteAllText(Path.Combine(dir, LaneMerge.Game.Frame.JsonSaver.FileName), $$"""{"SceneNumber":10,"LevelProgressIndex":10,"TutorialStage":20,"PlayerResourceValue":1500,"CurrentMaxBaseLVL":5,"SavedBaseOfUnitData":[{{bases}}]}""");
+            new KeyValueStore(dir, new Log()).SetInt(LaneMerge.Game.Frame.JsonSaver.VersionKey, LaneMerge.Game.Frame.SavedData.Version);
+            string script = Path.Combine(dir, "fight.script");
+            File.WriteAllLines(script, ["wait 30", "tap FightButton"]);
+            var (code, stdout, stderr) = launcher.Run(["--level", "10", "--frames", "420", "--script", script, "--data-dir", dir]);
+
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            string line = stdout.Split('\n').Single(l => l.StartsWith("draw bytes allocated", StringComparison.Ordinal));
+            Assert.Contains("p50 0 ", line);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -13,7 +13,8 @@ namespace LaneMerge.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene (and the scene kept across loads) from the engine's model: the main camera's
-/// view, every visible mesh renderer through the lit shader, health bars, particles, a ground and a sky.
+/// view, every visible mesh renderer through the lit shader (figures and cars rimmed in their side's colour),
+/// side rings under figures, particles, a ground and a sky. Health bars and badges are the overlay's.
 /// The engine's world is left-handed (x right, y up, z forward on screen), so the view flips z for GL.
 /// </summary>
 public sealed class SceneRenderer : IDisposable

@@ -15,7 +15,7 @@ public static class IconGlyphs
             return false;
         }
 
-        // Compared without case rather than lowered: lowering would make a string per icon per frame.
+        // Compared without case rather than lowered: a mixed-case name would make a new string every frame.
         string s = sprite;
         if (s.Contains("car", StringComparison.OrdinalIgnoreCase) || s.Contains("base", StringComparison.OrdinalIgnoreCase))
         {
