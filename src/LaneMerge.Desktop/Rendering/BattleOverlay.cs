@@ -194,18 +194,27 @@ public sealed class BattleOverlay
                 continue;
             }
 
-            byte a = (byte)(255f * Math.Clamp((1f - u) / 0.4f, 0f, 1f));
+            float fade = Math.Clamp((1f - u) / 0.3f, 0f, 1f);
+            byte a = (byte)(255f * fade);
             string text = Reward(r.Amount);
-            float size = (r.OnScreen ? 34f : 24f) * k;
+            float size = (r.OnScreen ? 36f : 28f) * k;
             var measured = _font.Measure(text, size);
-            var topLeft = p - (measured / 2f);
-            float o = MathF.Max(1f, 2f * k);
-            var shadow = Outline with { A = (byte)(a * 0.9f) };
+
+            // A coin before the number says what was earned.
+            float coin = size * 0.36f;
+            var topLeft = p - (measured / 2f) + new Vector2(coin, 0f);
+            var coinAt = new Vector2(topLeft.X - coin - (2f * k), p.Y);
+            Raylib.DrawCircleV(coinAt, coin + (1.5f * k), Outline with { A = (byte)(a * 0.9f) });
+            Raylib.DrawCircleV(coinAt, coin, new Color((byte)255, (byte)200, (byte)40, a));
+            Raylib.DrawCircleV(coinAt, coin * 0.6f, new Color((byte)255, (byte)230, (byte)110, a));
+            float o = MathF.Max(1f, 1.4f * k);
+            // The outline goes first as it fades, or the fading text turns muddy over it.
+            var shadow = Outline with { A = (byte)(230f * fade * fade * fade) };
             _font.Draw(text, topLeft + new Vector2(o, o), size, shadow);
             _font.Draw(text, topLeft + new Vector2(-o, o), size, shadow);
             _font.Draw(text, topLeft + new Vector2(o, -o), size, shadow);
             _font.Draw(text, topLeft - new Vector2(o, o), size, shadow);
-            _font.Draw(text, topLeft, size, new Color((byte)255, (byte)236, (byte)90, a));
+            _font.Draw(text, topLeft, size, new Color((byte)255, (byte)244, (byte)130, a));
         }
     }
 
