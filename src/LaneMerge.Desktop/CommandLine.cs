@@ -16,6 +16,7 @@ public sealed class CommandLine
           --screenshot FILE   save the last frame as a PNG file
           --headless          run without a window (needs --frames)
           --fullscreen        start in full screen
+          --fps N             cap the frame rate at N frames a second (0: no cap beyond vertical sync)
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
                               (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
           --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial) through
@@ -55,6 +56,9 @@ public sealed class CommandLine
 
     public string? ScriptPath { get; private init; }
 
+    /// <summary>Frame cap asked for on the command line; null: the game's own target (60).</summary>
+    public int? FrameCap { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>The autoplay policy name; null when not autoplaying.</summary>
@@ -91,7 +95,7 @@ public sealed class CommandLine
         bool balance = false, campaign = false;
         string? policy = null, outDir = null;
         int? threads = null;
-        int? level = null, frames = null;
+        int? level = null, frames = null, frameCap = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
         bool analyticsReport = false;
@@ -157,6 +161,14 @@ public sealed class CommandLine
                     }
 
                     frames = fr;
+                    break;
+                case "--fps":
+                    if (!TakeInt(args, ref i, a, 0, out int fps, out error))
+                    {
+                        return null;
+                    }
+
+                    frameCap = fps;
                     break;
                 case "--seed":
                     if (!TakeInt(args, ref i, a, int.MinValue, out seed, out error))
@@ -289,6 +301,7 @@ public sealed class CommandLine
         return new CommandLine
         {
             ScriptPath = script,
+            FrameCap = frameCap,
             DataDirectory = dataDir,
             ContentDirectory = content,
             Level = level,

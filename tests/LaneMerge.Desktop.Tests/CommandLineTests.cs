@@ -39,6 +39,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--balance", "--threads", "0" }, "--threads needs a whole number of at least 1")]
     [InlineData(new[] { "--balance", "--level", "3" }, "--balance takes its levels from --levels")]
     [InlineData(new[] { "--balance", "--headless", "--autoplay", "greedy" }, "--balance and --autoplay are two different runs")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of at least 0")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
@@ -89,6 +90,13 @@ public sealed class CommandLineTests
         var some = CommandLine.Parse(["--balance", "--campaign", "--levels", "2-4", "--seeds", "3", "--threads", "1", "--out", "x"], out _)!;
         Assert.Equal((true, true, 2, 4, 3, 1, "x"), (some.Campaign, some.LevelsGiven, some.FirstLevel, some.LastLevel, some.Seeds, some.Threads, some.OutDirectory));
     }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--fps", "0" }, 0)]
+    [InlineData(new[] { "--fps", "144" }, 144)]
+    public void Parse_FrameCap_IsOptionalAndZeroMeansSyncOnly(string[] args, int? expected) =>
+        Assert.Equal(expected, CommandLine.Parse(args, out _)!.FrameCap);
 
     [Fact]
     public void Parse_Help_WinsOverOtherChecks()

@@ -46,8 +46,8 @@ public sealed class SmokeTests
                 Assert.True(HasInk(png, b), $"button {b.Name} draws nothing distinct");
             }
 
-            // The money display: a text that is a number.
-            var money = probes.Elements.Where(e => e.Kind == "Text" && e.Content.Length > 0 && e.Content.Any(char.IsDigit) && e.Content.All(ch => char.IsDigit(ch) || ch is ' ' or ',' or '.' or 'K' or 'M' or '$')).ToList();
+            // The money display: a text on screen that is a number (the parked settings panel holds numbers too).
+            var money = probes.Elements.Where(e => e.Kind == "Text" && OnScreen(e, png) && e.Content.Length > 0 && e.Content.Any(char.IsDigit) && e.Content.All(ch => char.IsDigit(ch) || ch is ' ' or ',' or '.' or 'K' or 'M' or '$')).ToList();
             Assert.NotEmpty(money);
             Assert.All(money, m => Assert.True(HasInk(png, m), $"text {m.Name} '{m.Content}' draws nothing"));
         }

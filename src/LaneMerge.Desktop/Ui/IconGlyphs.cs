@@ -15,14 +15,15 @@ public static class IconGlyphs
             return false;
         }
 
-        string s = sprite.ToLowerInvariant();
-        if (s.Contains("car", StringComparison.Ordinal) || s.Contains("base", StringComparison.Ordinal))
+        // Compared without case rather than lowered: a mixed-case name would make a new string every frame.
+        string s = sprite;
+        if (s.Contains("car", StringComparison.OrdinalIgnoreCase) || s.Contains("base", StringComparison.OrdinalIgnoreCase))
         {
             Car(r, c);
             return true;
         }
 
-        if (s.Contains("coin", StringComparison.Ordinal) || s.Contains("money", StringComparison.Ordinal))
+        if (s.Contains("coin", StringComparison.OrdinalIgnoreCase) || s.Contains("money", StringComparison.OrdinalIgnoreCase))
         {
             var centre = Centre(r);
             float rad = MathF.Min(r.Width, r.Height) * 0.45f;
@@ -31,7 +32,7 @@ public static class IconGlyphs
             return true;
         }
 
-        if (s.Contains("mine", StringComparison.Ordinal))
+        if (s.Contains("mine", StringComparison.OrdinalIgnoreCase))
         {
             var centre = Centre(r);
             float rad = MathF.Min(r.Width, r.Height) * 0.4f;
@@ -40,7 +41,7 @@ public static class IconGlyphs
             return true;
         }
 
-        if (s.Contains("barricade", StringComparison.Ordinal))
+        if (s.Contains("barricade", StringComparison.OrdinalIgnoreCase))
         {
             float bh = r.Height * 0.18f;
             var wood = Mul(c, new Color(170, 120, 60, 255));

@@ -73,6 +73,13 @@ public static class AutoplayRunner
 
             checker.Check();
             game.AfterFrame?.Invoke(app);
+
+            // A quit game steps no more frames: the run ends with it, as the window would close.
+            if (app.QuitRequested)
+            {
+                results.Add(Result(outcome ?? AutoplayOutcome.Quit, (outcome is null ? host.FrameCount : outcomeFrame) - levelStart, playing ?? GameState.Get(app)));
+                return results;
+            }
             var state = GameState.Get(app);
             if (state is not null && !ReferenceEquals(state, playing) && ReferenceEquals(state.Scene, app.Scenes.Active))
             {

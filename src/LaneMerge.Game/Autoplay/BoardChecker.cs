@@ -419,7 +419,8 @@ public sealed class BoardChecker
         bool settingsOpen = s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true };
         bool lessonHolds = s.World.GetPool<TutorialComponent>().Has(s.TutorialEntity)
             && s.TutorialStage is (int)TutorialStage.LVL2_Buy_Car_3 or (int)TutorialStage.LVL2_Merge_2 or (int)TutorialStage.Frozen_Start;
-        return upgradeOpen || settingsOpen || lessonHolds ? null : (BoardRules.TimeScale, $"time scale is {_app.Time.TimeScale} in {s.GameMode} with no pausing panel open");
+        bool pauseOpen = s.Scene.FindObjectOfType<PausePanelBehaviourMB>() is { IsOpen: true };
+        return upgradeOpen || settingsOpen || pauseOpen || lessonHolds ? null : (BoardRules.TimeScale, $"time scale is {_app.Time.TimeScale} in {s.GameMode} with no pausing panel open");
     }
 
     private (string, string)? NoDragAfterEnd(GameState s)

@@ -53,6 +53,7 @@ public sealed record SystemTable(
 
             // Damage before spawning: a merge's damage lands before the merged base appears.
             new("DamageSystem", () => new DamageSystem()),
+            new("MatchSoundsSystem", () => new MatchSoundsSystem()),
             new("SpawnSystem", () => new SpawnSystem()),
             new("UpgradePanelSystem", () => new UpgradePanelSystem()),
             new("StartDragItemSystem", () => new StartDragItemSystem()),

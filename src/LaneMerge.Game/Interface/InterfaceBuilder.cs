@@ -41,6 +41,7 @@ public static class InterfaceBuilder
         BuildLosePanel(scene, canvasObject, canvas);
         BuildUpgradePanel(scene, canvasObject, canvas);
         BuildTutorialPanel(scene, canvasObject, canvas);
+        PausePanelBuilder.Build(scene, canvasObject, canvas);
         var settings = BuildSettingsPanel(scene, canvasObject, canvas);
         settings._creditsPanel = BuildCreditsPanel(scene, canvasObject, settings);
         SaveNoticeMB.Build(scene, canvasObject);
@@ -294,7 +295,7 @@ public static class InterfaceBuilder
         blocker.SetActive(false);
 
         // Closed, the panel waits above the screen; open, it sits in the middle.
-        var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1500f), new Vector2(820f, 1040f), InterfacePalette.PanelBackground);
+        var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1500f), new Vector2(820f, 1200f), InterfacePalette.PanelBackground);
         var panel = panelImage.SceneObject;
         var settings = panel.AddPart<SettingsPanelBehaviourMB>();
         canvas.SettingsPanel = panel;
@@ -304,12 +305,14 @@ public static class InterfaceBuilder
         settings._activePos = Vector2.Zero;
 
         UiKit.Label(scene, panel, "Title", "SETTINGS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
-        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 290f, settings.ChangeMusic);
-        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 160f, settings.ChangeSound);
-        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", 30f, settings.ChangeVibration);
-        BuildTutorialSettingsRow(scene, canvasObject, panel, -100f);
+        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 345f, settings.ChangeMusic);
+        (settings._musicSlider, settings._musicVolumeText) = VolumeSliderBuilder.Build(scene, panel, "MusicVolume", 250f, settings.ChangeMusicVolume);
+        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 155f, settings.ChangeSound);
+        (settings._soundsSlider, settings._soundsVolumeText) = VolumeSliderBuilder.Build(scene, panel, "SoundsVolume", 60f, settings.ChangeSoundsVolume);
+        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", -35f, settings.ChangeVibration);
+        BuildTutorialSettingsRow(scene, canvasObject, panel, -150f);
 
-        var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -240f), new Vector2(560f, 130f), InterfacePalette.Secondary, 60f);
+        var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -285f), new Vector2(560f, 110f), InterfacePalette.Secondary, 56f);
         credits.OnClick.AddListener(settings.OpenCredits);
         var close = UiKit.Button(scene, panel, "SettingsCloseButton", "Close", UiKit.Bottom, new Vector2(0f, 120f), new Vector2(460f, 140f), InterfacePalette.Accent, 64f);
         close.OnClick.AddListener(settings.MoveSettingsPanel);
@@ -332,7 +335,7 @@ public static class InterfaceBuilder
     private static Image SwitchRow(Scene scene, SceneObject panel, string name, string caption, float y, Action onClick)
     {
         UiKit.Label(scene, panel, name + "Label", caption, UiKit.Center, new Vector2(-150f, y), new Vector2(400f, 120f), 60f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleLeft);
-        var button = UiKit.Button(scene, panel, name, string.Empty, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 120f), InterfacePalette.Primary);
+        var button = UiKit.Button(scene, panel, name, string.Empty, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 104f), InterfacePalette.Primary);
         button.OnClick.AddListener(onClick);
         return button.TargetImage!;
     }

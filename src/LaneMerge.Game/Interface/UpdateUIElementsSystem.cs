@@ -76,6 +76,7 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
             button.Root.SetActive(c == 0 || (state.LevelProgressIndex >= state.GameConfig.CarsBuyButtonsLevel && c < state.CurrentMaxBaseLVL));
             button.Button.Interactable = price <= state.PlayerResourceValue && state.BasesCount < capacity && AnyBuildableCell(state);
             TextNumbers.SetNumber(button.Price, price);
+            button.Price.Color = price <= state.PlayerResourceValue ? InterfacePalette.Gold : InterfacePalette.Unaffordable;
         }
 
         if (canvas.MinesMB is { CurrentCoolDown: <= 0f } mines)
