@@ -195,11 +195,11 @@ public sealed class TutorialSystem : IEcsRunSystem
                 break;
             case TutorialStage.Drag_Mine_Start:
                 ShowDrag(panel, "Drag Mine", RectPoint(panel.MineRect), ToScreen(ItemDropTarget()));
-                canvas.DisableAllButtons();
+                LockOntoItem(canvas, panel.MineRect);
                 break;
             case TutorialStage.Drag_Barricades_Start:
                 ShowDrag(panel, "Drag Barricade", RectPoint(panel.BarricadeRect), ToScreen(ItemDropTarget()));
-                canvas.DisableAllButtons();
+                LockOntoItem(canvas, panel.BarricadeRect);
                 break;
             case TutorialStage.Drag_Mine_End:
             case TutorialStage.Drag_Barricades_End:
@@ -313,6 +313,19 @@ public sealed class TutorialSystem : IEcsRunSystem
         else
         {
             canvas.DisableAllButtons();
+        }
+    }
+
+    /// <summary>
+    /// Every button is locked, but the item the hand drags from must not look locked: a greyed button reads as
+    /// "not now". Its button takes no tap, so lighting it only changes its look.
+    /// </summary>
+    private static void LockOntoItem(CanvasBehaviourMB canvas, RectTransform? item)
+    {
+        canvas.DisableAllButtons();
+        if (item?.SceneObject.GetPart<Button>() is { } button)
+        {
+            button.Interactable = true;
         }
     }
 

@@ -81,16 +81,16 @@ public sealed class LaterLessonsTests
     }
 
     [Theory]
-    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", (int)TutorialStage.Drag_Mine_End, Cars)]
-    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", (int)TutorialStage.Drag_Barricades_End, Cars)]
-    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", (int)TutorialStage.Drag_Mine_End, CarOnDropCell)]
-    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", (int)TutorialStage.Drag_Barricades_End, CarOnDropCell)]
-    public void ItemLesson_AtTheNextSceneStart_LocksTheButtons_AndDraggingAlongTheHandPlacesTheItem(int saved, int level, string hint, int after, string cars)
+    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", "MineButton", (int)TutorialStage.Drag_Mine_End, Cars)]
+    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", "BarricadeButton", (int)TutorialStage.Drag_Barricades_End, Cars)]
+    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", "MineButton", (int)TutorialStage.Drag_Mine_End, CarOnDropCell)]
+    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", "BarricadeButton", (int)TutorialStage.Drag_Barricades_End, CarOnDropCell)]
+    public void ItemLesson_AtTheNextSceneStart_LocksAllButTheItem_AndDraggingAlongTheHandPlacesIt(int saved, int level, string hint, string item, int after, string cars)
     {
         using var game = Start(saved, level, cars);
         var hand = new HandFollower(game);
         Assert.Equal(hint, hand.Hint);
-        Assert.Empty(hand.UsableButtons());
+        Assert.Equal([item], hand.UsableButtons());
 
         var motion = hand.Watch();
         Assert.True(motion.IsDrag);
