@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaneMerge.Game.Autoplay;
 
 namespace LaneMerge.Desktop;
 
@@ -17,6 +18,22 @@ public sealed class CommandLine
           --fullscreen        start in full screen
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
                               (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
+          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey) through the real
+                              input, check the board after every frame, print a table per level; exits 1 on
+                              any broken board rule and prints the command that replays that game. Each game
+                              has its own temporary data folder: the player's save is never touched
+          --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
+          --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1);
+                              with --balance: games per level (or campaigns), seeded 1 to N (default 20)
+          --balance           balance sweep: play --seeds games of every level of --levels (default all)
+                              headless and in parallel, write balance.md and balance.png to --out
+          --campaign          with --balance: each seed plays the levels in order on one save, retrying a
+                              lost level (up to 5 attempts), and campaign.md reports where players stall
+          --policy NAME       with --balance: the autoplay policy (default greedy)
+          --out DIR           with --balance: where the report goes (default docs/balance)
+          --threads N         with --balance: games played at once (default: every core)
+          --analytics-report  print starts, wins, losses, median time and frame rates per level
+                              from the data folder's analytics.db, then exit
           --help              show this text
         """;
 
@@ -40,13 +57,44 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private init; }
 
+    /// <summary>The autoplay policy name; null when not autoplaying.</summary>
+    public string? Autoplay { get; private init; }
+
+    public int FirstLevel { get; private init; } = 1;
+
+    public int LastLevel { get; private init; } = 1;
+
+    public int Seeds { get; private init; } = 1;
+
+    /// <summary>True for the balance sweep.</summary>
+    public bool Balance { get; private init; }
+
+    public bool Campaign { get; private init; }
+
+    public string Policy { get; private init; } = "greedy";
+
+    public string OutDirectory { get; private init; } = Path.Combine("docs", "balance");
+
+    public int Threads { get; private init; } = Environment.ProcessorCount;
+
+    /// <summary>True when --levels was given (the balance sweep defaults to every level).</summary>
+    public bool LevelsGiven { get; private init; }
+
+    public bool AnalyticsReport { get; private init; }
+
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        string? dataDir = null, content = null, screenshot = null, script = null;
+        string? dataDir = null, content = null, screenshot = null, script = null, autoplay = null;
+        (int First, int Last)? levels = null;
+        int? seeds = null;
+        bool balance = false, campaign = false;
+        string? policy = null, outDir = null;
+        int? threads = null;
         int? level = null, frames = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
+        bool analyticsReport = false;
         error = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -62,6 +110,9 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     fullscreen = true;
+                    break;
+                case "--analytics-report":
+                    analyticsReport = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out dataDir, out error))
@@ -114,6 +165,69 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--balance":
+                    balance = true;
+                    break;
+                case "--campaign":
+                    campaign = true;
+                    break;
+                case "--policy":
+                    if (!TakeValue(args, ref i, a, out policy, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!AutoplayPolicies.Names.Contains(policy))
+                    {
+                        error = $"--policy: unknown policy '{policy}' (choose {string.Join(" or ", AutoplayPolicies.Names)})";
+                        return null;
+                    }
+
+                    break;
+                case "--out":
+                    if (!TakeValue(args, ref i, a, out outDir, out error))
+                    {
+                        return null;
+                    }
+
+                    break;
+                case "--threads":
+                    if (!TakeInt(args, ref i, a, 1, out int th, out error))
+                    {
+                        return null;
+                    }
+
+                    threads = th;
+                    break;
+                case "--autoplay":
+                    if (!TakeValue(args, ref i, a, out autoplay, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!AutoplayPolicies.Names.Contains(autoplay))
+                    {
+                        error = $"--autoplay: unknown policy '{autoplay}' (choose {string.Join(" or ", AutoplayPolicies.Names)})";
+                        return null;
+                    }
+
+                    break;
+                case "--levels":
+                    if (!TakeLevels(args, ref i, a, out var range, out error))
+                    {
+                        return null;
+                    }
+
+                    levels = range;
+                    break;
+                case "--seeds":
+                    if (!TakeInt(args, ref i, a, 1, out int n, out error))
+                    {
+                        return null;
+                    }
+
+                    seeds = n;
+                    break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
@@ -125,7 +239,36 @@ public sealed class CommandLine
             return new CommandLine { ShowHelp = true };
         }
 
-        if (headless && frames is null)
+        if (analyticsReport)
+        {
+            return new CommandLine { AnalyticsReport = true, DataDirectory = dataDir };
+        }
+
+        if (autoplay is null && !balance && (levels is not null || seeds is not null))
+        {
+            error = $"{(levels is not null ? "--levels" : "--seeds")} only goes with --autoplay or --balance";
+            return null;
+        }
+
+        if (!balance && (campaign || policy is not null || outDir is not null || threads is not null))
+        {
+            error = $"{(campaign ? "--campaign" : policy is not null ? "--policy" : outDir is not null ? "--out" : "--threads")} only goes with --balance";
+            return null;
+        }
+
+        if (balance && BalanceConflict(autoplay, level, frames, screenshot, script) is { } balanceConflict)
+        {
+            error = balanceConflict;
+            return null;
+        }
+
+        if (autoplay is not null && AutoplayConflict(headless, level, frames, screenshot, script) is { } conflict)
+        {
+            error = conflict;
+            return null;
+        }
+
+        if (headless && frames is null && autoplay is null)
         {
             error = "--headless needs --frames N (a run without a window must know when to stop)";
             return null;
@@ -154,7 +297,56 @@ public sealed class CommandLine
             ScreenshotPath = screenshot,
             Headless = headless,
             Fullscreen = fullscreen,
+            Autoplay = autoplay,
+            FirstLevel = levels?.First ?? 1,
+            LastLevel = levels?.Last ?? 1,
+            Seeds = seeds ?? (balance ? 20 : 1),
+            Balance = balance,
+            Campaign = campaign,
+            Policy = policy ?? "greedy",
+            OutDirectory = outDir ?? Path.Combine("docs", "balance"),
+            Threads = threads ?? Environment.ProcessorCount,
+            LevelsGiven = levels is not null,
         };
+    }
+
+    // Autoplay runs its own headless games to their ends: a window, a frame count or a start level mean nothing there.
+    private static string? AutoplayConflict(bool headless, int? level, int? frames, string? screenshot, string? script) =>
+        !headless ? "--autoplay needs --headless"
+        : level is not null ? "--autoplay takes its levels from --levels, not --level"
+        : frames is not null ? "--autoplay plays every game to its end; it cannot be combined with --frames"
+        : screenshot is not null ? "--screenshot needs a window; it cannot be combined with --autoplay"
+        : script is not null ? "--script cannot be combined with --autoplay"
+        : null;
+
+    // The sweep plays its own headless games, like autoplay.
+    private static string? BalanceConflict(string? autoplay, int? level, int? frames, string? screenshot, string? script) =>
+        autoplay is not null ? "--balance and --autoplay are two different runs; give one"
+        : level is not null ? "--balance takes its levels from --levels, not --level"
+        : frames is not null ? "--balance plays every game to its end; it cannot be combined with --frames"
+        : screenshot is not null || script is not null ? "--balance runs without a window; --screenshot and --script do not apply"
+        : null;
+
+    private static bool TakeLevels(IReadOnlyList<string> args, ref int i, string option, out (int First, int Last) range, out string? error)
+    {
+        range = default;
+        if (!TakeValue(args, ref i, option, out string? text, out error))
+        {
+            return false;
+        }
+
+        var parts = text!.Split('-');
+        if (parts.Length is < 1 or > 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+            || !int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int last)
+            || first < 1 || last < first)
+        {
+            error = $"{option} needs a level or a range of levels such as 1-20 (from 1, first not above last), got '{text}'";
+            return false;
+        }
+
+        range = (first, last);
+        return true;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string? value, out string? error)

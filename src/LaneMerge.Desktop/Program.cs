@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
+using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Game;
+using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Desktop;
 
@@ -27,6 +29,22 @@ internal static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
+        }
+
+        if (options.AnalyticsReport)
+        {
+            return AnalyticsReportCommand.Run(DataDirectory.Resolve(options.DataDirectory), Console.Out, Console.Error);
+        }
+
+        if (options.Balance)
+        {
+            return RunBalance(options);
+        }
+
+        // Autoplay games each run in an application of their own: no window, no data folder of the player's.
+        if (options.Autoplay is not null)
+        {
+            return AutoplayCommand.Run(options, Console.Out, Console.Error);
         }
 
         // Checked before anything touches the window library: without a display it dies natively.
@@ -62,12 +80,35 @@ internal static class Program
         }
     }
 
+    /// <summary>The balance sweep over the levels asked for, or all of them.</summary>
+    private static int RunBalance(CommandLine options)
+    {
+        var content = ContentLoader.Load(options.ContentDirectory ?? ContentLoader.DefaultDirectory, out string? error);
+        if (content is null)
+        {
+            Console.Error.WriteLine($"LaneMerge: {error}");
+            return ExitUsage;
+        }
+
+        int levels = content.LevelsConfig.LevelParameterConfig.Count;
+        int first = options.LevelsGiven ? options.FirstLevel : 1;
+        int last = options.LevelsGiven ? options.LastLevel : levels;
+        if (last > levels)
+        {
+            Console.Error.WriteLine($"LaneMerge: --levels: the content has levels 1 to {levels}");
+            return ExitUsage;
+        }
+
+        return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+    }
+
     private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
     {
         var app = new Application(dataDirectory, options.Seed);
         logFile.Attach(app.Log);
         app.WallClock = () => DateTimeOffset.UtcNow;
 
+        SdkSetup.Configure(app, options);
         string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);
         if (bootError is not null)
         {
@@ -80,6 +121,7 @@ internal static class Program
             return ExitUsage;
         }
 
+        SdkSetup.AfterBoot(app);
         FrameStats stats;
         if (options.Headless)
         {

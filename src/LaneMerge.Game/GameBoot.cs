@@ -1,7 +1,11 @@
 using LaneMerge.Engine;
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Scenes;
+using LaneMerge.Game.Templates;
 
 namespace LaneMerge.Game;
 
@@ -37,6 +41,7 @@ public static class GameBoot
         }
 
         app.SetService(content);
+        RegisterIconModels(app);
         var builder = levelBuilder?.Invoke(content) ?? new LevelSceneBuilder(content);
         var scenes = new List<SceneDefinition> { new(LoadingSceneBuilder.SceneName, LoadingSceneBuilder.Build) };
         for (int i = 1; i <= levels; i++)
@@ -47,5 +52,16 @@ public static class GameBoot
         app.Scenes.SetBuildList(scenes);
         app.Scenes.LoadSceneNow(level ?? 0);
         return null;
+    }
+
+    /// <summary>The cars the buy buttons and the upgrade panel show, for hosts that draw them as pictures.</summary>
+    private static void RegisterIconModels(Application app)
+    {
+        var icons = app.GetService<IconModels>();
+        icons.FramingSize = BaseTemplates.CarScale(PoolCatalogue.FriendlyBaseLevels);
+        for (int level = 1; level <= PoolCatalogue.FriendlyBaseLevels; level++)
+        {
+            icons.Add(InterfaceSprites.Car(level), BaseTemplates.FriendlyCar(level, new BaseOfUnitParameterConfig()));
+        }
     }
 }

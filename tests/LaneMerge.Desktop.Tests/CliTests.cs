@@ -7,12 +7,24 @@ public sealed class CliTests
     [InlineData(new[] { "--frobnicate" }, 2, "unknown option '--frobnicate'")]
     [InlineData(new[] { "--level", "two" }, 2, "--level needs a whole number")]
     [InlineData(new[] { "--headless" }, 2, "--headless needs --frames")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "21" }, 2, "--levels: 21: no such level (levels are 1 to 20)")]
     public void Run_Options_ExitWithCodeAndMessage(string[] args, int exitCode, string text)
     {
         var (code, stdout, stderr) = DesktopProcess.Run(args);
 
         Assert.Equal(exitCode, code);
         Assert.Contains(text, exitCode == 0 ? stdout : stderr);
+    }
+
+    [Fact]
+    public void Run_AutoplayGreedyOnLevelOne_WinsEverySeedAndPrintsTheTable()
+    {
+        var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "greedy", "--levels", "1", "--seeds", "2"]);
+
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Contains("level  games  won  lost  timeout  median s  currency  top car  breaks", stdout);
+        Assert.Matches(@"(?m)^\s+1\s+2\s+2\s+0\s+0\s", stdout);
+        Assert.Contains("[2/2] level 1", stderr);
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using LaneMerge.Desktop.Hosting;
+using LaneMerge.Game.Autoplay;
+
 namespace LaneMerge.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -22,10 +25,69 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey)")]
+    [InlineData(new[] { "--autoplay", "greedy" }, "--autoplay needs --headless")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "5-2" }, "--levels needs a level or a range")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "0" }, "--levels needs a level or a range")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "1-x" }, "--levels needs a level or a range")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--seeds", "0" }, "--seeds needs a whole number of at least 1")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--level", "2" }, "--autoplay takes its levels from --levels")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--frames", "60" }, "cannot be combined with --frames")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--seeds", "3" }, "--seeds only goes with --autoplay")]
+    [InlineData(new[] { "--campaign" }, "--campaign only goes with --balance")]
+    [InlineData(new[] { "--balance", "--policy", "lazy" }, "--policy: unknown policy 'lazy'")]
+    [InlineData(new[] { "--balance", "--threads", "0" }, "--threads needs a whole number of at least 1")]
+    [InlineData(new[] { "--balance", "--level", "3" }, "--balance takes its levels from --levels")]
+    [InlineData(new[] { "--balance", "--headless", "--autoplay", "greedy" }, "--balance and --autoplay are two different runs")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Contains(expected, error);
+    }
+
+    [Theory]
+    [InlineData("3-7", 3, 7)]
+    [InlineData("5", 5, 5)]
+    [InlineData("1-20", 1, 20)]
+    public void Parse_Autoplay_ReadsPolicyLevelsAndSeeds(string levels, int first, int last)
+    {
+        var c = CommandLine.Parse(["--headless", "--autoplay", "monkey", "--levels", levels, "--seeds", "4", "--seed", "9"], out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(("monkey", first, last, 4, 9, true), (c!.Autoplay, c.FirstLevel, c.LastLevel, c.Seeds, c.Seed, c.Headless));
+    }
+
+    [Fact]
+    public void Parse_Autoplay_NeedsNoFramesAndPlaysOneSeedOfLevelOneByDefault()
+    {
+        var c = CommandLine.Parse(["--headless", "--autoplay", "greedy"], out string? error);
+
+        Assert.Null(error);
+        Assert.Equal((1, 1, 1, 0), (c!.FirstLevel, c.LastLevel, c.Seeds, c.Seed));
+    }
+
+    [Fact]
+    public void ReplayCommand_ParsesBackToExactlyThatGame()
+    {
+        var broken = new AutoplayResult(7, -3, "monkey", AutoplayOutcome.Lost, 900, 15, 40, 2, new BoardBreak(BoardRules.CarOnCell, "cell (1,0) names 0", 455, 7));
+
+        var c = CommandLine.Parse(AutoplayReport.ReplayArguments(broken, "my content"), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(("monkey", 7, 7, 1, -3, "my content"), (c!.Autoplay, c.FirstLevel, c.LastLevel, c.Seeds, c.Seed, c.ContentDirectory));
+        Assert.Contains("\"my content\"", AutoplayReport.ReplayCommand(broken, "my content"));
+    }
+
+    [Fact]
+    public void Parse_Balance_DefaultsToTwentySeedsOfEveryLevelOnAllCoresIntoDocs()
+    {
+        var all = CommandLine.Parse(["--balance"], out _)!;
+        Assert.True(all.Balance);
+        Assert.False(all.LevelsGiven);
+        Assert.Equal((20, "greedy", Environment.ProcessorCount, Path.Combine("docs", "balance")), (all.Seeds, all.Policy, all.Threads, all.OutDirectory));
+
+        var some = CommandLine.Parse(["--balance", "--campaign", "--levels", "2-4", "--seeds", "3", "--threads", "1", "--out", "x"], out _)!;
+        Assert.Equal((true, true, 2, 4, 3, 1, "x"), (some.Campaign, some.LevelsGiven, some.FirstLevel, some.LastLevel, some.Seeds, some.Threads, some.OutDirectory));
     }
 
     [Fact]
@@ -34,5 +96,15 @@ public sealed class CommandLineTests
         var c = CommandLine.Parse(["--headless", "--help"], out string? error);
         Assert.Null(error);
         Assert.True(c!.ShowHelp);
+    }
+
+    [Fact]
+    public void Parse_AnalyticsReport_NeedsNoWindowAndKeepsTheDataFolder()
+    {
+        var c = CommandLine.Parse(["--analytics-report", "--data-dir", "d"], out string? error);
+
+        Assert.Null(error);
+        Assert.True(c!.AnalyticsReport);
+        Assert.Equal("d", c.DataDirectory);
     }
 }

@@ -26,6 +26,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly UiFont _font;
     private readonly AudioOutput _audio;
     private readonly ScriptPlayer? _script;
+    private readonly FocusWatcher _focus;
     private int _targetFps = int.MinValue;
 
     public DesktopWindow(Application app, CommandLine options, LogFile logFile, IReadOnlyList<ScriptStep>? script = null)
@@ -42,6 +43,7 @@ public sealed class DesktopWindow : IDisposable
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app);
         _audio = new AudioOutput(app);
+        _focus = new FocusWatcher(app);
         SyncScreen();
     }
 
@@ -59,6 +61,7 @@ public sealed class DesktopWindow : IDisposable
 
             SyncScreen();
             SyncFrameRate();
+            _focus.Update();
             var mapping = Mapping();
             bool screenshotKey = _shortcuts.ReadKeys();
             _input.Feed(mapping);

@@ -5,16 +5,28 @@ using Raylib_cs;
 
 namespace LaneMerge.Desktop.Input;
 
-/// <summary>Feeds the mouse (and real touch points, when the platform has them) into the engine's input model once per frame.</summary>
+/// <summary>
+/// Feeds the mouse (and real touch points, when the platform has them) into the engine's input model once per
+/// frame. With the mouse hooked every press, move and release since the last frame is passed on in order at
+/// its own position; otherwise the mouse is sampled once per frame.
+/// </summary>
 public sealed class InputFeeder
 {
     private readonly Application _app;
     private readonly TouchTracker _touches = new();
     private readonly List<(int Id, Vector2 Position)> _points = new();
+    private readonly MouseEventHook? _hook;
+    private readonly List<(PointerEventKind Kind, Vector2 Window)> _events = new();
     private bool _mouseDown;
     private Vector2 _lastMouse = new(float.NaN);
 
-    public InputFeeder(Application app) => _app = app;
+    /// <summary>Call once the window is open: the mouse hook needs it.</summary>
+    public InputFeeder(Application app)
+    {
+        _app = app;
+        _hook = MouseEventHook.TryInstall(out string reason);
+        app.Log.Info(_hook is not null ? "Input: mouse events taken in order" : $"Input: mouse read once per frame ({reason})");
+    }
 
     public void Feed(PointerMapping mapping)
     {
@@ -28,9 +40,45 @@ public sealed class InputFeeder
             }
 
             _app.Input.SetRawTouches(_touches.Update(_points));
+            _hook?.TakeEvents(_events);
+            _events.Clear();
             return;
         }
 
+        if (_hook is not null)
+        {
+            FeedEvents(mapping);
+        }
+        else
+        {
+            FeedSampled(mapping);
+        }
+    }
+
+    private void FeedEvents(PointerMapping mapping)
+    {
+        _hook!.TakeEvents(_events);
+        foreach (var (kind, window) in _events)
+        {
+            // Moves only matter while held: the press carries its own position.
+            if (kind == PointerEventKind.Down ? _mouseDown : !_mouseDown)
+            {
+                continue;
+            }
+
+            if (kind != PointerEventKind.Move)
+            {
+                _mouseDown = kind == PointerEventKind.Down;
+            }
+
+            _app.Input.QueuePointer(kind, mapping.ToEngine(window));
+        }
+
+        _events.Clear();
+    }
+
+    private void FeedSampled(PointerMapping mapping)
+    {
         Vector2 pos = mapping.ToEngine(Raylib.GetMousePosition());
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);

@@ -43,7 +43,7 @@ public sealed class SceneRenderer : IDisposable
     public EngineCamera? LastCamera { get; private set; }
 
     /// <summary>Renders of the cars for the buy buttons, from the first drawn frame on.</summary>
-    public CarIcons? CarIcons { get; private set; }
+    public ModelIcons? ModelIcons { get; private set; }
 
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
@@ -99,7 +99,7 @@ public sealed class SceneRenderer : IDisposable
         _particles.Clear();
 
         // Made inside the first frame: render textures need the window's GL context, and a finished target first.
-        CarIcons ??= new CarIcons(_app, _lit, _meshes);
+        ModelIcons ??= new ModelIcons(_app, _lit, _meshes);
 
         var biome = CurrentBiome();
         var bg = cam is null || cam.BackgroundColor == EngineDefaultBackground ? ToRaylib(biome.Sky) : ToRaylib(cam.BackgroundColor);
@@ -143,7 +143,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        CarIcons?.Dispose();
+        ModelIcons?.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }

@@ -40,8 +40,8 @@ public static class BalancePlot
         plot.Axes.SetLimitsX(levels.DefaultIfEmpty(1).Min() - 0.5, levels.DefaultIfEmpty(1).Max() + 0.5);
         plot.Axes.SetLimitsY(0, Math.Max(105, rows.Select(r => r.MedianMatchSeconds).DefaultIfEmpty(0).Max() * 1.1));
         plot.Axes.SetLimitsY(0, Math.Max(1, rows.Select(r => r.MedianCurrencyAfter).DefaultIfEmpty(0).Max() * 1.1), plot.Axes.Right);
-        plot.Legend.Alignment = Alignment.UpperLeft;
-        plot.ShowLegend();
+        // Under the plot, where it hides no point.
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, width, height);
     }
 }

@@ -4,7 +4,6 @@ using LaneMerge.Desktop.Rendering;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Interface;
 using Raylib_cs;
 using Image = LaneMerge.Engine.Ui.Image;
 using RlColor = Raylib_cs.Color;
@@ -25,8 +24,6 @@ public sealed class CanvasRenderer : IDisposable
     private readonly List<DrawnElement> _drawn = new();
     private readonly Stack<Rectangle> _clips = new();
     private readonly SceneRenderer _scene;
-    private readonly Dictionary<Image, int> _carIconLevels = new();
-    private Scene? _carIconScene;
     private PointerMapping _mapping;
 
     public CanvasRenderer(Application app, UiFont font, SceneRenderer scene)
@@ -51,7 +48,6 @@ public sealed class CanvasRenderer : IDisposable
             CollectCanvases(a);
         }
 
-        FindCarIcons(_app.Scenes.Active);
 
         // Lower sort order first, so higher ones land on top; ties keep registration order.
         var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
@@ -68,55 +64,10 @@ public sealed class CanvasRenderer : IDisposable
     {
     }
 
-    /// <summary>The icon images of the car buy buttons: entry c buys a car of level c + 1.</summary>
-    private void FindCarIcons(Scene? scene)
+    /// <summary>Draws the model render the sprite names, fitted into the icon's rectangle, keeping its aspect.</summary>
+    private bool TryDrawModelIcon(Image img, Rectangle r, RlColor c)
     {
-        if (ReferenceEquals(scene, _carIconScene) && _carIconLevels.Count > 0)
-        {
-            return;
-        }
-
-        _carIconScene = scene;
-        _carIconLevels.Clear();
-        if (scene?.FindObjectOfType<CanvasBehaviourMB>(true) is not { } canvas)
-        {
-            return;
-        }
-
-        for (int c = 0; c < canvas.CarBuyButtonsMB.Length; c++)
-        {
-            if (canvas.CarBuyButtonsMB[c].Icon is { } icon)
-            {
-                _carIconLevels[icon] = c + 1;
-            }
-        }
-    }
-
-    /// <summary>The upgrade panel's preview area shows the car the preview stage currently holds up.</summary>
-    private bool TryPreviewLevel(Image img, out int level)
-    {
-        level = 0;
-        if (img.SceneObject.Name != InterfaceBuilder.PreviewAreaName || _app.Scenes.Active?.FindObjectOfType<Canvas3D_MB>(true)?.BaseTransform is not { } holder)
-        {
-            return false;
-        }
-
-        for (int i = 0; i < holder.ChildCount; i++)
-        {
-            if (holder.GetChild(i).SceneObject.ActiveSelf)
-            {
-                level = i + 1;
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>Draws the car render fitted into the icon's rectangle, keeping its aspect.</summary>
-    private bool TryDrawCarIcon(Image img, Rectangle r, RlColor c)
-    {
-        if ((!_carIconLevels.TryGetValue(img, out int level) && !TryPreviewLevel(img, out level)) || _scene.CarIcons?.For(level) is not { } texture)
+        if (_scene.ModelIcons?.For(img.Sprite) is not { } texture)
         {
             return false;
         }
@@ -256,7 +207,7 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        if (TryDrawCarIcon(img, r, c) || IconGlyphs.TryDraw(img.Sprite, r, c))
+        if (TryDrawModelIcon(img, r, c) || IconGlyphs.TryDraw(img.Sprite, r, c))
         {
             return;
         }

@@ -75,6 +75,16 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Queues a press and its release at a point without stepping, as a quick click or a touchpad tap lands
+    /// between two frames; the next two frames deliver it.
+    /// </summary>
+    public void QuickTap(Vector2 screenPoint)
+    {
+        PointerDown(screenPoint);
+        PointerUp(screenPoint);
+    }
+
     /// <summary>Press at one point, move in steps to another, release; steps a frame per move.</summary>
     public void Drag(Vector2 from, Vector2 to, int moveFrames = 10)
     {

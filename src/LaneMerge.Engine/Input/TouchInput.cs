@@ -3,9 +3,11 @@ using System.Numerics;
 namespace LaneMerge.Engine.Input;
 
 /// <summary>
-/// The touch list of one application. Hosts queue pointer events (mouse or test script) and raw touches;
-/// at the start of each frame they become touches with phases. A press and a release that arrive within
-/// one frame are spread over two frames so that neither is lost. Positions use a bottom-left origin.
+/// The touch list of one application. Hosts queue pointer events (mouse, automation, test script) and raw
+/// touches; at the start of each frame they become touches with phases. Queued events are taken in order
+/// and each press or release keeps the position it happened at: when several arrive between two frames
+/// they are spread over the following frames (press, then the moves, then the release) so that none is
+/// lost or moved. Positions use a bottom-left origin.
 /// </summary>
 public sealed class TouchInput
 {
@@ -60,35 +62,7 @@ public sealed class TouchInput
         PointerReleasedThisFrame = false;
         _pointerWasDown = _pointerDown;
 
-        // Consume pointer events up to and including one press or release, so quick clicks take two frames.
-        while (_pointerEvents.Count > 0)
-        {
-            var (kind, pos) = _pointerEvents.Peek();
-            if (kind == PointerEventKind.Down && _pointerDown)
-            {
-                _pointerEvents.Dequeue();
-                _pointerPosition = pos;
-                continue;
-            }
-
-            if ((kind == PointerEventKind.Down || kind == PointerEventKind.Up) && (PointerPressedThisFrame || PointerReleasedThisFrame))
-            {
-                break;
-            }
-
-            _pointerEvents.Dequeue();
-            _pointerPosition = pos;
-            if (kind == PointerEventKind.Down)
-            {
-                _pointerDown = true;
-                PointerPressedThisFrame = true;
-            }
-            else if (kind == PointerEventKind.Up && _pointerDown)
-            {
-                _pointerDown = false;
-                PointerReleasedThisFrame = true;
-            }
-        }
+        TakePointerEvents();
 
         if (_rawThisFrame && _rawTouches.Count > 0)
         {
@@ -128,4 +102,46 @@ public sealed class TouchInput
 
     /// <summary>True if the pointer was held in the previous frame.</summary>
     public bool PointerWasDown => _pointerWasDown;
+
+    /// <summary>
+    /// Takes the events of this frame: moves up to and including one press or release. A frame ends right
+    /// after a press or release, so later moves cannot shift where it happened; and moves of a held pointer
+    /// get a frame of their own before the release, so a drag that started and ended between two frames
+    /// still shows its move to whoever reads the touch list.
+    /// </summary>
+    private void TakePointerEvents()
+    {
+        bool movedWhileHeld = false;
+        while (_pointerEvents.Count > 0)
+        {
+            var (kind, pos) = _pointerEvents.Peek();
+            if (kind == PointerEventKind.Down && !_pointerDown)
+            {
+                _pointerEvents.Dequeue();
+                _pointerPosition = pos;
+                _pointerDown = true;
+                PointerPressedThisFrame = true;
+                return;
+            }
+
+            if (kind == PointerEventKind.Up && _pointerDown)
+            {
+                if (movedWhileHeld)
+                {
+                    return;
+                }
+
+                _pointerEvents.Dequeue();
+                _pointerPosition = pos;
+                _pointerDown = false;
+                PointerReleasedThisFrame = true;
+                return;
+            }
+
+            // A move, a second press while held or a release with nothing held only moves the pointer.
+            _pointerEvents.Dequeue();
+            movedWhileHeld |= _pointerDown && pos != _pointerPosition;
+            _pointerPosition = pos;
+        }
+    }
 }

@@ -356,15 +356,41 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         _scrollCandidate = null;
         _scrolling = false;
 
-        if (button is not null && button == hitButton && button.IsInteractable)
+        var hitToggle = FindInParents<Toggle>(hit);
+        bool stillOverNothingElse = hitButton is null && hitToggle is null && Vector2.Distance(position, _pressPosition) < DragThreshold;
+        if (button is not null && button.IsInteractable && (button == hitButton || (stillOverNothingElse && SlidFromUnder(button.Transform, hit))))
         {
             button.OnClick.Invoke();
         }
 
-        if (toggle is not null && toggle == FindInParents<Toggle>(hit))
+        if (toggle is not null && (toggle == hitToggle || (stillOverNothingElse && SlidFromUnder(toggle.Transform, hit))))
         {
             toggle.Click();
         }
+    }
+
+    /// <summary>
+    /// A control on a panel that slides in can move out from under a finger that never moved; that is still a
+    /// tap on it, as long as what is under the finger now is empty screen or its own panel, not something that
+    /// covers it. (The caller has made sure no other control came under the finger.)
+    /// </summary>
+    private static bool SlidFromUnder(Transform control, UiElement? hit)
+    {
+        if (hit is null)
+        {
+            return true;
+        }
+
+        var panel = control.Parent;
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t == panel)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private readonly record struct PointerState(Vector2 Position, bool Pressed, bool Released, bool Held, bool Present);

@@ -40,13 +40,14 @@ public static class BalanceReport
             sb.AppendLine();
             sb.AppendLine("Each seed plays the levels in order on one save, carrying cars and currency on, and retries a lost level.");
             sb.AppendLine();
-            sb.AppendLine("| level | mean attempts | max attempts | seeds stalled here |");
-            sb.AppendLine("|---:|---:|---:|---:|");
+            sb.AppendLine("| level | mean attempts | max attempts | seeds stalled here (how the last attempt ended) |");
+            sb.AppendLine("|---:|---:|---:|---|");
             for (int i = 0; i < levels; i++)
             {
                 var at = campaign.Where(r => r.Attempts.Count > i).Select(r => r.Attempts[i]).ToList();
-                int stalled = campaign.Count(r => r.StalledAt == i + 1);
-                sb.AppendLine(string.Create(c, $"| {i + 1} | {at.Average():0.00} | {at.Max()} | {stalled} |"));
+                var stalled = campaign.Where(r => r.StalledAt == i + 1).ToList();
+                string how = stalled.Count == 0 ? "0" : $"{stalled.Count} ({string.Join(", ", stalled.GroupBy(r => r.LastOutcome).Select(g => $"{g.Key} ×{g.Count()}"))})";
+                sb.AppendLine(string.Create(c, $"| {i + 1} | {at.Average():0.00} | {at.Max()} | {how} |"));
             }
 
             var done = campaign.Where(r => r.Finished).Select(r => r.SimulatedSeconds).ToList();

@@ -45,7 +45,7 @@ public static class BalanceSweep
             bool finished = final.Outcome == AutoplayOutcome.Won && final.Level == last;
             int? stalled = finished ? null : final.Level;
             int played = final.Level - first + 1;
-            runs[i] = new CampaignRun(seed, attempts.Take(played).ToArray(), finished, stalled, results.Sum(r => r.SimulatedSeconds), final.Break is null ? 0 : 1);
+            runs[i] = new CampaignRun(seed, attempts.Take(played).ToArray(), finished, stalled, results.Sum(r => r.SimulatedSeconds), final.Break is null ? 0 : 1, final.Outcome.ToString());
         });
         return runs;
     }

@@ -7,4 +7,5 @@ namespace LaneMerge.Game.Balance;
 /// <param name="StalledAt">The level given up on after the retry limit, or null.</param>
 /// <param name="SimulatedSeconds">Game time the campaign took, all attempts counted.</param>
 /// <param name="Breaks">Board-rule breaks over the whole campaign.</param>
-public sealed record CampaignRun(int Seed, IReadOnlyList<int> Attempts, bool Finished, int? StalledAt, double SimulatedSeconds, int Breaks);
+/// <param name="LastOutcome">How the last attempt ended (won, lost, timeout, crashed).</param>
+public sealed record CampaignRun(int Seed, IReadOnlyList<int> Attempts, bool Finished, int? StalledAt, double SimulatedSeconds, int Breaks, string LastOutcome);

@@ -32,6 +32,15 @@ public sealed class GridCellColorChangedSystem : IEcsRunSystem
     [EcsInject]
     private EcsPool<Grid> _gridPool = null!;
 
+    [EcsInject]
+    private EcsWorld _world = null!;
+
+    [EcsInject]
+    private EcsPool<BaseOfUnit> _baseOfUnitPool = null!;
+
+    [EcsInject]
+    private EcsPool<Dead> _deadPool = null!;
+
     private GridCellMB? _gridCellMB;
     private float _filling;
 
@@ -64,7 +73,8 @@ public sealed class GridCellColorChangedSystem : IEcsRunSystem
                 {
                     if (!_gridCellMB.CanBuild && _gridCellMB.GridColor == GridColors.Enemys)
                     {
-                        _gridCellMB.CanBuild = true;
+                        // Won back, but a car still standing on it keeps it taken.
+                        _gridCellMB.CanBuild = !HasLiveCar(_gridCellMB);
                         _gridCellMB.GridColor = GridColors.Friendly;
                         _filling = 0f;
                     }
@@ -81,12 +91,23 @@ public sealed class GridCellColorChangedSystem : IEcsRunSystem
                 {
                     _filling = progress;
                     _gridCellMB.CanBuild = false;
-                    _gridCellMB._placedBaseEntity = 0;
                     _gridCellMB.GridColor = GridColors.Enemys;
+
+                    // The cell is lost, not the car on it: only the enemy's contact sends that car away.
+                    if (!HasLiveCar(_gridCellMB))
+                    {
+                        _gridCellMB._placedBaseEntity = 0;
+                    }
                 }
             }
 
             material?.SetFloat(_state.ShaderMaterialFilling, _filling);
         }
+    }
+
+    private bool HasLiveCar(GridCellMB cell)
+    {
+        int e = cell._placedBaseEntity;
+        return e >= 1 && _world.IsAlive(e) && _baseOfUnitPool.Has(e) && !_deadPool.Has(e);
     }
 }

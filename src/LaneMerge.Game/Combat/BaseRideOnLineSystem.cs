@@ -40,6 +40,9 @@ public sealed class BaseRideOnLineSystem : IEcsRunSystem
     private EcsPool<DamageEvent> _damageEventPool = null!;
 
     [EcsInject]
+    private EcsPool<Health> _healthPool = null!;
+
+    [EcsInject]
     private EcsPool<UpdateUIEvent> _updateUIEventPool = null!;
 
     [EcsInject]
@@ -67,7 +70,7 @@ public sealed class BaseRideOnLineSystem : IEcsRunSystem
             transform.Translate(new Vector3(0f, 0f, end * speed * dt));
 
             // No base can be carried while one rides.
-            DragSystem.ForceStopDrag(_state.App);
+            DragSystem.ForceStopDrag(_state);
 
             if (end - transform.Position.Z <= _destinationOffset)
             {
@@ -91,8 +94,9 @@ public sealed class BaseRideOnLineSystem : IEcsRunSystem
         _updateUIEventPool.Add(_world.NewEntity());
         CreateParticleEffect(EffectType.ExplosionBaseOfUnitRideEffect, position);
 
+        // At least its health, so the ride ends here and pays back once, however strong the car.
         ref var d = ref _damageEventPool.GetOrAdd(entity);
         d.EntityTarget = entity;
-        d.Damage = _damageForDestroy;
+        d.Damage = _healthPool.Has(entity) ? MathF.Max(_damageForDestroy, _healthPool.Get(entity).CurrentAmount) : _damageForDestroy;
     }
 }

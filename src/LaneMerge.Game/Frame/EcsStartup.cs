@@ -2,6 +2,7 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Frame;
 
@@ -55,6 +56,11 @@ public sealed class EcsStartup : Behaviour
     protected override void Start()
     {
         Time.TargetFrameRate = FrameRate;
+
+        // A level starts running and with nothing in the hand, whatever the scene before left behind
+        // (a pause of an open panel, a car held when Retry or Next was pressed).
+        Time.TimeScale = 1f;
+        Application.SetService(new DragState());
         World = new EcsWorld();
 
         // A scene start never reuses the previous scene's state: it rebuilds it and reads the save file again.

@@ -8,6 +8,7 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tutorial;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
@@ -84,10 +85,35 @@ public sealed class DragSystem : IEcsRunSystem
     [EcsInject]
     private EcsPool<TutorialEvent> _tutorialEventPool = null!;
 
+    [EcsInject]
+    private EcsPool<BaseRideOnLine> _rideOnLinePool = null!;
+
     private DragState Drag => _state.App.GetService<DragState>();
 
-    /// <summary>Forgets the carried base: it stays where the finger left it and the pending drop is ignored.</summary>
-    public static void ForceStopDrag(Application app) => app.GetService<DragState>()._currentBaseOfUnitMB = null;
+    /// <summary>
+    /// Ends a drag from outside: the carried base goes back to where it was picked up and nothing stays held,
+    /// so it spawns and shoots again and can be picked up later. The pending drop is ignored.
+    /// </summary>
+    public static void ForceStopDrag(GameState state)
+    {
+        var drag = state.App.GetService<DragState>();
+        if (drag._currentBaseOfUnitMB is not { } carried)
+        {
+            return;
+        }
+
+        ResetCollider(carried);
+        carried.Transform.Position = drag._initialPosition;
+        if (drag._staticBeingDraggedComponentPool is { } held && state.World.IsAlive(carried._entity))
+        {
+            held.Del(carried._entity);
+        }
+
+        state.ActivePools.GridCellOverlay?.SetActive(false);
+        StopBlink(state);
+        state.CurrentBeingDraggedEntity = GameState.NULL_ENTITY;
+        drag._currentBaseOfUnitMB = null;
+    }
 
     /// <summary>A rocket hit a held base: put the carried base back on its cell and end the drag.</summary>
     public static void ForceCancelDrag(GameState state, int entity)
@@ -125,6 +151,24 @@ public sealed class DragSystem : IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
+        // A base that started its ride while held rides from its own cell, not from under the finger.
+        if (Drag._currentBaseOfUnitMB is { } held && _rideOnLinePool.Has(held._entity))
+        {
+            ForceStopDrag(_state);
+        }
+
+        // A decided match leaves the board as it is: no drop, merge or new pick-up after the result.
+        if (_state.GameMode is GameMode.win or GameMode.lose)
+        {
+            if (Drag._currentBaseOfUnitMB is not null)
+            {
+                CancelDrag();
+                StopBlink(_state);
+            }
+
+            return;
+        }
+
         foreach (int e in _touchFilter)
         {
             ref var t = ref _touchPool.Get(e);
@@ -147,6 +191,15 @@ public sealed class DragSystem : IEcsRunSystem
             {
                 StartDrag(t.Position);
             }
+        }
+    }
+
+    private static void StopBlink(GameState state)
+    {
+        var blinks = state.World.GetPool<GridBlinkEvent>();
+        if (state.World.IsAlive(state.GridEntity) && blinks.Has(state.GridEntity))
+        {
+            blinks.Get(state.GridEntity).Stop = true;
         }
     }
 
@@ -253,10 +306,11 @@ public sealed class DragSystem : IEcsRunSystem
 
         mb.Transform.Position = _newHit.Point;
 
-        // The trigger volume stays over the source cell, so units still meet the base there.
+        // The trigger volume stays over the source cell, so units still meet the base there. The centre is
+        // in the car's own space, and cars are scaled by level.
         if (mb.SceneObject.GetPart<SphereCollider>() is { } collider)
         {
-            collider.Center = drag._initialPosition - mb.Transform.Position;
+            collider.Center = mb.Transform.InverseTransformPoint(drag._initialPosition);
         }
 
         if (_state.ActivePools.GridCellOverlay is { } overlay)
@@ -292,11 +346,7 @@ public sealed class DragSystem : IEcsRunSystem
             _state.App.Log.Info("Touch End: " + _newHit.Collider.SceneObject.Name);
         }
 
-        if (_world.IsAlive(_state.GridEntity) && _gridBlinkEventPool.Has(_state.GridEntity))
-        {
-            _gridBlinkEventPool.Get(_state.GridEntity).Stop = true;
-        }
-
+        StopBlink(_state);
         _touchPool.Del(inputEntity);
     }
 
@@ -378,8 +428,8 @@ public sealed class DragSystem : IEcsRunSystem
     {
         var drag = Drag;
         Vibrate(VibrationType.HeavyImpact);
-        AddDamage(firstEntity, _damageForDestroy);
-        AddDamage(secondEntity, _damageForDestroy);
+        AddDamage(firstEntity, DestroyDamage(firstEntity));
+        AddDamage(secondEntity, DestroyDamage(secondEntity));
 
         int level = drag._currentBaseOfUnitMB!.BaseOfUnitParameterConfig?.BaseOfUnitLvl ?? _baseOfUnitPool.Get(firstEntity).BaseOfUnitLvl;
         drag._currentBaseEntity = _world.NewEntity();
@@ -411,6 +461,10 @@ public sealed class DragSystem : IEcsRunSystem
     {
         _beingDraggedPool.Del(firstMB._entity);
         _beingDraggedPool.Del(secondMB._entity);
+
+        // A rocket lands on a cell, not on a base: both leave theirs, so neither stays marked as its target.
+        _unitBaseTargetedPool.Del(firstMB._entity);
+        _unitBaseTargetedPool.Del(secondMB._entity);
         Vibrate(VibrationType.MediumImpact);
         (firstMB.x, secondMB.x) = (secondMB.x, firstMB.x);
         (firstMB.z, secondMB.z) = (secondMB.z, firstMB.z);
@@ -467,6 +521,10 @@ public sealed class DragSystem : IEcsRunSystem
         _state.CurrentBeingDraggedEntity = GameState.NULL_ENTITY;
         drag._currentBaseOfUnitMB = null;
     }
+
+    // Strong cars have more health than the fixed merge damage; both old cars must still go.
+    private float DestroyDamage(int entity) =>
+        _healthPool.Has(entity) ? MathF.Max(_damageForDestroy, _healthPool.Get(entity).CurrentAmount) : _damageForDestroy;
 
     private void Vibrate(VibrationType type) => _vibrationEventPool.Add(_world.NewEntity()).Vibration = type;
 

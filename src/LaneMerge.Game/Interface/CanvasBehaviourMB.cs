@@ -66,6 +66,12 @@ public sealed class CanvasBehaviourMB : Behaviour
 
     public void StartButton()
     {
+        // The open settings panel holds the game paused; the match starts once it is closed.
+        if (SettingsPanel?.GetPart<SettingsPanelBehaviourMB>() is { _wasClicked: true })
+        {
+            return;
+        }
+
         var state = State;
         TambloIntegration.RaiseLevelStartEvent(Application, state.LevelProgressIndex.ToString(CultureInfo.InvariantCulture), true, string.Empty, string.Empty);
         state.GameMode = GameMode.play;
@@ -167,7 +173,14 @@ public sealed class CanvasBehaviourMB : Behaviour
         InterfaceEvents.Raise<UpdateUIEvent>(State.World);
     }
 
-    public void ReloadScene() => Application.Scenes.LoadScene(Scene.Name);
+    /// <summary>Restarts the level; ignored while another load is already on its way.</summary>
+    public void ReloadScene()
+    {
+        if (!Application.Scenes.HasPendingLoad)
+        {
+            Application.Scenes.LoadScene(Scene.Name);
+        }
+    }
 
     private GameState State => _state ?? throw new InvalidOperationException("The canvas behaviour is used before the interface set-up ran");
 

@@ -41,6 +41,12 @@ public sealed class CreditsSystem : IEcsRunSystem
             credits.Del(e);
         }
 
+        // Closed by a press on the panel itself: the next touch on the field has nothing left to close.
+        if (_isActive && settings?._creditsPanel is { ActiveSelf: false })
+        {
+            _isActive = false;
+        }
+
         if (!_isActive)
         {
             return;

@@ -63,7 +63,7 @@ public static class InterfaceBuilder
         for (int i = 0; i < CarBuyButtonCount; i++)
         {
             var position = new Vector2(firstX + (i * (width + gap)), 170f);
-            buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", "car", UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
+            buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", InterfaceSprites.Car(i + 1), UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
         }
 
         var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
@@ -212,7 +212,7 @@ public static class InterfaceBuilder
         UiKit.Label(scene, card, "Title", "NEW CAR!", UiKit.Top, new Vector2(0f, -120f), new Vector2(800f, 130f), 96f, InterfacePalette.Gold);
 
         // The rectangle a preview view of the stage is drawn into.
-        UiKit.Image(scene, card, PreviewAreaName, UiKit.Center, new Vector2(0f, 130f), new Vector2(760f, 400f), InterfacePalette.PanelFrame);
+        texts.PreviewImage = UiKit.Image(scene, card, PreviewAreaName, UiKit.Center, new Vector2(0f, 130f), new Vector2(760f, 400f), InterfacePalette.PanelFrame);
         UiKit.Label(scene, card, "HealthCaption", "HEALTH", UiKit.Center, new Vector2(-190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
         UiKit.Label(scene, card, "DamageCaption", "DAMAGE", UiKit.Center, new Vector2(190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
         texts.HealthText = UiKit.Label(scene, card, "HealthText", string.Empty, UiKit.Center, new Vector2(-190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
@@ -287,12 +287,18 @@ public static class InterfaceBuilder
     {
         var open = UiKit.Button(scene, canvas.GeneralPanel!, "SettingsButton", "Settings", UiKit.TopRight, new Vector2(-130f, -120f), new Vector2(220f, 112f), InterfacePalette.Secondary, 44f);
 
+        // While the panel is open this shade takes every press around it: the panel is modal.
+        var blocker = UiKit.Stretched(scene, canvasObject, "SettingsBlocker");
+        blocker.AddPart<Image>().Color = InterfacePalette.Shade;
+        blocker.SetActive(false);
+
         // Closed, the panel waits above the screen; open, it sits in the middle.
         var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1500f), new Vector2(820f, 1040f), InterfacePalette.PanelBackground);
         var panel = panelImage.SceneObject;
         var settings = panel.AddPart<SettingsPanelBehaviourMB>();
         canvas.SettingsPanel = panel;
         settings._thisPanel = panelImage.RectTransform;
+        settings._blocker = blocker;
         settings._startPos = new Vector2(0f, 1500f);
         settings._activePos = Vector2.Zero;
 
@@ -334,6 +340,9 @@ public static class InterfaceBuilder
     {
         var panel = UiKit.Stretched(scene, canvasObject, "CreditsPanel");
         panel.AddPart<Image>().Color = InterfacePalette.Shade;
+
+        // The shade covers the battlefield: a touch there closes the credits and goes no further.
+        panel.AddPart<Button>().OnClick.AddListener(settings.CloseCredits);
         var card = UiKit.Image(scene, panel, "CreditsCard", UiKit.Center, Vector2.Zero, new Vector2(860f, 1100f), InterfacePalette.PanelBackground).SceneObject;
         UiKit.Label(scene, card, "Title", "CREDITS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
         UiKit.Label(scene, card, "CreditsText", "LaneMerge\n\nGame design, code and art\nthe LaneMerge team\n\nThanks for playing!", UiKit.Center, new Vector2(0f, 40f), new Vector2(760f, 600f), 52f, InterfacePalette.TextLight, bold: false);

@@ -42,6 +42,9 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
     public IAudioVolumes? _audioBehaviour;
     public SceneObject? _creditsPanel;
 
+    /// <summary>Shown with the panel, over everything else, so nothing beneath can be pressed.</summary>
+    public SceneObject? _blocker;
+
     public void Init(EcsWorld world, GameState state)
     {
         _world = state.World;
@@ -74,6 +77,7 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
 
         InterfaceEvents.Raise<TimeScaleEvent>(world).TimeScale = _wasClicked ? 1f : 0f;
         _wasClicked = !_wasClicked;
+        _blocker?.SetActive(_wasClicked);
     }
 
     public void ChangeMusic()

@@ -3,9 +3,10 @@ using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Game.Interface;
 
-/// <summary>The upgrade panel's stat texts for the unit of the new base.</summary>
+/// <summary>The upgrade panel's stat texts for the unit of the new base, and the image that shows the new car.</summary>
 public sealed class UpgradePanelMB : Behaviour
 {
     public Text? HealthText;
     public Text? DamageText;
+    public Image? PreviewImage;
 }

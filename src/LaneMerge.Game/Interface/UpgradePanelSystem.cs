@@ -84,6 +84,11 @@ public sealed class UpgradePanelSystem : IEcsRunSystem
             damage.Value = unit.Damage.ToString(CultureInfo.InvariantCulture);
         }
 
+        if (panel.PreviewImage is { } preview)
+        {
+            preview.Sprite = InterfaceSprites.Car(level);
+        }
+
         HideChildren(bases);
         HideChildren(units);
         bases.Children[i].SceneObject.SetActive(true);

@@ -63,6 +63,12 @@ public sealed class WinPanelBehaviourMB : Behaviour, IInterfaceInit
 
     public void NextLevel()
     {
+        // A second press before the load (a double click, Space with a click) must not skip a level.
+        if (Application.Scenes.HasPendingLoad)
+        {
+            return;
+        }
+
         var state = State;
         InterfaceEvents.Raise<ClickEvent>(state.World);
         int i = Scene.BuildIndex;

@@ -69,6 +69,9 @@ public sealed class WinSystem : IEcsRunSystem
                 {
                     bonus.Value = "+ " + _levelPool.Get(_state.LevelControllerEntity).CurrencyDropFromUnitPerLvl.ToString(CultureInfo.InvariantCulture);
                 }
+
+                // The line is built hidden; a win with a bonus shows it.
+                panel?._bonusPanel?.SceneObject.SetActive(true);
             }
             else
             {

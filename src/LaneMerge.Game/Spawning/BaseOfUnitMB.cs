@@ -58,6 +58,8 @@ public sealed class BaseOfUnitMB : Behaviour
     public int _enemyCounter;
     public SphereCollider? _sphereCollider;
 
+    private bool _fullScaleKnown;
+
     public SphereCollider? Collider => _sphereCollider;
 
     public void Init(EcsWorld world, GameState state, int entity)
@@ -74,6 +76,7 @@ public sealed class BaseOfUnitMB : Behaviour
         _createEffectEventPool = world.GetPool<CreateEffectEvent>();
         _targetScale = Transform.LocalScale;
         _initialScale = Vector3.Zero;
+        _fullScaleKnown = true;
     }
 
     public void StartAppearance() => StartRoutine(Appearance(AppearanceTime));
@@ -92,7 +95,8 @@ public sealed class BaseOfUnitMB : Behaviour
             return;
         }
 
-        Transform.Position += centre;
+        // The centre is in the car's own space: back to where the volume stands in the world.
+        Transform.Position = Transform.TransformPoint(centre);
         _sphereCollider.Center = Vector3.Zero;
     }
 
@@ -105,6 +109,15 @@ public sealed class BaseOfUnitMB : Behaviour
 
         int e = _world.NewEntity();
         _world.GetPool<CreateEffectEvent>().Add(e).Invoke(effectType, point, Vector3.Zero);
+    }
+
+    // Back in the pool whole, even when it went there in the middle of its appearance.
+    protected override void OnDisable()
+    {
+        if (_fullScaleKnown)
+        {
+            Transform.LocalScale = _targetScale;
+        }
     }
 
     // Every activation is a new life: a new run-over number, counting from the start.
@@ -129,8 +142,9 @@ public sealed class BaseOfUnitMB : Behaviour
             return;
         }
 
+        // A soldier already killed, falling back, neither counts as run over nor sets the car off.
         var unit = otherCollider.SceneObject.GetPart<UnitMB>();
-        if (unit is null)
+        if (unit is null || unit.IsDead)
         {
             return;
         }

@@ -64,6 +64,10 @@ public sealed class UnitMB : Behaviour
     /// <summary>True while the fall-back routine runs.</summary>
     public bool IsFallingBack { get; private set; }
 
+    /// <summary>Killed: falling back or already gone. A dead unit touches nothing and nothing touches it.</summary>
+    public bool IsDead =>
+        IsFallingBack || _world is null || !_world.IsAlive(_entity) || _world.GetPool<Dead>().Has(_entity);
+
     public void Init(EcsWorld world, GameState state, int entity)
     {
         _world = world;
@@ -131,7 +135,7 @@ public sealed class UnitMB : Behaviour
 
     protected override void OnTriggerEnter(Part otherCollider)
     {
-        if (_world is null || _state is null)
+        if (_world is null || _state is null || IsDead)
         {
             return;
         }
@@ -150,7 +154,7 @@ public sealed class UnitMB : Behaviour
             }
         }
 
-        if (other.GetPart<UnitMB>() is { } u && UnitType == UnitTypes.EnemyUnit)
+        if (other.GetPart<UnitMB>() is { IsDead: false } u && UnitType == UnitTypes.EnemyUnit)
         {
             TypeComparsion(u, UnitTypes.FriendlyUnit);
             RaiseDamage(_entity, UnitParameterConfig.Health + 1f);

@@ -52,6 +52,43 @@ public sealed class TouchInputTests
         Assert.Equal(new TouchPhase?[] { TouchPhase.Began, TouchPhase.Ended, TouchPhase.Began, TouchPhase.Ended, null }, phases);
     }
 
+    private static readonly Vector2[] Points = [new(100, 200), new(300, 400), new(500, 600), new(700, 800)];
+
+    /// <summary>
+    /// Events queued between two frames, as "D0 M1 U1" (down, move, up at a point of <see cref="Points"/>),
+    /// come out one phase per frame, each at the point where it happened ("B0 M1 E1"; "-" a frame without a touch).
+    /// </summary>
+    [Theory]
+    [InlineData("D0 U0", "B0 E0 -")] // a quick tap
+    [InlineData("D0 U0 M1", "B0 E0 -")] // a move right after the release does not move the release
+    [InlineData("D0 M1 U1", "B0 M1 E1 -")] // a flick: the drag still sees its move
+    [InlineData("D0 M1 M2 U3", "B0 M2 E3 -")]
+    [InlineData("M3 D0 U0", "B0 E0 -")] // hovering before the press
+    [InlineData("D0 U0 D1 M2 U2", "B0 E0 B1 M2 E2 -")]
+    [InlineData("D0 D1 U2", "B0 M1 E2 -")] // a second press while held is a move
+    public void Pointer_EventsBetweenTwoFrames_OnePhasePerFrameAtTheirOwnPoints(string queued, string frames)
+    {
+        var input = new TouchInput();
+        foreach (string e in queued.Split(' '))
+        {
+            var kind = e[0] switch { 'D' => PointerEventKind.Down, 'M' => PointerEventKind.Move, _ => PointerEventKind.Up };
+            input.QueuePointer(kind, Points[e[1] - '0']);
+        }
+
+        var seen = new List<string>();
+        foreach (var _ in frames.Split(' '))
+        {
+            input.BeginFrame();
+            seen.Add(input.TouchCount == 0 ? "-" : Code(input.GetTouch(0)));
+        }
+
+        Assert.Equal(frames, string.Join(' ', seen));
+    }
+
+    private static string Code(Touch t) =>
+        (t.Phase switch { TouchPhase.Began => "B", TouchPhase.Moved => "M", TouchPhase.Ended => "E", _ => t.Phase.ToString() })
+        + Array.IndexOf(Points, t.Position);
+
     [Fact]
     public void Pointer_MoveOrReleaseWithoutPress_NoTouch()
     {

@@ -164,6 +164,58 @@ public sealed class UiEventSystemTests
         Assert.Equal(1, belowClicks);
     }
 
+    /// <summary>A panel slides up 300 px between the press and the release on its button, as a win card does.</summary>
+    [Theory]
+    [InlineData("nothing", 0f, 1)] // the finger is left over empty screen
+    [InlineData("panel", 0f, 1)] // over the panel's own background
+    [InlineData("cover", 0f, 0)] // a panel outside it now covers the point
+    [InlineData("button", 0f, 0)] // another button slid under the finger
+    [InlineData("nothing", 40f, 0)] // the finger moved: that was not a tap
+    public void Release_ButtonSlidFromUnderStillFinger_ClicksOnlyIfNothingElseTookThePoint(string under, float fingerMoves, int expected)
+    {
+        using var ui = new UiScene();
+        var panel = ui.AddImage("Card", new Vector2(0, -300), new Vector2(600, under == "panel" ? 900 : 200));
+        var button = ui.AddButton("Next", Vector2.Zero, new Vector2(300, 120), panel.Transform);
+        if (under == "button")
+        {
+            ui.AddButton("Other", new Vector2(0, -300), new Vector2(300, 120), panel.Transform);
+        }
+
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var at = button.GetScreenCenter();
+
+        ui.Host.PointerDown(at);
+        ui.Host.Step();
+        panel.RectTransform.AnchoredPosition = new Vector2(0, 0);
+        if (under == "cover")
+        {
+            ui.AddImage("Cover", Vector2.Zero, new Vector2(1080, 1920), ui.CreateCanvas("Modal", sortOrder: 1).Transform);
+        }
+
+        ui.Host.PointerUp(at + new Vector2(0, fingerMoves));
+        ui.Host.Step(2);
+
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void Release_ToggleSlidFromUnderStillFinger_Flips()
+    {
+        using var ui = new UiScene();
+        var panel = ui.AddImage("Settings", new Vector2(0, 300), new Vector2(600, 200));
+        var toggle = ui.AddImage("Sound", Vector2.Zero, new Vector2(120, 120), panel.Transform).SceneObject.AddPart(new Toggle());
+        var at = toggle.RectTransform.GetScreenRect().Center;
+
+        ui.Host.PointerDown(at);
+        ui.Host.Step();
+        panel.RectTransform.AnchoredPosition = Vector2.Zero;
+        ui.Host.PointerUp(at);
+        ui.Host.Step();
+
+        Assert.True(toggle.IsOn);
+    }
+
     [Fact]
     public void Tap_OnToggle_FlipsItAndItsCheckmark()
     {

@@ -43,6 +43,19 @@ public sealed class BalanceSweepTests
         static string Key(BalanceGame g) => $"{g.Level}/{g.Seed}/{g.Outcome}/{g.MatchSeconds}/{g.CurrencyAfter}/{g.RocketsFired}/{string.Join(",", g.EnemiesMet.OrderBy(e => e.Key.ToString()))}";
     }
 
+    [Fact]
+    public void Campaign_FirstLevels_CarriesTheSaveOnAndCountsAttemptsPerLevel()
+    {
+        var run = Assert.Single(BalanceSweep.Campaign(1, 3, seeds: 1, policy: "greedy", threads: 1, maxAttempts: 3));
+
+        Assert.True(run.Finished, $"stalled at {run.StalledAt} ({run.LastOutcome})");
+        Assert.Equal(3, run.Attempts.Count);
+        Assert.All(run.Attempts, a => Assert.InRange(a, 1, 3));
+        Assert.True(run.SimulatedSeconds > 0);
+        Assert.Equal(0, run.Breaks);
+        Assert.Contains("| 3 |", BalanceReport.Markdown([], [run], "test run"));
+    }
+
     [Theory]
     [InlineData(new double[] { }, 0.5, 0)]
     [InlineData(new double[] { 7 }, 0.9, 7)]

@@ -223,7 +223,7 @@ public sealed class DragSystemTests
     }
 
     [Fact]
-    public void ForceStopDrag_DuringCarry_LeavesBaseAndIgnoresDrop()
+    public void ForceStopDrag_DuringCarry_PutsBaseBackHoldsNothingAndIgnoresDrop()
     {
         using var board = new BoardFixture();
         var (e, mb) = board.PlaceBase(0, 0);
@@ -232,13 +232,16 @@ public sealed class DragSystemTests
         board.Game.Host.PointerMove(board.Screen(1, 1));
         board.Step();
 
-        DragSystem.ForceStopDrag(board.Game.App);
+        DragSystem.ForceStopDrag(board.State);
         board.Game.Host.PointerUp(board.Screen(1, 1));
         board.Step();
 
-        // Still at the last hit point over the other cell.
-        Assert.True(Vector3.Distance(BoardFixture.CellPosition(1, 1), mb.Transform.Position) < 0.2f);
-        Assert.True(board.Has<BeingDraggedComponent>(e));
+        Assert.Equal(BoardFixture.CellPosition(0, 0), mb.Transform.Position);
+        Assert.Equal(Vector3.Zero, mb.SceneObject.GetPart<SphereCollider>()!.Center);
+        Assert.False(board.Has<BeingDraggedComponent>(e));
+        Assert.Equal(-1, board.State.CurrentBeingDraggedEntity);
+        Assert.False(board.State.ActivePools.GridCellOverlay!.ActiveSelf);
+        Assert.True(board.Get<GridBlinkEvent>(board.State.GridEntity).Stop);
         Assert.Equal(e, board.Cell(0, 0)._placedBaseEntity);
         Assert.Equal(0, board.Cell(1, 1)._placedBaseEntity);
         Assert.True(board.Has<TouchComponent>(board.State.InputEntity));

@@ -65,6 +65,9 @@ public sealed class UpgradePanelTests
             Assert.Equal(stats.Health.ToString(CultureInfo.InvariantCulture), game.Scene.Find("HealthText")!.GetPart<Text>()!.Value);
             Assert.Equal(stats.Damage.ToString(CultureInfo.InvariantCulture), game.Scene.Find("DamageText")!.GetPart<Text>()!.Value);
             Assert.True(stage.Animators[shown - 1].GetBool("Win"));
+
+            // What the host draws into the preview rectangle is named in the interface model.
+            Assert.Equal($"car:{shown}", game.Scene.Find(InterfaceBuilder.PreviewAreaName)!.GetPart<Image>()!.Sprite);
         }
     }
 

@@ -2,44 +2,42 @@ using System.Numerics;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Templates;
 using Raylib_cs;
 using EngineCamera = LaneMerge.Engine.Rendering.Camera;
 
 namespace LaneMerge.Desktop.Rendering;
 
 /// <summary>
-/// Small 3D renders of every friendly car level, made once into render textures, so a buy button shows
-/// the very car it buys. The cars are built from the game's own templates in a private scene that never runs.
+/// Small 3D renders of the models the game registered, made once into render textures and drawn wherever an
+/// interface image names one as its sprite (so a buy button shows the very car it buys). The models are
+/// built in a private scene that never runs.
 /// </summary>
-public sealed class CarIcons : IDisposable
+public sealed class ModelIcons : IDisposable
 {
     public const int Width = 320;
     public const int Height = 240;
 
-    private readonly RenderTexture2D[] _textures;
+    private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
 
-    public CarIcons(Application app, LitShader lit, MeshLibrary meshes)
+    public ModelIcons(Application app, LitShader lit, MeshLibrary meshes)
     {
-        _textures = new RenderTexture2D[PoolCatalogue.FriendlyBaseLevels];
-        var scene = new Scene(app, "CarIcons", -2);
+        var models = app.GetService<IconModels>();
+        var scene = new Scene(app, "ModelIcons", -2);
         var camObject = scene.CreateObject("IconCamera");
         var cam = camObject.AddPart(new EngineCamera { FieldOfView = 30f, NearClip = 0.1f, FarClip = 50f });
         var renderers = new List<MeshRenderer>();
-        for (int level = 1; level <= _textures.Length; level++)
+        foreach (var (sprite, template) in models.All)
         {
-            var car = scene.Instantiate(BaseTemplates.FriendlyCar(level, new BaseOfUnitParameterConfig()));
+            var model = scene.Instantiate(template);
 
-            // Three-quarter view from the front right and above, framed on the biggest car so sizes compare.
-            float s = BaseTemplates.CarScale(PoolCatalogue.FriendlyBaseLevels);
+            // Three-quarter view from the front right and above, framed alike for all so sizes compare.
+            float s = models.FramingSize;
             var target = new Vector3(0f, 0.45f * s, 0f);
             camObject.Transform.Position = target + (Vector3.Normalize(new Vector3(1.1f, 0.9f, 1.4f)) * 2.5f * s);
             camObject.Transform.LookAt(target);
 
             renderers.Clear();
-            car.GetPartsInChildren(renderers);
+            model.GetPartsInChildren(renderers);
             var rt = Raylib.LoadRenderTexture(Width, Height);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             Raylib.BeginTextureMode(rt);
@@ -66,19 +64,19 @@ public sealed class CarIcons : IDisposable
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
-            _textures[level - 1] = rt;
-            scene.Destroy(car);
+            _textures[sprite] = rt;
+            scene.Destroy(model);
         }
     }
 
-    public int Count => _textures.Length;
+    public int Count => _textures.Count;
 
-    /// <summary>The render of a car level (1-based), or null outside the known levels.</summary>
-    public Texture2D? For(int level) => level >= 1 && level <= _textures.Length ? _textures[level - 1].Texture : null;
+    /// <summary>The render of the model a sprite names, or null when it names none.</summary>
+    public Texture2D? For(string? sprite) => sprite is not null && _textures.TryGetValue(sprite, out var t) ? t.Texture : null;
 
     public void Dispose()
     {
-        foreach (var t in _textures)
+        foreach (var t in _textures.Values)
         {
             Raylib.UnloadRenderTexture(t);
         }

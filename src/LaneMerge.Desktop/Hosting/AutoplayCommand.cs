@@ -1,0 +1,79 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using LaneMerge.Game.Autoplay;
+using LaneMerge.Game.Frame.Config;
+
+namespace LaneMerge.Desktop.Hosting;
+
+/// <summary>
+/// The --autoplay command: seeded headless games of every chosen level, spread over the cores, each in its
+/// own application; a progress line per finished game, then the table and a replay line per broken game.
+/// </summary>
+public static class AutoplayCommand
+{
+    public const int ExitOk = 0;
+    public const int ExitBreak = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(CommandLine options, TextWriter output, TextWriter progress)
+    {
+        var content = ContentLoader.Load(options.ContentDirectory ?? ContentLoader.DefaultDirectory, out string? error);
+        if (content is null)
+        {
+            progress.WriteLine($"LaneMerge: {error}");
+            return ExitUsage;
+        }
+
+        int levels = content.LevelsConfig.LevelParameterConfig.Count;
+        if (options.LastLevel > levels)
+        {
+            progress.WriteLine($"LaneMerge: --levels: {options.LastLevel}: no such level (levels are 1 to {levels})");
+            return ExitUsage;
+        }
+
+        var games = new List<AutoplayGame>();
+        for (int level = options.FirstLevel; level <= options.LastLevel; level++)
+        {
+            for (int k = 0; k < options.Seeds; k++)
+            {
+                games.Add(new AutoplayGame(options.Autoplay!, level, unchecked(options.Seed + k)) { ContentDirectory = options.ContentDirectory });
+            }
+        }
+
+        var results = new ConcurrentBag<AutoplayResult>();
+        var wall = new ConcurrentDictionary<(int, int), double>();
+        int done = 0;
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(games, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, game =>
+        {
+            var t = Stopwatch.StartNew();
+            var r = AutoplayRunner.Play(game);
+            wall[(r.Level, r.Seed)] = t.Elapsed.TotalSeconds;
+            results.Add(r);
+            int n = Interlocked.Increment(ref done);
+            string line = string.Create(
+                CultureInfo.InvariantCulture,
+                $"[{n}/{games.Count}] level {r.Level} seed {r.Seed}: {r.Outcome.ToString().ToLowerInvariant()} after {r.SimulatedSeconds:F0} s{(r.Break is null ? string.Empty : ", BREAK " + r.Break.Rule)}");
+            lock (progress)
+            {
+                progress.WriteLine(line);
+            }
+        });
+
+        var all = results.OrderBy(r => r.Level).ThenBy(r => r.Seed).ToList();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay {options.Autoplay}: levels {options.FirstLevel}-{options.LastLevel}, {options.Seeds} seed(s) from {options.Seed}, {all.Count} game(s) in {clock.Elapsed.TotalSeconds:F1} s"));
+        foreach (var line in AutoplayReport.Table(all, wall, clock.Elapsed.TotalSeconds))
+        {
+            output.WriteLine(line);
+        }
+
+        var broken = all.Where(r => r.Break is not null).ToList();
+        foreach (var r in broken)
+        {
+            output.WriteLine(AutoplayReport.BreakLine(r, options.ContentDirectory));
+        }
+
+        return broken.Count == 0 ? ExitOk : ExitBreak;
+    }
+}
