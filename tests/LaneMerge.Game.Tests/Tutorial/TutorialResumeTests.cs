@@ -102,6 +102,22 @@ public sealed class TutorialResumeTests
     }
 
     [Fact]
+    public void EndSavedAtSceneStart_MovingACarLater_LeavesTheSaveAsTheLevelStarted()
+    {
+        using var game = Start(19, 9, MergedAndOne);
+        string atStart = game.ReadSaveFile();
+        var cells = game.State.PlayableGridCells;
+        var from = cells.Single(c => c.XLine == 1 && c.ZLine == 0);
+        var to = cells.Single(c => c.XLine == 1 && c.ZLine == 1);
+
+        new PlayerScript(game).Drag(from.SceneObject, to.SceneObject);
+        game.Step(3);
+
+        Assert.NotEqual(0, to._placedBaseEntity);
+        Assert.Equal(atStart, game.ReadSaveFile());
+    }
+
+    [Fact]
     public void ButtonPressAtAStageThatWaitsForSomethingElse_DoesItsOwnJobOnly()
     {
         using var game = Start(13, 3, OneCar);
