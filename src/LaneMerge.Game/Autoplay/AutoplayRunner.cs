@@ -32,7 +32,7 @@ public static class AutoplayRunner
             throw new InvalidOperationException(error);
         }
 
-        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level);
+        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: policy.Name == TutorialPolicy.PolicyName);
         if (save is not null)
         {
             File.WriteAllText(Path.Combine(host.DataDirectory, JsonSaver.FileName), save);
@@ -85,7 +85,7 @@ public static class AutoplayRunner
                         return results;
                     }
 
-                    level = state.SceneNumber;
+                    level = state.Scene.BuildIndex;
                     losses = done == AutoplayOutcome.Won ? 0 : losses;
                 }
 

@@ -3,6 +3,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Sdk;
 
@@ -256,11 +257,14 @@ public class TambloLauncherTests
     [Fact]
     public void ConsentScreen_OverALevel_KeepsItsButtonsFromTheFinger()
     {
-        using var f = new LaunchFixture(s =>
-        {
-            s.local.m_countryCode = "IT";
-            s.general.m_pauseGameOnGDPR = false;
-        });
+        // A player past the tutorial, so Fight answers as soon as the consent screen is gone.
+        using var f = new LaunchFixture(
+            s =>
+            {
+                s.local.m_countryCode = "IT";
+                s.general.m_pauseGameOnGDPR = false;
+            },
+            saveFileText: """{"SceneNumber":1,"LevelProgressIndex":1,"TutorialStage":20}""");
         Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 1 && GameState.Get(f.App) is not null, 600));
         f.Host.Step(5);
         var fight = f.Host.Scene.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "FightButton");
