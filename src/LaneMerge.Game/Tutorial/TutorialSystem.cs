@@ -6,6 +6,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 
