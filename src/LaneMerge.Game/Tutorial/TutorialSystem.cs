@@ -238,6 +238,17 @@ public sealed class TutorialSystem : IEcsRunSystem
     {
         ShowTap(panel, text, RectPoint(target), 0);
         _tapTarget = target;
+        PlaceBubbleBy(panel, target);
+    }
+
+    // The OK and Next buttons sit at the foot of their cards: the bubble goes over the card, not over its news.
+    private void PlaceBubbleBy(TutorialPanelBehaviourMB panel, RectTransform? target)
+    {
+        if (target?.Parent is { } card && RectPoint(target) is { } p
+            && (ReferenceEquals(target, panel.UpgradeOkButton?.RectTransform) || ReferenceEquals(target, panel.NextButton?.RectTransform)))
+        {
+            panel.PlaceHintBubble(p, card.GetScreenRect(_state.App.Screen));
+        }
     }
 
     /// <summary>
@@ -257,6 +268,7 @@ public sealed class TutorialSystem : IEcsRunSystem
         {
             blink.StartRect = p;
             panel.PlaceHintBubble(p);
+            PlaceBubbleBy(panel, _tapTarget);
         }
     }
 
