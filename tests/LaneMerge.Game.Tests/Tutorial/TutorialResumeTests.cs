@@ -1,3 +1,5 @@
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tutorial;
 
@@ -113,6 +115,24 @@ public sealed class TutorialResumeTests
 
         Assert.NotEqual(0, to._placedBaseEntity);
         Assert.Equal(atStart, game.ReadSaveFile());
+    }
+
+    [Theory]
+    [InlineData("FightButton")]
+    [InlineData("SettingsButton")]
+    public void FirstLaunch_TapOnAButtonTheLessonLocks_DoesNothing(string locked)
+    {
+        using var game = new GameTestHost();
+        game.Step(3);
+        var settings = game.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true)!;
+
+        new PlayerScript(game).Tap(locked);
+        game.Step(3);
+
+        Assert.Equal(GameMode.beforePlay, game.State.GameMode);
+        Assert.False(settings._wasClicked);
+        Assert.Equal((int)TutorialStage.LVL1_Buy_Car, game.State.TutorialStage);
+        Assert.Equal("Buy a car", new HandFollower(game).Hint);
     }
 
     [Fact]
