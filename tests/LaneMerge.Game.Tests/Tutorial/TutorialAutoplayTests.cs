@@ -39,9 +39,10 @@ public sealed class TutorialAutoplayTests
     }
 
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
-    [InlineData(4)]
     public void FreshSave_TutorialPolicy_LevelsOneToTen_GoesThroughEveryStageToEnd(int seed)
     {
         var watch = new Watch();
