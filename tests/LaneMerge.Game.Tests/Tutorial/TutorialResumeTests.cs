@@ -135,6 +135,21 @@ public sealed class TutorialResumeTests
         Assert.Equal("Buy a car", new HandFollower(game).Hint);
     }
 
+    [Theory]
+    [InlineData(0, 1, "BuyBase1")]
+    [InlineData(1, 1, "FightButton")]
+    public void WindowResized_TheHandStaysOnTheButtonItShows(int saved, int level, string button)
+    {
+        using var game = Start(saved, level, OneCar);
+        var hand = new HandFollower(game);
+
+        game.App.Screen.SetSize(540, 960);
+        game.Step(2);
+
+        var rect = new PlayerScript(game).FindButton(button)!.RectTransform.GetScreenRect();
+        Assert.True(rect.Contains(hand.Fingertip), $"fingertip {hand.Fingertip} outside {button} at {rect}");
+    }
+
     [Fact]
     public void ButtonPressAtAStageThatWaitsForSomethingElse_DoesItsOwnJobOnly()
     {
