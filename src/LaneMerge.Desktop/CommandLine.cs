@@ -23,6 +23,8 @@ public sealed class CommandLine
                               the real input, check the board after every frame, print a table per level; exits 1 on
                               any broken board rule and prints the command that replays that game. Each game
                               has its own temporary data folder: the player's save is never touched
+                              (tutorial: one campaign per seed, the levels in order on one save from a first
+                              launch, kept in --data-dir DIR when given: a fresh folder)
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
           --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1);
                               with --balance: games per level (or campaigns), seeded 1 to N (default 20)

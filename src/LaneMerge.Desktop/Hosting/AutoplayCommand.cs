@@ -18,6 +18,11 @@ public static class AutoplayCommand
 
     public static int Run(CommandLine options, TextWriter output, TextWriter progress)
     {
+        if (AutoplayPolicies.PlaysCampaign(options.Autoplay!))
+        {
+            return AutoplayCampaignCommand.Run(options, output, progress);
+        }
+
         var content = ContentLoader.Load(options.ContentDirectory ?? ContentLoader.DefaultDirectory, out string? error);
         if (content is null)
         {

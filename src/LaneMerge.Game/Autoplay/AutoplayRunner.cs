@@ -24,7 +24,7 @@ public static class AutoplayRunner
     public static IReadOnlyList<AutoplayResult> PlayLevels(AutoplayGame game)
     {
         var policy = AutoplayPolicies.Create(game.Policy) ?? throw new ArgumentException($"no autoplay policy named {game.Policy}", nameof(game));
-        using var host = new HeadlessHost(seed: game.Seed);
+        using var host = new HeadlessHost(game.DataDirectory, game.Seed);
         var app = host.Application;
         var error = GameBoot.Boot(app, game.ContentDirectory, game.Level);
         if (error is not null)

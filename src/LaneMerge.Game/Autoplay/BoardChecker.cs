@@ -122,6 +122,10 @@ public sealed class BoardChecker
         s.World.IsAlive(entity) && s.World.GetPool<SpawnEvent>().Has(entity)
         && s.World.GetPool<SpawnEvent>().Get(entity).SpawnType == SpawnTypes.FriendlyBaseOfUnits_merged;
 
+    // The scene in which the tutorial ends starts with its entity; the next start of that level has none.
+    private static int TutorialEntities(GameState state) =>
+        state.World.IsAlive(state.TutorialEntity) && state.World.GetPool<TutorialComponent>().Has(state.TutorialEntity) ? 1 : 0;
+
     private void StartLevel(GameState state, ref string? rule, ref string details)
     {
         _state = state;
@@ -145,7 +149,7 @@ public sealed class BoardChecker
             _app.Scenes.Persistent.Routines.Count - (FrameRateSamplerRunning() ? 1 : 0),
             state.Scene.Objects.Count,
             state.Scene.Routines.Count,
-            state.World.EntityCount,
+            state.World.EntityCount - TutorialEntities(state),
             state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
         _firstStart ??= figures;
         // The same level from the same saved cars must start the same; other cars mean other entities.

@@ -19,6 +19,9 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
     /// <summary>Canvas units between the hint bubble's centre and the point the hand shows.</summary>
     public const float BubbleDistance = 420f;
 
+    /// <summary>Canvas units between a pop-up card's top and the bubble placed over it.</summary>
+    public const float BubbleGapOverCard = 40f;
+
     public SceneObject? TutorialPanel;
     public Text? TutorialText;
     public RectTransform? MineRect;
@@ -160,9 +163,10 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
 
     /// <summary>
     /// Puts the hint bubble above a point in the lower part of the screen and below one in the upper part, so it
-    /// never covers what the hand shows. The point is in the canvas's world space (screen pixels).
+    /// never covers what the hand shows; with <paramref name="card"/> (the pop-up card whose button the hand
+    /// taps) just above that card, clear of its news and of the hand. Points and rectangles are screen pixels.
     /// </summary>
-    public void PlaceHintBubble(Vector3 pointerPoint)
+    public void PlaceHintBubble(Vector3 pointerPoint, UiRect? card = null)
     {
         if (HintBubble is null || TutorialPanel?.GetPart<RectTransform>() is not { } area)
         {
@@ -173,7 +177,8 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         float scale = area.Transform.LossyScale.Y;
         float half = HintBubble.Size.Y * 0.5f * scale;
         float offset = BubbleDistance * scale;
-        float y = pointerPoint.Y < screen.Center.Y ? pointerPoint.Y + offset : pointerPoint.Y - offset;
+        float y = card is { } c ? c.YMax + (BubbleGapOverCard * scale) + half
+            : pointerPoint.Y < screen.Center.Y ? pointerPoint.Y + offset : pointerPoint.Y - offset;
         y = Math.Clamp(y, screen.YMin + half, screen.YMax - half);
         HintBubble.Transform.Position = new Vector3(screen.Center.X, y, HintBubble.Transform.Position.Z);
     }

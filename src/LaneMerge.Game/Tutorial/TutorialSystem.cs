@@ -6,6 +6,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 
@@ -63,12 +64,14 @@ public sealed class TutorialSystem : IEcsRunSystem
 
     private Vector2 _presentedScreen;
     private RectTransform? _tapTarget;
+    private bool _endSaved;
 
     public void Run(EcsSystems systems)
     {
         var panel = Panel();
         var canvas = Canvas();
         KeepPlacedOnScreen(panel);
+        LetADecidedMatchEnd(panel);
 
         foreach (int e in _tutorialFilter)
         {
@@ -183,9 +186,12 @@ public sealed class TutorialSystem : IEcsRunSystem
                 canvas.EnableAllButtons();
                 _updateUIPool.Add(_world.NewEntity());
                 break;
-            case TutorialStage.Frozen_Start:
+            case TutorialStage.Frozen_Start when !MatchDecided():
                 ShowFastTap(panel, "Tap quickly to unfreeze", FrostPoint());
                 SetTimeScale(0f);
+                break;
+            case TutorialStage.Frozen_Start:
+                // The rocket landed as the match was decided: the lesson waits for the next level's rockets.
                 break;
             case TutorialStage.Frozen_End:
                 DelPointerlEvt(panel);
@@ -194,11 +200,11 @@ public sealed class TutorialSystem : IEcsRunSystem
                 break;
             case TutorialStage.Drag_Mine_Start:
                 ShowDrag(panel, "Drag Mine", RectPoint(panel.MineRect), ToScreen(ItemDropTarget()));
-                canvas.DisableAllButtons();
+                LockOntoItem(canvas, panel.MineRect);
                 break;
             case TutorialStage.Drag_Barricades_Start:
                 ShowDrag(panel, "Drag Barricade", RectPoint(panel.BarricadeRect), ToScreen(ItemDropTarget()));
-                canvas.DisableAllButtons();
+                LockOntoItem(canvas, panel.BarricadeRect);
                 break;
             case TutorialStage.Drag_Mine_End:
             case TutorialStage.Drag_Barricades_End:
@@ -206,7 +212,15 @@ public sealed class TutorialSystem : IEcsRunSystem
                 break;
             default:
                 DelPointerlEvt(panel);
-                _state.Save();
+
+                // Once per scene: moving a car asks for the stage again, and a save then would make a retry of
+                // this level start from the middle of the lost attempt.
+                if (!_endSaved)
+                {
+                    _endSaved = true;
+                    _state.Save();
+                }
+
                 break;
         }
     }
@@ -224,6 +238,17 @@ public sealed class TutorialSystem : IEcsRunSystem
     {
         ShowTap(panel, text, RectPoint(target), 0);
         _tapTarget = target;
+        PlaceBubbleBy(panel, target);
+    }
+
+    // The OK and Next buttons sit at the foot of their cards: the bubble goes over the card, not over its news.
+    private void PlaceBubbleBy(TutorialPanelBehaviourMB panel, RectTransform? target)
+    {
+        if (target?.Parent is { } card && RectPoint(target) is { } p
+            && (ReferenceEquals(target, panel.UpgradeOkButton?.RectTransform) || ReferenceEquals(target, panel.NextButton?.RectTransform)))
+        {
+            panel.PlaceHintBubble(p, card.GetScreenRect(_state.App.Screen));
+        }
     }
 
     /// <summary>
@@ -243,6 +268,7 @@ public sealed class TutorialSystem : IEcsRunSystem
         {
             blink.StartRect = p;
             panel.PlaceHintBubble(p);
+            PlaceBubbleBy(panel, _tapTarget);
         }
     }
 
@@ -312,6 +338,19 @@ public sealed class TutorialSystem : IEcsRunSystem
         else
         {
             canvas.DisableAllButtons();
+        }
+    }
+
+    /// <summary>
+    /// Every button is locked, but the item the hand drags from must not look locked: a greyed button reads as
+    /// "not now". Its button takes no tap, so lighting it only changes its look.
+    /// </summary>
+    private static void LockOntoItem(CanvasBehaviourMB canvas, RectTransform? item)
+    {
+        canvas.DisableAllButtons();
+        if (item?.SceneObject.GetPart<Button>() is { } button)
+        {
+            button.Interactable = true;
         }
     }
 
@@ -430,6 +469,38 @@ public sealed class TutorialSystem : IEcsRunSystem
         {
             buy.Interactable = true;
         }
+    }
+
+    /// <summary>Won (or about to be: no bunker left) or lost: nothing on the board can be done any more.</summary>
+    private bool MatchDecided() => _state.GameMode is GameMode.win or GameMode.lose || _state.EnemyBaseEntities.Count == 0;
+
+    /// <summary>
+    /// A lesson that stops time must not stop a match that is already decided: the win panel waits in game time
+    /// and would never come, and a decided board takes no taps. The second merge lesson counts as done then;
+    /// the unfreeze lesson waits for the next level's rockets (a scene start resumes it from the turret stage).
+    /// </summary>
+    private void LetADecidedMatchEnd(TutorialPanelBehaviourMB? panel)
+    {
+        if (!IsTutorialActive() || !MatchDecided())
+        {
+            return;
+        }
+
+        switch (_state.TutorialStage)
+        {
+            case (int)TutorialStage.LVL2_Buy_Car_3 or (int)TutorialStage.LVL2_Merge_2:
+                _state.TutorialStage = (int)TutorialStage.LVL2_Merge_2_Done;
+                _tutorialEventPool.Add(_world.NewEntity());
+                break;
+            case (int)TutorialStage.Frozen_Start when panel?.TutorialPanel is { ActiveSelf: true }:
+                DelPointerlEvt(panel);
+                break;
+            default:
+                return;
+        }
+
+        // The time-scale event is applied by the battle's group, which no longer runs once the match is won.
+        _state.App.Time.TimeScale = 1f;
     }
 
     /// <summary>Hand positions are screen points: when the window changes size the stage is shown again.</summary>

@@ -29,7 +29,7 @@ public sealed class FirstLevelsTutorialTests
     };
 
     /// <summary>What the player saw when a stage first showed.</summary>
-    private sealed record Seen(string? Hint, SortedSet<string> Usable, float TimeScale, HandMotion? Motion);
+    private sealed record Seen(string? Hint, SortedSet<string> Usable, float TimeScale, HandMotion? Motion, bool BubbleOverFingertip = false);
 
     private static Dictionary<int, Seen> PlayFirstTwoLevels(GameTestHost game)
     {
@@ -66,8 +66,9 @@ public sealed class FirstLevelsTutorialTests
             var usable = hand.UsableButtons();
             float scale = game.App.Time.TimeScale;
             string? hint = hand.Hint;
+            bool covered = hand.Panel.HintBubble!.GetScreenRect().Contains(hand.Fingertip);
             var motion = hand.Watch();
-            seen.TryAdd(stage, new Seen(hint, usable, scale, motion));
+            seen.TryAdd(stage, new Seen(hint, usable, scale, motion, covered));
             hand.Follow(motion);
         }
 
@@ -92,6 +93,9 @@ public sealed class FirstLevelsTutorialTests
         // The buy and button lessons tap; the merge lessons drag from one car onto the other.
         Assert.All(Lessons.Keys.Where(s => s is 6 or 12), s => Assert.True(seen[s].Motion!.Value.IsDrag));
         Assert.All(Lessons.Keys.Where(s => s is not 6 and not 12), s => Assert.False(seen[s].Motion!.Value.IsDrag));
+
+        // The bubble never sits on the spot the hand shows.
+        Assert.All(Lessons.Keys, s => Assert.False(seen[s].BubbleOverFingertip, $"stage {s}"));
 
         // Between lessons no hint shows.
         Assert.Null(seen[3].Hint);

@@ -1,4 +1,5 @@
 using LaneMerge.Game.Combat;
+using LaneMerge.Game.Frame;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tutorial;
 
@@ -12,6 +13,9 @@ public sealed class LaterLessonsTests
 {
     private const int Second = 60;
     private const string Cars = """[{"x":0,"y":2,"z":0},{"x":1,"y":2,"z":0},{"x":2,"y":2,"z":0},{"x":3,"y":2,"z":0}]""";
+
+    // One weak car per lane: the fight still runs when the turrets' first rocket lands.
+    private const string WeakCars = """[{"x":0,"y":1,"z":0},{"x":1,"y":1,"z":0},{"x":2,"y":1,"z":0},{"x":3,"y":1,"z":0}]""";
 
     // A fifth car takes the first lane's second row, the cell the item lessons drop on.
     private const string CarOnDropCell = """[{"x":0,"y":2,"z":0},{"x":1,"y":2,"z":0},{"x":2,"y":2,"z":0},{"x":3,"y":2,"z":0},{"x":0,"y":1,"z":1}]""";
@@ -38,7 +42,7 @@ public sealed class LaterLessonsTests
     [Fact]
     public void FirstRocketHit_OnTheTurretsLevel_StopsTimeAndQuickTapsOnTheFrostUnfreezeTheCar()
     {
-        using var game = Start((int)TutorialStage.LVL2_Merge_2_Done, 6);
+        using var game = Start((int)TutorialStage.LVL2_Merge_2_Done, 6, WeakCars);
         Assert.Equal(6, game.Content.GameConfig.TurretsSpawnLevel);
         var hand = new HandFollower(game);
         new PlayerScript(game).Tap("FightButton");
@@ -61,13 +65,36 @@ public sealed class LaterLessonsTests
     }
 
     [Fact]
+    public void FirstRocketLandingAfterTheLastBunkerFell_DoesNotHoldTheWin()
+    {
+        // Strong cars take the bunkers before the first rocket lands, within the second before the win panel.
+        using var game = Start((int)TutorialStage.LVL2_Merge_2_Done, 6);
+        var hand = new HandFollower(game);
+        var player = new PlayerScript(game);
+        player.Tap("FightButton");
+
+        StepUntil(game, () => player.IsShowing("NextButton"), 40 * Second);
+        Assert.Equal((int)TutorialStage.Frozen_Start, game.State.TutorialStage);
+        Assert.Null(hand.Hint);
+        Assert.Equal(1f, game.App.Time.TimeScale);
+
+        // The next level's start resumes the lesson from the turret stage.
+        var level6 = game.State;
+        player.Tap("NextButton");
+        StepUntil(game, () => GameState.Get(game.App) is { PlayableGridCells.Count: > 0 } s && !ReferenceEquals(s, level6), 10 * Second);
+        game.Step(2);
+        Assert.Equal(7, game.State.SceneNumber);
+        Assert.Equal((int)TutorialStage.LVL2_Merge_2_Done, game.State.TutorialStage);
+    }
+
+    [Fact]
     public void UnfreezeHint_PulsesThreeTimesAsFastAsATapHint()
     {
         using var first = new GameTestHost();
         first.Step(3);
         int slow = new HandFollower(first).Watch().PulseFrames;
 
-        using var game = Start((int)TutorialStage.LVL2_Merge_2_Done, 6);
+        using var game = Start((int)TutorialStage.LVL2_Merge_2_Done, 6, WeakCars);
         var hand = new HandFollower(game);
         new PlayerScript(game).Tap("FightButton");
         StepUntil(game, () => hand.Hint is not null, 30 * Second);
@@ -79,16 +106,16 @@ public sealed class LaterLessonsTests
     }
 
     [Theory]
-    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", (int)TutorialStage.Drag_Mine_End, Cars)]
-    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", (int)TutorialStage.Drag_Barricades_End, Cars)]
-    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", (int)TutorialStage.Drag_Mine_End, CarOnDropCell)]
-    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", (int)TutorialStage.Drag_Barricades_End, CarOnDropCell)]
-    public void ItemLesson_AtTheNextSceneStart_LocksTheButtons_AndDraggingAlongTheHandPlacesTheItem(int saved, int level, string hint, int after, string cars)
+    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", "MineButton", (int)TutorialStage.Drag_Mine_End, Cars)]
+    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", "BarricadeButton", (int)TutorialStage.Drag_Barricades_End, Cars)]
+    [InlineData((int)TutorialStage.Frozen_End, 7, "Drag Mine", "MineButton", (int)TutorialStage.Drag_Mine_End, CarOnDropCell)]
+    [InlineData((int)TutorialStage.Drag_Mine_End, 8, "Drag Barricade", "BarricadeButton", (int)TutorialStage.Drag_Barricades_End, CarOnDropCell)]
+    public void ItemLesson_AtTheNextSceneStart_LocksAllButTheItem_AndDraggingAlongTheHandPlacesIt(int saved, int level, string hint, string item, int after, string cars)
     {
         using var game = Start(saved, level, cars);
         var hand = new HandFollower(game);
         Assert.Equal(hint, hand.Hint);
-        Assert.Empty(hand.UsableButtons());
+        Assert.Equal([item], hand.UsableButtons());
 
         var motion = hand.Watch();
         Assert.True(motion.IsDrag);

@@ -39,18 +39,16 @@ public sealed class TutorialAutoplayTests
     }
 
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void FreshSave_TutorialPolicy_LevelsOneToTen_GoesThroughEveryStageToEnd(int seed)
     {
         var watch = new Watch();
         var results = AutoplayRunner.PlayLevels(new AutoplayGame(TutorialPolicy.PolicyName, 1, seed) { LastLevel = 10, AfterFrame = watch.AfterFrame });
 
-        // The lessons' levels keep every board rule. Later, where an enemy soldier walks onto a car's cell, the
-        // battle lets the cell forget its car (the board checker's car-on-cell rule): that is the battle's own,
-        // met the same way past the tutorial, and the only break allowed here.
-        Assert.All(results.Where(r => r.Level <= 3), r => Assert.Null(r.Break));
-        Assert.All(results, r => Assert.True(r.Break is null || r.Break.Rule == BoardRules.CarOnCell, r.Break?.ToString()));
+        Assert.All(results, r => Assert.Null(r.Break));
         Assert.Equal(Enumerable.Range(0, 21), watch.Stages);
         Assert.Contains("\"TutorialStage\":20", watch.Save);
 

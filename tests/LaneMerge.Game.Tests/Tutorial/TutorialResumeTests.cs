@@ -1,3 +1,5 @@
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tutorial;
 
@@ -97,6 +99,55 @@ public sealed class TutorialResumeTests
         next.Step(3);
         Assert.False(new HandFollower(next).Panel.SceneObject.ActiveSelf);
         Assert.False(next.World.GetPool<TutorialComponent>().Has(next.State.TutorialEntity));
+    }
+
+    [Fact]
+    public void EndSavedAtSceneStart_MovingACarLater_LeavesTheSaveAsTheLevelStarted()
+    {
+        using var game = Start(19, 9, MergedAndOne);
+        string atStart = game.ReadSaveFile();
+        var cells = game.State.PlayableGridCells;
+        var from = cells.Single(c => c.XLine == 1 && c.ZLine == 0);
+        var to = cells.Single(c => c.XLine == 1 && c.ZLine == 1);
+
+        new PlayerScript(game).Drag(from.SceneObject, to.SceneObject);
+        game.Step(3);
+
+        Assert.NotEqual(0, to._placedBaseEntity);
+        Assert.Equal(atStart, game.ReadSaveFile());
+    }
+
+    [Theory]
+    [InlineData("FightButton")]
+    [InlineData("SettingsButton")]
+    public void FirstLaunch_TapOnAButtonTheLessonLocks_DoesNothing(string locked)
+    {
+        using var game = new GameTestHost();
+        game.Step(3);
+        var settings = game.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true)!;
+
+        new PlayerScript(game).Tap(locked);
+        game.Step(3);
+
+        Assert.Equal(GameMode.beforePlay, game.State.GameMode);
+        Assert.False(settings._wasClicked);
+        Assert.Equal((int)TutorialStage.LVL1_Buy_Car, game.State.TutorialStage);
+        Assert.Equal("Buy a car", new HandFollower(game).Hint);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "BuyBase1")]
+    [InlineData(1, 1, "FightButton")]
+    public void WindowResized_TheHandStaysOnTheButtonItShows(int saved, int level, string button)
+    {
+        using var game = Start(saved, level, OneCar);
+        var hand = new HandFollower(game);
+
+        game.App.Screen.SetSize(540, 960);
+        game.Step(2);
+
+        var rect = new PlayerScript(game).FindButton(button)!.RectTransform.GetScreenRect();
+        Assert.True(rect.Contains(hand.Fingertip), $"fingertip {hand.Fingertip} outside {button} at {rect}");
     }
 
     [Fact]
