@@ -118,6 +118,20 @@ public class SqliteAnalyticsServiceTests
         Assert.Equal(["level_start", "level_end"], Query(db.DatabasePath, "SELECT name FROM events ORDER BY event_id"));
     }
 
+    [Fact]
+    public void Quit_WhileTheLaunchIsStillHeld_StoresTheHeldReportsBeforeItReturns()
+    {
+        using var f = new LaunchFixture(s => s.mediation.m_maxSdkKey = string.Empty, sqlite: true);
+        f.Host.Step(10);
+        f.Sdk.RaiseLevelStartEvent("2", false, "", "");
+        f.Sdk.RaiseLevelFinishedEvent("2", LevelFinishedResult.lose, "Lose", "", "Level2");
+        Assert.False(File.Exists(Path.Combine(f.Host.DataDirectory, AnalyticsDatabase.FileName)));
+
+        f.App.Quit();
+
+        Assert.Equal(["level_start", "level_end"], Query(Path.Combine(f.Host.DataDirectory, AnalyticsDatabase.FileName), "SELECT name FROM events ORDER BY event_id"));
+    }
+
     [SkippableFact]
     public void ReadOnlyDataDirectory_LaunchCompletesAndReportsAreDroppedWithOneLine()
     {
