@@ -332,4 +332,30 @@ public class TambloLauncherTests
         Assert.Equal(string.Empty, settings.mediation.m_maxSdkKey);
         Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(where, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("DE", true)]
+    [InlineData("GB", true)]
+    [InlineData("US", false)]
+    [InlineData("", true)]
+    [InlineData("E", true)]
+    [InlineData("de", false)]
+    public void IsGdprCountry_ReadsTheRegionListAsSubstrings(string country, bool inRegion)
+    {
+        Assert.Equal(inRegion, TambloLauncher.IsGdprCountry(country, TambloMediationSettings.DefaultRegionCodes));
+    }
+
+    [Fact]
+    public void Background_BeforeTheLaunchCompletes_SendsTheHeldReports()
+    {
+        using var f = new LaunchFixture(s => s.mediation.m_maxSdkKey = string.Empty);
+        f.Host.Step(10);
+        f.Sdk.RaiseLevelStartEvent("1", false, "", "");
+        Assert.Empty(f.Sent.Events);
+
+        f.App.SetPaused(true);
+
+        Assert.Equal(["level_start"], f.Sent.Events.Select(e => e.Name));
+        Assert.Empty(f.Sdk.Queue.m_eventQueue);
+    }
 }
