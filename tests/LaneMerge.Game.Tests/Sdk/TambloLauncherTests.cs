@@ -358,4 +358,19 @@ public class TambloLauncherTests
         Assert.Equal(["level_start"], f.Sent.Events.Select(e => e.Name));
         Assert.Empty(f.Sdk.Queue.m_eventQueue);
     }
+
+    [Fact]
+    public void UpdateConsentStatus_SecondDecision_IsRefusedWithTheErrorLine()
+    {
+        var log = new Log();
+        var logger = new TambloLogger(log);
+        var user = new AnonymusUserData("id", (int)ConsentValue.none);
+
+        user.UpdateConsentStatus(ConsentValue.accepted, logger);
+        user.UpdateConsentStatus(ConsentValue.declined, logger);
+
+        Assert.Equal((int)ConsentValue.accepted, user.m_consentSatus);
+        Assert.Equal(1, log.Count(AnonymusUserData.AlreadySetText));
+        Assert.True(log.Contains(AnonymusUserData.AlreadySetText, LogLevel.Error));
+    }
 }
