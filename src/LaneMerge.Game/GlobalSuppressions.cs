@@ -28,6 +28,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Spawning.BaseOfUnitMB", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Spawning.BaseSpawnSystemHandler", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Spawning.UnitMB", Justification = "Kept vocabulary")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Tutorial.PointerBlinkSystem", Justification = "Kept vocabulary")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Tutorial.TutorialSystem", Justification = "Kept vocabulary")]
 
 // Records carried by save files, statistics files and content, whose field names are stored keys.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "type", Target = "~T:LaneMerge.Game.Interface.Canvas3DComponent", Justification = "Kept vocabulary")]

@@ -404,7 +404,9 @@ public sealed class BoardChecker
         var canvas = interfaces.Has(s.InterfaceEntity) ? interfaces.Get(s.InterfaceEntity).CanvasBehaviour as CanvasBehaviourMB : null;
         bool upgradeOpen = canvas?.UpgradePanel is { ActiveInHierarchy: true };
         bool settingsOpen = s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true };
-        return upgradeOpen || settingsOpen ? null : (BoardRules.TimeScale, $"time scale is {_app.Time.TimeScale} in {s.GameMode} with no pausing panel open");
+        bool lessonHolds = s.World.GetPool<TutorialComponent>().Has(s.TutorialEntity)
+            && s.TutorialStage is (int)TutorialStage.LVL2_Buy_Car_3 or (int)TutorialStage.LVL2_Merge_2 or (int)TutorialStage.Frozen_Start;
+        return upgradeOpen || settingsOpen || lessonHolds ? null : (BoardRules.TimeScale, $"time scale is {_app.Time.TimeScale} in {s.GameMode} with no pausing panel open");
     }
 
     private (string, string)? NoDragAfterEnd(GameState s)

@@ -3,7 +3,6 @@ using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
 using Microsoft.Data.Sqlite;
 
