@@ -1,6 +1,7 @@
 using LaneMerge.Engine;
 using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Ui;
+using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Sdk;
 
@@ -13,9 +14,16 @@ namespace LaneMerge.Game.Tests.Sdk;
 /// </summary>
 internal sealed class LaunchFixture : IDisposable
 {
-    public LaunchFixture(Action<TambloSettings>? configure = null, string? dataDirectory = null, bool interactive = true, bool sqlite = false)
+    /// <param name="saveFileText">Text of "SaveSettings.json" before launch; null: the first launch's (tutorial ahead).</param>
+    public LaunchFixture(Action<TambloSettings>? configure = null, string? dataDirectory = null, bool interactive = true, bool sqlite = false, string? saveFileText = null)
     {
         Host = new HeadlessHost(dataDirectory);
+        if (saveFileText is not null)
+        {
+            File.WriteAllText(Path.Combine(Host.DataDirectory, JsonSaver.FileName), saveFileText);
+            App.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
+        }
+
         App.WallClock = () => DateTimeOffset.FromUnixTimeSeconds(Now);
         var settings = TambloSettings.Load(ContentLoader.DefaultDirectory, App);
         configure?.Invoke(settings);

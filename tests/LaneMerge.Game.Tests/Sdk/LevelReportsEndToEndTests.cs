@@ -7,19 +7,19 @@ using Microsoft.Data.Sqlite;
 namespace LaneMerge.Game.Tests.Sdk;
 
 /// <summary>
-/// A fresh launch from the loading scene, the greedy player touching the screen, and the reports read back
-/// from the analytics database the run left behind.
+/// A first launch from the loading scene, a newcomer doing what the tutorial's hand shows, and the reports
+/// read back from the analytics database the run left behind.
 /// </summary>
 public class LevelReportsEndToEndTests
 {
     private const int MaxFrames = 60 * 60 * 30;
 
     [Fact]
-    public void GreedyCampaign_FreshLaunch_StoresOneStartAndOneEndPerLevelPlayedWithTheirParameters()
+    public void FirstLaunch_LevelsOneToThree_StoresOneStartAndOneEndPerLevelPlayedWithTheirParameters()
     {
         using var f = new LaunchFixture(sqlite: true);
         f.App.WallClock = () => DateTimeOffset.FromUnixTimeSeconds(1_700_000_000 + (f.App.Time.FrameCount / 60));
-        var player = new AutoplayPlayer(f.App, AutoplayPolicies.Create(GreedyPolicy.PolicyName)!, 1);
+        var player = new AutoplayPlayer(f.App, AutoplayPolicies.Create(TutorialPolicy.PolicyName)!, 1);
 
         bool levelThreeEnded = false;
         for (int frame = 0; frame < MaxFrames && !levelThreeEnded; frame++)
@@ -33,7 +33,7 @@ public class LevelReportsEndToEndTests
         // The win or loss is reported once its sequence has run.
         f.Host.Step(180);
 
-        Assert.True(levelThreeEnded, "the greedy player did not reach the end of level 3");
+        Assert.True(levelThreeEnded, "the player did not reach the end of level 3");
         f.App.Quit();
 
         var reports = ReadReports(Path.Combine(f.Host.DataDirectory, AnalyticsDatabase.FileName));

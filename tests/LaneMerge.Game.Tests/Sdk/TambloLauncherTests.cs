@@ -256,12 +256,16 @@ public class TambloLauncherTests
     [Fact]
     public void ConsentScreen_OverALevel_KeepsItsButtonsFromTheFinger()
     {
-        using var f = new LaunchFixture(s =>
-        {
-            s.local.m_countryCode = "IT";
-            s.general.m_pauseGameOnGDPR = false;
-        });
-        Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 1 && GameState.Get(f.App) is not null, 600));
+        // A player past the tutorial, arriving at level 2: its Fight button is live from the start.
+        var save = LaneMerge.Game.Autoplay.ArrivalSave.For(LaneMerge.Game.Frame.Config.ContentLoader.Load(LaneMerge.Game.Frame.Config.ContentLoader.DefaultDirectory, out _)!, 2);
+        using var f = new LaunchFixture(
+            s =>
+            {
+                s.local.m_countryCode = "IT";
+                s.general.m_pauseGameOnGDPR = false;
+            },
+            saveFileText: save);
+        Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 2 && GameState.Get(f.App) is not null, 600));
         f.Host.Step(5);
         var fight = f.Host.Scene.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "FightButton");
         Assert.True(f.ScreenShowing);
