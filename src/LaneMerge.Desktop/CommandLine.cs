@@ -18,8 +18,8 @@ public sealed class CommandLine
           --fullscreen        start in full screen
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
                               (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
-          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey) through the real
-                              input, check the board after every frame, print a table per level; exits 1 on
+          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial) through
+                              the real input, check the board after every frame, print a table per level; exits 1 on
                               any broken board rule and prints the command that replays that game. Each game
                               has its own temporary data folder: the player's save is never touched
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)

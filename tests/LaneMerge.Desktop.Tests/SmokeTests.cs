@@ -16,6 +16,10 @@ public sealed class SmokeTests
         try
         {
             string shot = Path.Combine(dir, "smoke.png");
+
+            // A player past the tutorial: its hint would cover a cell of this small board.
+            File.WriteAllText(Path.Combine(dir, "SaveSettings.json"), """{"SceneNumber":1,"LevelProgressIndex":1,"TutorialStage":20}""");
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"Ints":{"SaveDataVersion":10},"Strings":{}}""");
             var (code, stdout, stderr) = launcher.Run(["--level", "1", "--frames", "90", "--screenshot", shot, "--data-dir", dir]);
 
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");

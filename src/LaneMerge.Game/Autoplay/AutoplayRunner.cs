@@ -43,7 +43,7 @@ public static class AutoplayRunner
             TambloLauncher.EnsurePlaced(app);
         }
 
-        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level);
+        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: policy.Name == TutorialPolicy.PolicyName);
         if (save is not null)
         {
             File.WriteAllText(Path.Combine(host.DataDirectory, JsonSaver.FileName), save);
@@ -96,7 +96,7 @@ public static class AutoplayRunner
                         return results;
                     }
 
-                    level = state.SceneNumber;
+                    level = state.Scene.BuildIndex;
                     losses = done == AutoplayOutcome.Won ? 0 : losses;
                 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
@@ -17,15 +18,30 @@ namespace LaneMerge.Game.Autoplay;
 
 /// <summary>
 /// Holds a running game to the board's rules (<see cref="BoardRules"/>). Call <see cref="Check"/> after every
-/// frame: it reads the world, the shared state and the scene, never changes them, and returns the first
-/// broken rule of that frame. Frames in the middle of a scene load are skipped.
+/// frame: it reads the world, the shared state and the scene, leaves them as it found them, and returns the
+/// first broken rule of that frame. Frames in the middle of a scene load are skipped.
 /// </summary>
 public sealed class BoardChecker
 {
     private static readonly JsonSerializerOptions SaveOptions = new() { IncludeFields = true };
 
+    // In the order of BoardRules; the first that fails names the frame's break.
+    private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
+    [
+        (c, s) => c.CarsOnCells(s),
+        (c, s) => c.CellsNameLiveCars(s),
+        (c, s) => c.NoSharedCells(s),
+        (c, s) => c.TakenCellsNotBuildable(s),
+        (c, s) => c.CountMatches(s),
+        (c, s) => c.SaveRoundTrips(s),
+        (c, s) => s.PlayerResourceValue < 0 ? (BoardRules.CurrencyNotNegative, $"currency is {s.PlayerResourceValue}") : null,
+        (c, s) => c.PoolsWithinSize(s),
+        (c, s) => c.TimeScaleHolds(s),
+        (c, s) => c.NoDragAfterEnd(s),
+    ];
+
     private readonly Application _app;
-    private readonly Dictionary<int, LevelStartFigures> _startsByLevel = new();
+    private readonly Dictionary<string, LevelStartFigures> _startsByLevel = new();
     private readonly Dictionary<int, (int X, int Z)> _carsAtEnd = new();
     private readonly List<Pool> _pools = new();
     private readonly List<GridCellMB> _cells = new();
@@ -35,6 +51,7 @@ public sealed class BoardChecker
     private GameState? _state;
     private EcsFilter? _bases;
     private int _heldAtEnd;
+    private int _endFrame;
     private bool _ended;
 
     public BoardChecker(Application app) => _app = app;
@@ -51,7 +68,7 @@ public sealed class BoardChecker
     /// <summary>Records a frame that threw as a break.</summary>
     public BoardBreak Crashed(Exception e)
     {
-        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, GameState.Get(_app)?.SceneNumber ?? 0);
+        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, _app.Scenes.Active?.BuildIndex ?? 0);
         FirstBreak ??= found;
         return found;
     }
@@ -76,6 +93,7 @@ public sealed class BoardChecker
         }
 
         ReadBoard(state);
+        NoteEnd(state);
         if (rule is null)
         {
             foreach (var check in Rules)
@@ -93,24 +111,10 @@ public sealed class BoardChecker
             return null;
         }
 
-        var found = new BoardBreak(rule, details, _app.Time.FrameCount, state.SceneNumber);
+        var found = new BoardBreak(rule, details, _app.Time.FrameCount, state.Scene.BuildIndex);
         FirstBreak ??= found;
         return found;
     }
-
-    private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
-    [
-        (c, s) => c.CarsOnCells(s),
-        (c, s) => c.CellsNameLiveCars(s),
-        (c, s) => c.NoSharedCells(s),
-        (c, s) => c.TakenCellsNotBuildable(s),
-        (c, s) => c.CountMatches(s),
-        (c, s) => c.SaveRoundTrips(s),
-        (c, s) => s.PlayerResourceValue < 0 ? (BoardRules.CurrencyNotNegative, $"currency is {s.PlayerResourceValue}") : null,
-        (c, s) => c.PoolsWithinSize(s),
-        (c, s) => c.TimeScaleHolds(s),
-        (c, s) => c.NoDragAfterEnd(s),
-    ];
 
     private static string Cell(GridCellMB c) => $"({c.XLine},{c.ZLine})";
 
@@ -144,7 +148,9 @@ public sealed class BoardChecker
             state.World.EntityCount,
             state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
         _firstStart ??= figures;
-        var sameLevel = _startsByLevel.TryAdd(state.Scene.BuildIndex, figures) ? figures : _startsByLevel[state.Scene.BuildIndex];
+        // The same level from the same saved cars must start the same; other cars mean other entities.
+        string start = state.Scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", state.SavedBaseOfUnitData);
+        var sameLevel = _startsByLevel.TryAdd(start, figures) ? figures : _startsByLevel[start];
         var expected = sameLevel with { PersistentObjects = _firstStart.PersistentObjects, PersistentRoutines = _firstStart.PersistentRoutines };
         if (figures != expected)
         {
@@ -411,21 +417,8 @@ public sealed class BoardChecker
 
     private (string, string)? NoDragAfterEnd(GameState s)
     {
-        if (s.GameMode is not (GameMode.win or GameMode.lose))
+        if (s.GameMode is not (GameMode.win or GameMode.lose) || _endFrame == _app.Time.FrameCount)
         {
-            return null;
-        }
-
-        if (!_ended)
-        {
-            _ended = true;
-            _heldAtEnd = s.CurrentBeingDraggedEntity;
-            foreach (int e in _cars)
-            {
-                var mb = Mb(s, e);
-                _carsAtEnd[e] = (mb.x, mb.z);
-            }
-
             return null;
         }
 
@@ -456,6 +449,24 @@ public sealed class BoardChecker
         }
 
         return null;
+    }
+
+    // The board as the result found it: what may no longer move.
+    private void NoteEnd(GameState s)
+    {
+        if (_ended || s.GameMode is not (GameMode.win or GameMode.lose))
+        {
+            return;
+        }
+
+        _ended = true;
+        _endFrame = _app.Time.FrameCount;
+        _heldAtEnd = s.CurrentBeingDraggedEntity;
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            _carsAtEnd[e] = (mb.x, mb.z);
+        }
     }
 
     private GridCellMB? CellAt(int x, int z) => _cells.Find(c => c.XLine == x && c.ZLine == z);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using LaneMerge.Engine.Input;
+
 namespace LaneMerge.Game.Autoplay;
 
 /// <summary>
@@ -89,10 +92,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         bool inMatch = view.Button("FightButton") is null;
-        if (inMatch && view.AvailableItems.Count > 0 && FreeCell(view) is { } free)
+        if (inMatch && view.AvailableItems.Count > 0 && PlaceItem(view, view.AvailableItems[0]) is { } place)
         {
-            var item = view.AvailableItems[0];
-            return Gesture.Drag(item.Name + " to cell", item.Centre, free.Centre, MoveFrames);
+            return place;
         }
 
         if (view.Pressable("FightButton") is { } fight)
@@ -122,18 +124,18 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // Lanes with a friendly cell to stand on and no car on the board.
+    // Lanes with no car on the board: nothing attacks their bunker, and their enemies walk through.
     private static List<int> OpenLanes(AutoplayView view) =>
-        view.Cells.Where(c => c.Friendly).Select(c => c.X).Distinct()
-            .Where(x => !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
+        view.Cells.Select(c => c.X).Distinct().Where(x => !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
 
     private static int CarsInLane(AutoplayView view, int x) => view.Cars.Count(c => c.Cell?.X == x);
 
-    // A spare car (its lane keeps another) moves to a free cell of an open lane.
+    // A spare car (its lane keeps another) moves to a free cell of an open lane; a car may stand on a cell
+    // the enemy has painted, although nothing can be bought onto one.
     private Gesture? FindCover(AutoplayView view, List<int> open)
     {
-        var free = view.Cells.Where(c => open.Contains(c.X) && c.Friendly && !c.HasItem && view.CarOn(c) is null)
-            .OrderBy(c => c.Z).FirstOrDefault();
+        var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null)
+            .OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
         if (free is null)
         {
             return null;
@@ -151,10 +153,31 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // The front row first: items there meet the enemy before they reach a car.
-    private static ScreenCell? FreeCell(AutoplayView view) =>
-        view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null)
-            .OrderByDescending(c => c.Z).ThenBy(c => c.X).FirstOrDefault();
+    // A free cell of the front row first: items there meet the enemy before they reach a car. The finger
+    // first moves a little on the button, which is where the item is taken, then carries it over.
+    private Gesture? PlaceItem(AutoplayView view, ScreenButton item)
+    {
+        foreach (var cell in view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null).OrderByDescending(c => c.Z).ThenBy(c => c.X))
+        {
+            string name = $"{BoardMove}{item.Name} to ({cell.X},{cell.Z})";
+            if (Tried(name))
+            {
+                continue;
+            }
+
+            var onButton = item.Centre + new Vector2(0f, 12f);
+            List<PointerStep[]> frames = [[new PointerStep(PointerEventKind.Down, item.Centre)], [new PointerStep(PointerEventKind.Move, onButton)]];
+            for (int i = 1; i <= MoveFrames; i++)
+            {
+                frames.Add([new PointerStep(PointerEventKind.Move, Vector2.Lerp(onButton, cell.Centre, i / (float)MoveFrames))]);
+            }
+
+            frames.Add([new PointerStep(PointerEventKind.Up, cell.Centre)]);
+            return Gesture.Of(name, frames);
+        }
+
+        return null;
+    }
 
     // The weakest pair first, so every merge feeds the next one. The car that moves must leave its lane
     // covered: it shares the lane with its partner or with another car.

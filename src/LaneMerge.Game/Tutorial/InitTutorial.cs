@@ -1,7 +1,6 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 
 namespace LaneMerge.Game.Tutorial;
 

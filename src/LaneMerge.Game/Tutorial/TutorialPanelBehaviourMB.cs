@@ -4,7 +4,6 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Tutorial;

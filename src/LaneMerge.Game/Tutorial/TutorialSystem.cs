@@ -6,7 +6,6 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 

@@ -11,6 +11,9 @@ public sealed class AutoplayGameTests
 {
     // Faults of the game these games run into until their mends land; each names the rule that breaks first.
     private const string CellForgetsCar = "car-on-cell: the cell an enemy leader entered forgets the car that survived it";
+    private const string CellForgetsCarThenRemainder =
+        CellForgetsCar + "; then currency-not-negative: the last line close pays the enemies' unit-currency remainder, drawn below zero";
+
     private const string MergeKeepsOldCars = "car-on-cell: merging level-4 cars leaves both old cars alive (merge damage below their health)";
 
     private static string Describe(AutoplayResult r) => $"{r.Policy} level {r.Level} seed {r.Seed}: {r.Outcome} after {r.SimulatedSeconds:F0} s, {r.Break}";
@@ -21,7 +24,7 @@ public sealed class AutoplayGameTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5, Skip = CellForgetsCar)]
-    [InlineData(6, Skip = CellForgetsCar)]
+    [InlineData(6, Skip = CellForgetsCarThenRemainder)]
     [InlineData(7, Skip = CellForgetsCar)]
     [InlineData(8, Skip = CellForgetsCar)]
     [InlineData(9, Skip = CellForgetsCar)]
@@ -85,6 +88,18 @@ public sealed class AutoplayGameTests
 
         Assert.Equal(first, again);
         Assert.NotEqual(first with { Seed = 12 }, other);
+    }
+
+    [Fact]
+    public void GamesOnParallelThreads_PlayExactlyAsAlone()
+    {
+        var games = Enumerable.Range(1, 4).Select(seed => new AutoplayGame(MonkeyPolicy.PolicyName, 2, seed) { MaxSecondsPerLevel = 30 }).ToList();
+
+        var alone = games.Select(AutoplayRunner.Play).ToList();
+        var together = new AutoplayResult[games.Count];
+        Parallel.For(0, games.Count, i => together[i] = AutoplayRunner.Play(games[i]));
+
+        Assert.Equal(alone, together);
     }
 
     [Fact]

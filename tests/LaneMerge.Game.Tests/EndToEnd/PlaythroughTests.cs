@@ -4,6 +4,7 @@ using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
 using LaneMerge.Game.Tests.Support;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.EndToEnd;
 

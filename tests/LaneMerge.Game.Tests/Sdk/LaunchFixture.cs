@@ -14,7 +14,7 @@ namespace LaneMerge.Game.Tests.Sdk;
 /// </summary>
 internal sealed class LaunchFixture : IDisposable
 {
-    /// <param name="saveFileText">Text of "SaveSettings.json" before launch; null: the first launch's (tutorial ahead).</param>
+    /// <param name="saveFileText">A save to launch with; null launches as a first start.</param>
     public LaunchFixture(Action<TambloSettings>? configure = null, string? dataDirectory = null, bool interactive = true, bool sqlite = false, string? saveFileText = null)
     {
         Host = new HeadlessHost(dataDirectory);

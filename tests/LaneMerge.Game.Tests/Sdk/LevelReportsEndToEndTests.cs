@@ -7,15 +7,15 @@ using Microsoft.Data.Sqlite;
 namespace LaneMerge.Game.Tests.Sdk;
 
 /// <summary>
-/// A first launch from the loading scene, a newcomer doing what the tutorial's hand shows, and the reports
-/// read back from the analytics database the run left behind.
+/// A fresh launch from the loading scene, a new player (following the tutorial, then playing greedily) touching the screen, and the reports read back
+/// from the analytics database the run left behind.
 /// </summary>
 public class LevelReportsEndToEndTests
 {
     private const int MaxFrames = 60 * 60 * 30;
 
     [Fact]
-    public void FirstLaunch_LevelsOneToThree_StoresOneStartAndOneEndPerLevelPlayedWithTheirParameters()
+    public void NewPlayerCampaign_FreshLaunch_StoresOneStartAndOneEndPerLevelPlayedWithTheirParameters()
     {
         using var f = new LaunchFixture(sqlite: true);
         f.App.WallClock = () => DateTimeOffset.FromUnixTimeSeconds(1_700_000_000 + (f.App.Time.FrameCount / 60));

@@ -256,16 +256,15 @@ public class TambloLauncherTests
     [Fact]
     public void ConsentScreen_OverALevel_KeepsItsButtonsFromTheFinger()
     {
-        // A player past the tutorial, arriving at level 2: its Fight button is live from the start.
-        var save = LaneMerge.Game.Autoplay.ArrivalSave.For(LaneMerge.Game.Frame.Config.ContentLoader.Load(LaneMerge.Game.Frame.Config.ContentLoader.DefaultDirectory, out _)!, 2);
+        // A player past the tutorial, so Fight answers as soon as the consent screen is gone.
         using var f = new LaunchFixture(
             s =>
             {
                 s.local.m_countryCode = "IT";
                 s.general.m_pauseGameOnGDPR = false;
             },
-            saveFileText: save);
-        Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 2 && GameState.Get(f.App) is not null, 600));
+            saveFileText: """{"SceneNumber":1,"LevelProgressIndex":1,"TutorialStage":20}""");
+        Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 1 && GameState.Get(f.App) is not null, 600));
         f.Host.Step(5);
         var fight = f.Host.Scene.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "FightButton");
         Assert.True(f.ScreenShowing);

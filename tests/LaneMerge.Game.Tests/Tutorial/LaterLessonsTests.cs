@@ -1,6 +1,4 @@
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tutorial;
 

@@ -1,5 +1,3 @@
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tutorial;
 

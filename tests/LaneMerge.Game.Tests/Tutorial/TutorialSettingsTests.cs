@@ -1,7 +1,5 @@
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tutorial;
 
