@@ -263,7 +263,7 @@ public class TambloLauncherTests
                 s.local.m_countryCode = "IT";
                 s.general.m_pauseGameOnGDPR = false;
             },
-            saveFileText: """{"SceneNumber":1,"LevelProgressIndex":1,"TutorialStage":20}""");
+            saveFileText: LaneMerge.Game.Autoplay.ArrivalSave.For(LaneMerge.Game.Frame.Config.ContentLoader.Load(LaneMerge.Game.Frame.Config.ContentLoader.DefaultDirectory, out _)!, 1));
         Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 1 && GameState.Get(f.App) is not null, 600));
         f.Host.Step(5);
         var fight = f.Host.Scene.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "FightButton");
