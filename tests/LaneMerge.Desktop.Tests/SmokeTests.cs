@@ -1,5 +1,7 @@
 using System.Text.Json;
 using LaneMerge.Desktop.Hosting;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Desktop.Tests;
 
@@ -18,8 +20,7 @@ public sealed class SmokeTests
             string shot = Path.Combine(dir, "smoke.png");
 
             // A player past the tutorial: its hint would cover a cell of this small board.
-            File.WriteAllText(Path.Combine(dir, "SaveSettings.json"), """{"SceneNumber":1,"LevelProgressIndex":1,"TutorialStage":20}""");
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), """{"Ints":{"SaveDataVersion":10},"Strings":{}}""");
+            File.WriteAllText(Path.Combine(dir, JsonSaver.FileName), JsonSaver.Serialize(new SavedData { TutorialStage = (int)TutorialStage.End }));
             var (code, stdout, stderr) = launcher.Run(["--level", "1", "--frames", "90", "--screenshot", shot, "--data-dir", dir]);
 
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");

@@ -142,7 +142,7 @@ public sealed class BoardChecker
 
         var figures = new LevelStartFigures(
             _app.Scenes.Persistent.Objects.Count,
-            _app.Scenes.Persistent.Routines.Count,
+            _app.Scenes.Persistent.Routines.Count - (FrameRateSamplerRunning() ? 1 : 0),
             state.Scene.Objects.Count,
             state.Scene.Routines.Count,
             state.World.EntityCount,
@@ -158,6 +158,11 @@ public sealed class BoardChecker
             details = $"level start {LevelStarts} of scene {state.Scene.Name}: {figures}, expected {expected}";
         }
     }
+
+    // A level left without its end report (a restart mid-match) keeps the one frame-rate sampler going until the
+    // next start report restarts it: that routine is carried on by design, not leaked.
+    private bool FrameRateSamplerRunning() =>
+        _app.TryGetService(out Sdk.TambloIntegration sdk) && sdk.FpsMeasureTool.m_isMeasuring;
 
     // The cells of the whole grid, and the live friendly cars that stand on the board (not riding, not pooled).
     private void ReadBoard(GameState s)

@@ -143,6 +143,13 @@ public sealed class DragSystem : IEcsRunSystem
             }
 
             carried.Transform.Position = drag._initialPosition;
+
+            // The rocket freezes the car it hit; a different car in the hand is just put down, free again.
+            if (carried._entity != entity && drag._staticBeingDraggedComponentPool is { } held && state.World.IsAlive(carried._entity))
+            {
+                held.Del(carried._entity);
+            }
+
             drag._currentBaseOfUnitMB = null;
         }
 
@@ -279,6 +286,7 @@ public sealed class DragSystem : IEcsRunSystem
 
         drag._staticBeingDraggedComponentPool = _beingDraggedPool;
         _beingDraggedPool.Add(baseEntity);
+        mb.FinishAppearance();
 
         if (_state.ActivePools.GridCellOverlay is { } overlay)
         {
@@ -306,11 +314,10 @@ public sealed class DragSystem : IEcsRunSystem
 
         mb.Transform.Position = _newHit.Point;
 
-        // The trigger volume stays over the source cell, so units still meet the base there. The centre is
-        // in the car's own space, and cars are scaled by level.
+        // The trigger volume stays over the source cell, so units still meet the base there.
         if (mb.SceneObject.GetPart<SphereCollider>() is { } collider)
         {
-            collider.Center = mb.Transform.InverseTransformPoint(drag._initialPosition);
+            collider.Center = drag._initialPosition - mb.Transform.Position;
         }
 
         if (_state.ActivePools.GridCellOverlay is { } overlay)

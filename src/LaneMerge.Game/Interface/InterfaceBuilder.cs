@@ -43,6 +43,7 @@ public static class InterfaceBuilder
         BuildTutorialPanel(scene, canvasObject, canvas);
         var settings = BuildSettingsPanel(scene, canvasObject, canvas);
         settings._creditsPanel = BuildCreditsPanel(scene, canvasObject, settings);
+        SaveNoticeMB.Build(scene, canvasObject);
         return canvas;
     }
 

@@ -8,6 +8,7 @@ using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tests.Turrets;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Input;
 

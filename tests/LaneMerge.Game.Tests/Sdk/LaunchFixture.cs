@@ -20,7 +20,7 @@ internal sealed class LaunchFixture : IDisposable
         Host = new HeadlessHost(dataDirectory);
         if (saveFileText is not null)
         {
-            File.WriteAllText(Path.Combine(Host.DataDirectory, JsonSaver.FileName), saveFileText);
+            File.WriteAllText(Path.Combine(Host.DataDirectory, JsonSaver.FileName), SaveFiles.Complete(saveFileText));
             App.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
         }
 

@@ -3,6 +3,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Sdk;
 
