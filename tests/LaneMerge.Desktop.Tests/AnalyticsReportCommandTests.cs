@@ -117,6 +117,26 @@ public sealed class AnalyticsReportCommandTests
         }
     }
 
+    [Fact]
+    public void Run_DamagedDatabase_ExitsOneNamingTheFile()
+    {
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, AnalyticsDatabase.FileName), "not a database, though long enough to have a header of sorts");
+            var errors = new StringWriter();
+
+            int code = AnalyticsReportCommand.Run(dir, new StringWriter(), errors);
+
+            Assert.Equal(1, code);
+            Assert.Contains("cannot read " + Path.Combine(dir, AnalyticsDatabase.FileName), errors.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("https://lanemerge.example/privacy")]
     [InlineData("https://lanemerge.example/a b;rm -rf ~")]
