@@ -149,7 +149,9 @@ public sealed class BoardChecker
             state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
         _firstStart ??= figures;
         // The same level from the same saved cars must start the same; other cars mean other entities.
-        string start = state.Scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", state.SavedBaseOfUnitData);
+        // A start is set up by its level, the saved cars and the lesson the tutorial is at (a replayed or
+        // skipped tutorial builds its own records); starts alike must look alike.
+        string start = state.Scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + ":" + state.TutorialStage.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", state.SavedBaseOfUnitData);
         var sameLevel = _startsByLevel.TryAdd(start, figures) ? figures : _startsByLevel[start];
         var expected = sameLevel with { PersistentObjects = _firstStart.PersistentObjects, PersistentRoutines = _firstStart.PersistentRoutines };
         if (figures != expected)

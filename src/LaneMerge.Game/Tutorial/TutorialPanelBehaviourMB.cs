@@ -5,6 +5,7 @@ using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Interface;
+using LaneMerge.Game.Outcome;
 
 namespace LaneMerge.Game.Tutorial;
 
@@ -127,6 +128,13 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         if (interfaces.Has(state.InterfaceEntity) && interfaces.Get(state.InterfaceEntity).CanvasBehaviour is CanvasBehaviourMB canvas)
         {
             canvas.EnableAllButtons();
+        }
+
+        // A lesson that held game time (the frozen-car lesson, the upgrade steps) lets it go with the tutorial,
+        // unless the open settings panel still holds it; closing that panel releases it then.
+        if (Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is not { _wasClicked: true })
+        {
+            InterfaceEvents.Raise<TimeScaleEvent>(_world).TimeScale = 1f;
         }
 
         state.Save();

@@ -62,6 +62,9 @@ public sealed class AutoplayGameTests
     [InlineData(6, 5)]
     [InlineData(7, 6)]
     [InlineData(9, 7)]
+
+    // Skips the tutorial from the settings while the frozen-car lesson holds game time.
+    [InlineData(6, 0)]
     public void MonkeyGame_KeepsTheBoardRules(int level, int seed)
     {
         var result = AutoplayRunner.Play(new AutoplayGame(MonkeyPolicy.PolicyName, level, seed) { MaxSecondsPerLevel = 120 });
