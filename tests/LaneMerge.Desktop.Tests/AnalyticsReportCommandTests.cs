@@ -53,6 +53,53 @@ public sealed class AnalyticsReportCommandTests
     }
 
     [Fact]
+    public void Autoplay_IntoAFreshDataFolder_LeavesOneStartAndOneEndPerLevelThatTheReportPrints()
+    {
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "greedy", "--levels", "1-3", "--seeds", "1", "--data-dir", dir]);
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+
+            var counts = new List<string>();
+            using (var db = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+            {
+                DataSource = Path.Combine(dir, AnalyticsDatabase.FileName),
+                Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString()))
+            {
+                db.Open();
+                using var command = db.CreateCommand();
+                command.CommandText = """
+                    SELECT p.string_value, e.name, COUNT(*) FROM events e
+                    JOIN event_parameters p ON p.event_id = e.event_id AND p.name = 'level_id'
+                    GROUP BY p.string_value, e.name ORDER BY p.string_value, e.name
+                    """;
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    counts.Add($"{reader.GetString(0)} {reader.GetString(1)} {reader.GetInt32(2)}");
+                }
+            }
+
+            Assert.Equal(["1 level_end 1", "1 level_start 1", "2 level_end 1", "2 level_start 1", "3 level_end 1", "3 level_start 1"], counts);
+
+            var report = DesktopProcess.Run(["--analytics-report", "--data-dir", dir]);
+            Assert.Equal(0, report.ExitCode);
+            Assert.Contains("3 levels, 3 starts, 3 ends.", report.Stdout);
+            foreach (string level in new[] { "1", "2", "3" })
+            {
+                Assert.Matches($@"(?m)^{level}\s+1\s+\d\s+\d\s+\d+ s\s+\d+", report.Stdout);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Run_NoDatabase_ExitsOneAndSaysWhatToDo()
     {
         string dir = DesktopProcess.NewTempDir();
@@ -63,6 +110,26 @@ public sealed class AnalyticsReportCommandTests
             Assert.Equal(1, code);
             Assert.Contains("no analytics.db", stderr);
             Assert.Contains("play a level first", stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Run_DamagedDatabase_ExitsOneNamingTheFile()
+    {
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, AnalyticsDatabase.FileName), "not a database, though long enough to have a header of sorts");
+            var errors = new StringWriter();
+
+            int code = AnalyticsReportCommand.Run(dir, new StringWriter(), errors);
+
+            Assert.Equal(1, code);
+            Assert.Contains("cannot read " + Path.Combine(dir, AnalyticsDatabase.FileName), errors.ToString());
         }
         finally
         {

@@ -2,6 +2,7 @@ using LaneMerge.Engine.Hosting;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Autoplay;
 
@@ -26,10 +27,20 @@ public static class AutoplayRunner
         var policy = AutoplayPolicies.Create(game.Policy) ?? throw new ArgumentException($"no autoplay policy named {game.Policy}", nameof(game));
         using var host = new HeadlessHost(game.DataDirectory, game.Seed);
         var app = host.Application;
+        if (game.ReportsDirectory is { } reports)
+        {
+            HeadlessReports.Into(app, reports, game.ReportsStartedAt);
+        }
+
         var error = GameBoot.Boot(app, game.ContentDirectory, game.Level);
         if (error is not null)
         {
             throw new InvalidOperationException(error);
+        }
+
+        if (game.ReportsDirectory is not null)
+        {
+            TambloLauncher.EnsurePlaced(app);
         }
 
         var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: policy.Name == TutorialPolicy.PolicyName);

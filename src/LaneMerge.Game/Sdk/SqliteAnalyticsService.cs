@@ -40,10 +40,12 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
     private int _writeScheduled;
     private bool _collectionEnabled = true;
 
-    public SqliteAnalyticsService(Application app)
+    /// <param name="app">The application whose events these are.</param>
+    /// <param name="databasePath">Where the database lives; null: "analytics.db" in the application's data directory.</param>
+    public SqliteAnalyticsService(Application app, string? databasePath = null)
     {
         _app = app;
-        DatabasePath = Path.Combine(app.PersistentDataPath, AnalyticsDatabase.FileName);
+        DatabasePath = databasePath ?? Path.Combine(app.PersistentDataPath, AnalyticsDatabase.FileName);
         _sessionStart = app.WallClock().ToUnixTimeSeconds();
     }
 

@@ -80,14 +80,6 @@ public sealed class TambloEventQueue
         }
     }
 
-    private void OnPauseChanged(bool paused)
-    {
-        if (paused)
-        {
-            OnAppMoveInBackbround();
-        }
-    }
-
     public void OnAppQuit()
     {
         DispatchAllQueuedEvent();
@@ -99,5 +91,13 @@ public sealed class TambloEventQueue
 
         _subscribedTo = null;
         IsSubscribed = false;
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        if (paused)
+        {
+            OnAppMoveInBackbround();
+        }
     }
 }

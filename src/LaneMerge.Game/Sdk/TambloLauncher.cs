@@ -80,7 +80,7 @@ public sealed class TambloLauncher : Behaviour
 
     /// <summary>The application's live launcher, or null before one started.</summary>
     public static TambloLauncher? Instance(Application app) =>
-        app.TryGetService(out TambloLauncher launcher) && !launcher.SceneObject.IsDestroyed ? launcher : null;
+        app.TryGetService(out TambloLauncher launcher) && launcher.IsAttached && !launcher.SceneObject.IsDestroyed ? launcher : null;
 
     /// <summary>Puts a launcher into a scene; it moves itself to the kept-across-loads scene when it wakes.</summary>
     public static TambloLauncher Place(Scene scene) => scene.CreateObject(ObjectName).AddPart<TambloLauncher>();

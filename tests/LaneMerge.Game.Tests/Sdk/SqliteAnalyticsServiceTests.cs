@@ -3,6 +3,7 @@ using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
 using Microsoft.Data.Sqlite;
 
@@ -117,22 +118,44 @@ public class SqliteAnalyticsServiceTests
         Assert.Equal(["level_start", "level_end"], Query(db.DatabasePath, "SELECT name FROM events ORDER BY event_id"));
     }
 
+    [Fact]
+    public void Quit_WhileTheLaunchIsStillHeld_StoresTheHeldReportsBeforeItReturns()
+    {
+        using var f = new LaunchFixture(s => s.mediation.m_maxSdkKey = string.Empty, sqlite: true);
+        f.Host.Step(10);
+        f.Sdk.RaiseLevelStartEvent("2", false, "", "");
+        f.Sdk.RaiseLevelFinishedEvent("2", LevelFinishedResult.lose, "Lose", "", "Level2");
+        Assert.False(File.Exists(Path.Combine(f.Host.DataDirectory, AnalyticsDatabase.FileName)));
+
+        f.App.Quit();
+
+        Assert.Equal(["level_start", "level_end"], Query(Path.Combine(f.Host.DataDirectory, AnalyticsDatabase.FileName), "SELECT name FROM events ORDER BY event_id"));
+    }
+
     [SkippableFact]
-    public void ReadOnlyDataDirectory_LaunchCompletesAndReportsAreDroppedWithOneLine()
+    public void ReadOnlyDataDirectory_LeavesTheGamePlayableAndSaysSoOnce()
     {
         using var folder = ReadOnlyFolder.Create();
         Skip.If(folder is null, "this machine cannot make a folder read-only for the test's user");
 
         using var f = new LaunchFixture(dataDirectory: folder.Path, sqlite: true);
-        f.StepUntilComplete();
-        f.Sdk.RaiseLevelStartEvent("1", true, "", "");
-        f.Host.Step(30);
-        f.Sdk.RaiseLevelFinishedEvent("1", LevelFinishedResult.win, "Win", "", "Level1");
+        var player = new LaneMerge.Game.Autoplay.AutoplayPlayer(f.App, LaneMerge.Game.Autoplay.AutoplayPolicies.Create(LaneMerge.Game.Autoplay.TutorialPolicy.PolicyName)!, 1);
+        bool won = false;
+        for (int frame = 0; frame < 60 * 120 && !won; frame++)
+        {
+            player.BeforeFrame();
+            f.Host.Step();
+            won = GameState.Get(f.App) is { GameMode: GameMode.win };
+        }
+
+        f.Host.Step(180);
         f.App.Quit();
 
+        Assert.True(won, "level 1 was not won from a read-only data folder");
+        Assert.True(f.Launcher.InitSequenceComplete);
         Assert.Equal(1, f.Host.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("analytics.db cannot be written", StringComparison.Ordinal)));
         Assert.Contains(f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(ExternalData.FileName, StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(folder.Path, AnalyticsDatabase.FileName)));
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
 
     /// <summary>A folder nobody may write to: permissions for a normal user, the immutable flag for root.</summary>

@@ -264,7 +264,7 @@ public class TambloLauncherTests
                 s.local.m_countryCode = "IT";
                 s.general.m_pauseGameOnGDPR = false;
             },
-            saveFileText: """{"SceneNumber":1,"LevelProgressIndex":1,"TutorialStage":20}""");
+            saveFileText: LaneMerge.Game.Autoplay.ArrivalSave.For(LaneMerge.Game.Frame.Config.ContentLoader.Load(LaneMerge.Game.Frame.Config.ContentLoader.DefaultDirectory, out _)!, 1));
         Assert.True(f.StepUntil(() => f.Host.ActiveScene?.BuildIndex == 1 && GameState.Get(f.App) is not null, 600));
         f.Host.Step(5);
         var fight = f.Host.Scene.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "FightButton");
@@ -335,5 +335,46 @@ public class TambloLauncherTests
 
         Assert.Equal(string.Empty, settings.mediation.m_maxSdkKey);
         Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(where, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("DE", true)]
+    [InlineData("GB", true)]
+    [InlineData("US", false)]
+    [InlineData("", true)]
+    [InlineData("E", true)]
+    [InlineData("de", false)]
+    public void IsGdprCountry_ReadsTheRegionListAsSubstrings(string country, bool inRegion)
+    {
+        Assert.Equal(inRegion, TambloLauncher.IsGdprCountry(country, TambloMediationSettings.DefaultRegionCodes));
+    }
+
+    [Fact]
+    public void Background_BeforeTheLaunchCompletes_SendsTheHeldReports()
+    {
+        using var f = new LaunchFixture(s => s.mediation.m_maxSdkKey = string.Empty);
+        f.Host.Step(10);
+        f.Sdk.RaiseLevelStartEvent("1", false, "", "");
+        Assert.Empty(f.Sent.Events);
+
+        f.App.SetPaused(true);
+
+        Assert.Equal(["level_start"], f.Sent.Events.Select(e => e.Name));
+        Assert.Empty(f.Sdk.Queue.m_eventQueue);
+    }
+
+    [Fact]
+    public void UpdateConsentStatus_SecondDecision_IsRefusedWithTheErrorLine()
+    {
+        var log = new Log();
+        var logger = new TambloLogger(log);
+        var user = new AnonymusUserData("id", (int)ConsentValue.none);
+
+        user.UpdateConsentStatus(ConsentValue.accepted, logger);
+        user.UpdateConsentStatus(ConsentValue.declined, logger);
+
+        Assert.Equal((int)ConsentValue.accepted, user.m_consentSatus);
+        Assert.Equal(1, log.Count(AnonymusUserData.AlreadySetText));
+        Assert.True(log.Contains(AnonymusUserData.AlreadySetText, LogLevel.Error));
     }
 }
