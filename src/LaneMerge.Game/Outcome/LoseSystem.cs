@@ -23,13 +23,7 @@ public sealed class LoseSystem : IEcsRunSystem
     private EcsPool<LoseEvent> _loseEventPool = null!;
 
     [EcsInject]
-    private EcsWorld _world = null!;
-
-    [EcsInject]
     private EcsPool<InterfaceComponent> _interfacePool = null!;
-
-    [EcsInject]
-    private EcsPool<UpdateUIEvent> _updateUIEventPool = null!;
 
     public void Run(EcsSystems systems)
     {
@@ -48,9 +42,6 @@ public sealed class LoseSystem : IEcsRunSystem
                 "Lose",
                 string.Empty,
                 _state.Scene.Name);
-
-            // The HUD redraws with the shop closed.
-            _updateUIEventPool.Add(_world.NewEntity());
             _loseEventPool.Del(e);
         }
     }
