@@ -32,6 +32,10 @@ public sealed class DragSystem : IEcsRunSystem
     private int _current_x;
     private int _current_z;
 
+    // Where the finger carrying the base was last seen: a lift that came in the same frame as a new press is
+    // never reported, and happened there.
+    private Vector2 _carriedAt;
+
     [EcsInject]
     [EcsInc(typeof(TouchComponent))]
     [EcsExc(typeof(DisableInputComponent))]
@@ -184,12 +188,19 @@ public sealed class DragSystem : IEcsRunSystem
                 switch (t.Phase)
                 {
                     case EngineTouchPhase.Ended:
-                        Drop(e, t.Position);
+                        Drop(t.Position);
+                        _touchPool.Del(e);
                         break;
                     case EngineTouchPhase.Moved:
                         DragObject(t.Position);
+                        _carriedAt = t.Position;
+                        break;
+                    case EngineTouchPhase.Stationary:
+                        _carriedAt = t.Position;
                         break;
                     case EngineTouchPhase.Began:
+                        // The carrying finger lifted unseen: put its base down as a normal drop, then take the press.
+                        Drop(_carriedAt);
                         StartDrag(t.Position);
                         break;
                 }
@@ -256,6 +267,7 @@ public sealed class DragSystem : IEcsRunSystem
         drag._currentBaseEntity = baseEntity;
         drag._currentBaseOfUnitMB = mb;
         drag._initialPosition = mb.Transform.Position;
+        _carriedAt = position;
         _current_x = cell.XLine;
         _current_z = cell.ZLine;
 
@@ -300,6 +312,13 @@ public sealed class DragSystem : IEcsRunSystem
             blink.Stop = false;
             blink.CurrentGridCell = new Vector2Int(_current_x, _current_z);
         }
+        else if (_world.IsAlive(_state.GridEntity) && _gridBlinkEventPool.Get(_state.GridEntity) is { Stop: true })
+        {
+            // A drop earlier in this frame asked the blink to stop: this pick-up keeps it going from its own cell.
+            ref var blink = ref _gridBlinkEventPool.Get(_state.GridEntity);
+            blink.Stop = false;
+            blink.CurrentGridCell = new Vector2Int(_current_x, _current_z);
+        }
 
         _state.CurrentBeingDraggedEntity = drag._currentBaseEntity;
     }
@@ -326,7 +345,7 @@ public sealed class DragSystem : IEcsRunSystem
         }
     }
 
-    private void Drop(int inputEntity, Vector2 position)
+    private void Drop(Vector2 position)
     {
         var drag = Drag;
         _state.ActivePools.GridCellOverlay?.SetActive(false);
@@ -354,7 +373,6 @@ public sealed class DragSystem : IEcsRunSystem
         }
 
         StopBlink(_state);
-        _touchPool.Del(inputEntity);
     }
 
     private void DropOnCell(GridCellMB c)
