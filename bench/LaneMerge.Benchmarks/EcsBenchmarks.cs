@@ -21,6 +21,9 @@ public class EcsBenchmarks
     private readonly BenchVelocity[] _loopVelocities = new BenchVelocity[EntityCount];
     private readonly BenchHealth[] _loopHealth = new BenchHealth[EntityCount];
     private readonly bool[] _loopTagged = new bool[EntityCount];
+    private readonly int[] _loopTagSet = new int[EntityCount];
+    private readonly int[] _loopTagWhere = new int[EntityCount]; // index + 1 in the set, 0 = untagged
+    private int _loopTagCount;
     private readonly int[] _loopFree = new int[EntityCount];
     private int _loopFreeCount;
 
@@ -166,13 +169,20 @@ public class EcsBenchmarks
         return sum;
     }
 
+    /// <summary>A hand-kept set of tagged entities: append, then swap the last one into the hole.</summary>
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("AddAndDel")]
     public bool AddAndDelLoop()
     {
-        _loopTagged[_churned] = true;
-        _loopTagged[_churned] = false;
-        return _loopTagged[_churned];
+        int e = _churned;
+        _loopTagSet[_loopTagCount] = e;
+        _loopTagWhere[e] = ++_loopTagCount;
+        int i = _loopTagWhere[e] - 1;
+        int last = _loopTagSet[--_loopTagCount];
+        _loopTagSet[i] = last;
+        _loopTagWhere[last] = i + 1;
+        _loopTagWhere[e] = 0;
+        return _loopTagWhere[e] != 0;
     }
 
     /// <summary>A record that a filter excludes: the filter is updated on both changes.</summary>
