@@ -10,6 +10,10 @@ public sealed class EcsFilter
     private readonly EcsWorld _world;
     private readonly IEcsPool[] _include;
     private readonly IEcsPool[] _exclude;
+
+    // The same pools, typed for a membership test without a virtual call.
+    private readonly EcsPoolBase[] _includeBases;
+    private readonly EcsPoolBase[] _excludeBases;
     private readonly List<(int Entity, bool Add)> _delayed = new();
     private int[] _dense = new int[16];
     private int[] _sparse = new int[64]; // entity -> index + 1
@@ -21,6 +25,8 @@ public sealed class EcsFilter
         _world = world;
         _include = include;
         _exclude = exclude;
+        _includeBases = Array.ConvertAll(include, p => (EcsPoolBase)p);
+        _excludeBases = Array.ConvertAll(exclude, p => (EcsPoolBase)p);
     }
 
     public EcsWorld World => _world;
@@ -49,6 +55,15 @@ public sealed class EcsFilter
     internal bool SameMask(IReadOnlyList<IEcsPool> include, IReadOnlyList<IEcsPool> exclude) =>
         SameSet(_include, include) && SameSet(_exclude, exclude);
 
+    /// <summary>A stand-in pool gave way to the real one.</summary>
+    internal void ReplacePool(EcsPoolBase old, EcsPoolBase now)
+    {
+        Replace(_include, old, now);
+        Replace(_exclude, old, now);
+        Replace(_includeBases, old, now);
+        Replace(_excludeBases, old, now);
+    }
+
     internal bool Matches(int entity)
     {
         if (!_world.IsAlive(entity))
@@ -56,17 +71,19 @@ public sealed class EcsFilter
             return false;
         }
 
-        foreach (var p in _include)
+        var include = _includeBases;
+        for (int i = 0; i < include.Length; i++)
         {
-            if (!p.Has(entity))
+            if (!include[i].Has(entity))
             {
                 return false;
             }
         }
 
-        foreach (var p in _exclude)
+        var exclude = _excludeBases;
+        for (int i = 0; i < exclude.Length; i++)
         {
-            if (p.Has(entity))
+            if (exclude[i].Has(entity))
             {
                 return false;
             }
@@ -146,6 +163,18 @@ public sealed class EcsFilter
         }
 
         _delayed.Clear();
+    }
+
+    private static void Replace<TPool>(TPool[] pools, EcsPoolBase old, EcsPoolBase now)
+        where TPool : class
+    {
+        for (int i = 0; i < pools.Length; i++)
+        {
+            if (ReferenceEquals(pools[i], old))
+            {
+                pools[i] = (TPool)(object)now;
+            }
+        }
     }
 
     private static bool SameSet(IEcsPool[] a, IReadOnlyList<IEcsPool> b)

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace LaneMerge.Engine.Ecs;
 
 /// <summary>
@@ -9,7 +12,10 @@ public sealed class EcsWorld
     private readonly Dictionary<Type, IEcsPool> _poolsByType = new();
     private readonly List<IEcsPool> _pools = new();
     private readonly List<EcsFilter> _filters = new();
-    private readonly List<List<EcsFilter>> _filtersByPool = new();
+    // Per pool: the filters that include it and those that exclude it. Adding a record can only bring an
+    // entity into the first kind and only take it out of the second; deleting it, the other way round.
+    private readonly List<List<EcsFilter>> _includingFilters = new();
+    private readonly List<List<EcsFilter>> _excludingFilters = new();
     private readonly Stack<int> _recycled = new();
     private short[] _componentCounts = new short[64];
     private bool[] _alive = new bool[64];
@@ -76,17 +82,21 @@ public sealed class EcsWorld
     {
         if (_poolsByType.TryGetValue(typeof(T), out var pool))
         {
-            return (EcsPool<T>)pool;
+            return pool as EcsPool<T> ?? Bind((EcsUnboundPool)pool, new EcsPool<T>(this, pool.Id));
         }
 
         var created = new EcsPool<T>(this, _pools.Count);
         _poolsByType[typeof(T)] = created;
         _pools.Add(created);
-        _filtersByPool.Add(new List<EcsFilter>());
+        _includingFilters.Add(new List<EcsFilter>());
+        _excludingFilters.Add(new List<EcsFilter>());
         return created;
     }
 
-    /// <summary>Pool by record type, for injection.</summary>
+    /// <summary>
+    /// Pool by record type, for injection and filters. A type never asked for by its generic pool yet
+    /// gets an empty stand-in that its real pool replaces later.
+    /// </summary>
     public IEcsPool GetPool(Type componentType)
     {
         if (_poolsByType.TryGetValue(componentType, out var pool))
@@ -94,8 +104,17 @@ public sealed class EcsWorld
             return pool;
         }
 
-        var method = typeof(EcsWorld).GetMethod(nameof(GetPool), Type.EmptyTypes)!.MakeGenericMethod(componentType);
-        return (IEcsPool)method.Invoke(this, null)!;
+        if (!componentType.IsValueType)
+        {
+            throw new InvalidOperationException($"{componentType.Name} is not a component record");
+        }
+
+        var created = new EcsUnboundPool(componentType, _pools.Count);
+        _poolsByType[componentType] = created;
+        _pools.Add(created);
+        _includingFilters.Add(new List<EcsFilter>());
+        _excludingFilters.Add(new List<EcsFilter>());
+        return created;
     }
 
     /// <summary>Starts a filter description with one included record type.</summary>
@@ -118,9 +137,14 @@ public sealed class EcsWorld
 
         var filter = new EcsFilter(this, inc, exc);
         _filters.Add(filter);
-        foreach (var p in inc.Concat(exc).Distinct())
+        foreach (var p in inc)
         {
-            _filtersByPool[p.Id].Add(filter);
+            _includingFilters[p.Id].Add(filter);
+        }
+
+        foreach (var p in exc)
+        {
+            _excludingFilters[p.Id].Add(filter);
         }
 
         for (int e = 0; e < _entityCount; e++)
@@ -132,6 +156,36 @@ public sealed class EcsWorld
         }
 
         return filter;
+    }
+
+    /// <summary>
+    /// The pool of a closed <see cref="EcsPool{T}"/> type, made from that type when new: injection knows a
+    /// pool field's type but has no generic argument to call <see cref="GetPool{T}"/> with.
+    /// </summary>
+    internal IEcsPool GetPool(Type componentType, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type poolType)
+    {
+        var pool = GetPool(componentType);
+        if (pool is not EcsUnboundPool placeholder)
+        {
+            return pool;
+        }
+
+        var created = (EcsPoolBase)Activator.CreateInstance(poolType, BindingFlags.Instance | BindingFlags.NonPublic, null, [this, placeholder.Id], null)!;
+        return Bind(placeholder, created);
+    }
+
+    /// <summary>Puts the real pool in the stand-in's place, in the world and in every filter naming it.</summary>
+    private TPool Bind<TPool>(EcsUnboundPool placeholder, TPool created)
+        where TPool : EcsPoolBase
+    {
+        _poolsByType[placeholder.ComponentType] = created;
+        _pools[placeholder.Id] = created;
+        foreach (var f in _includingFilters[placeholder.Id].Concat(_excludingFilters[placeholder.Id]).Distinct())
+        {
+            f.ReplacePool(placeholder, created);
+        }
+
+        return created;
     }
 
     /// <summary>Deletes every entity; the world is unusable afterwards.</summary>
@@ -156,33 +210,44 @@ public sealed class EcsWorld
     internal void OnComponentAdded(int entity, int poolId)
     {
         _componentCounts[entity]++;
-        RefreshFilters(entity, poolId);
-    }
-
-    internal void OnComponentRemoved(int entity, int poolId)
-    {
-        RefreshFilters(entity, poolId);
-        if (--_componentCounts[entity] == 0)
+        var including = _includingFilters[poolId];
+        for (int i = 0; i < including.Count; i++)
         {
-            Release(entity);
-        }
-    }
-
-    /// <summary>Re-checks the entity against every filter that names the changed pool.</summary>
-    private void RefreshFilters(int entity, int poolId)
-    {
-        var filters = _filtersByPool[poolId];
-        for (int i = 0; i < filters.Count; i++)
-        {
-            var f = filters[i];
+            var f = including[i];
             if (f.Matches(entity))
             {
                 f.AddEntity(entity);
             }
-            else
+        }
+
+        var excluding = _excludingFilters[poolId];
+        for (int i = 0; i < excluding.Count; i++)
+        {
+            excluding[i].RemoveEntity(entity);
+        }
+    }
+
+    internal void OnComponentRemoved(int entity, int poolId)
+    {
+        var including = _includingFilters[poolId];
+        for (int i = 0; i < including.Count; i++)
+        {
+            including[i].RemoveEntity(entity);
+        }
+
+        var excluding = _excludingFilters[poolId];
+        for (int i = 0; i < excluding.Count; i++)
+        {
+            var f = excluding[i];
+            if (f.Matches(entity))
             {
-                f.RemoveEntity(entity);
+                f.AddEntity(entity);
             }
+        }
+
+        if (--_componentCounts[entity] == 0)
+        {
+            Release(entity);
         }
     }
 
