@@ -7,7 +7,8 @@ namespace LaneMerge.Benchmarks;
 /// <summary>
 /// Hot paths of the world against a hand-written loop over plain struct arrays holding the same data (the
 /// baseline of each group): filter iteration over one, two and three records, adding and deleting a record
-/// that a filter excludes, and a one-frame event entity made and deleted.
+/// that a filter excludes, and a one-frame event entity made and deleted. The walks update records the way
+/// systems do; none carries a running total from entity to entity.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -77,96 +78,84 @@ public class EcsBenchmarks
     [BenchmarkCategory("Iterate1")]
     public float Iterate1Loop()
     {
-        float sum = 0;
         var positions = _loopPositions;
         for (int i = 0; i < positions.Length; i++)
         {
-            ref var p = ref positions[i];
-            p.X += Dt;
-            sum += p.X;
+            positions[i].X += Dt;
         }
 
-        return sum;
+        return positions[^1].X;
     }
 
     [Benchmark]
     [BenchmarkCategory("Iterate1")]
     public float Iterate1Ecs()
     {
-        float sum = 0;
+        int last = -1;
         foreach (int e in _one)
         {
-            ref var p = ref _positions.Get(e);
-            p.X += Dt;
-            sum += p.X;
+            _positions.Get(e).X += Dt;
+            last = e;
         }
 
-        return sum;
+        return _positions.Get(last).X;
     }
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Iterate2")]
     public float Iterate2Loop()
     {
-        float sum = 0;
         var positions = _loopPositions;
         var velocities = _loopVelocities;
         for (int i = 0; i < positions.Length; i++)
         {
-            ref var p = ref positions[i];
-            p.X += velocities[i].X * Dt;
-            sum += p.X;
+            positions[i].X += velocities[i].X * Dt;
         }
 
-        return sum;
+        return positions[^1].X;
     }
 
     [Benchmark]
     [BenchmarkCategory("Iterate2")]
     public float Iterate2Ecs()
     {
-        float sum = 0;
+        int last = -1;
         foreach (int e in _two)
         {
-            ref var p = ref _positions.Get(e);
-            p.X += _velocities.Get(e).X * Dt;
-            sum += p.X;
+            _positions.Get(e).X += _velocities.Get(e).X * Dt;
+            last = e;
         }
 
-        return sum;
+        return _positions.Get(last).X;
     }
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Iterate3")]
     public float Iterate3Loop()
     {
-        float sum = 0;
         var positions = _loopPositions;
         var velocities = _loopVelocities;
         var health = _loopHealth;
         for (int i = 0; i < positions.Length; i++)
         {
-            ref var p = ref positions[i];
-            p.X += velocities[i].X * Dt;
-            sum += p.X * health[i].Amount;
+            positions[i].X += velocities[i].X * Dt * health[i].Amount;
         }
 
-        return sum;
+        return positions[^1].X;
     }
 
     [Benchmark]
     [BenchmarkCategory("Iterate3")]
     public float Iterate3Ecs()
     {
-        float sum = 0;
+        int last = -1;
         foreach (int e in _three)
         {
-            ref var p = ref _positions.Get(e);
-            p.X += _velocities.Get(e).X * Dt;
-            sum += p.X * _health.Get(e).Amount;
+            _positions.Get(e).X += _velocities.Get(e).X * Dt * _health.Get(e).Amount;
+            last = e;
         }
 
-        return sum;
+        return _positions.Get(last).X;
     }
 
     /// <summary>A hand-kept set of tagged entities: append, then swap the last one into the hole.</summary>

@@ -64,13 +64,11 @@ public sealed class EcsFilter
         Replace(_excludeBases, old, now);
     }
 
-    internal bool Matches(int entity)
-    {
-        if (!_world.IsAlive(entity))
-        {
-            return false;
-        }
+    internal bool Matches(int entity) => _world.IsAlive(entity) && MatchesLive(entity);
 
+    /// <summary>The mask test alone, for an entity known to be alive.</summary>
+    internal bool MatchesLive(int entity)
+    {
         var include = _includeBases;
         for (int i = 0; i < include.Length; i++)
         {

@@ -97,8 +97,9 @@ public sealed class EcsPool<T> : EcsPoolBase
         _world.OnComponentRemoved(entity, Id);
     }
 
+    // Left inlinable on purpose: the compiler then sees that the call never returns, keeps it off the
+    // hot path and need not save the caller's registers around it (a loop's float sum stays in one).
     [DoesNotReturn]
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private static ref T ThrowAbsent(int entity) => throw new InvalidOperationException($"Entity {entity} has no {typeof(T).Name}");
 
     [DoesNotReturn]

@@ -14,8 +14,8 @@ public sealed class EcsWorld
     private readonly List<EcsFilter> _filters = new();
     // Per pool: the filters that include it and those that exclude it. Adding a record can only bring an
     // entity into the first kind and only take it out of the second; deleting it, the other way round.
-    private readonly List<List<EcsFilter>> _includingFilters = new();
-    private readonly List<List<EcsFilter>> _excludingFilters = new();
+    private EcsFilter[][] _includingFilters = new EcsFilter[16][];
+    private EcsFilter[][] _excludingFilters = new EcsFilter[16][];
     private readonly Stack<int> _recycled = new();
     private short[] _componentCounts = new short[64];
     private bool[] _alive = new bool[64];
@@ -88,8 +88,7 @@ public sealed class EcsWorld
         var created = new EcsPool<T>(this, _pools.Count);
         _poolsByType[typeof(T)] = created;
         _pools.Add(created);
-        _includingFilters.Add(new List<EcsFilter>());
-        _excludingFilters.Add(new List<EcsFilter>());
+        AddPoolSlots();
         return created;
     }
 
@@ -112,8 +111,7 @@ public sealed class EcsWorld
         var created = new EcsUnboundPool(componentType, _pools.Count);
         _poolsByType[componentType] = created;
         _pools.Add(created);
-        _includingFilters.Add(new List<EcsFilter>());
-        _excludingFilters.Add(new List<EcsFilter>());
+        AddPoolSlots();
         return created;
     }
 
@@ -139,12 +137,12 @@ public sealed class EcsWorld
         _filters.Add(filter);
         foreach (var p in inc)
         {
-            _includingFilters[p.Id].Add(filter);
+            Append(ref _includingFilters[p.Id], filter);
         }
 
         foreach (var p in exc)
         {
-            _excludingFilters[p.Id].Add(filter);
+            Append(ref _excludingFilters[p.Id], filter);
         }
 
         for (int e = 0; e < _entityCount; e++)
@@ -211,17 +209,17 @@ public sealed class EcsWorld
     {
         _componentCounts[entity]++;
         var including = _includingFilters[poolId];
-        for (int i = 0; i < including.Count; i++)
+        for (int i = 0; i < including.Length; i++)
         {
             var f = including[i];
-            if (f.Matches(entity))
+            if (f.MatchesLive(entity))
             {
                 f.AddEntity(entity);
             }
         }
 
         var excluding = _excludingFilters[poolId];
-        for (int i = 0; i < excluding.Count; i++)
+        for (int i = 0; i < excluding.Length; i++)
         {
             excluding[i].RemoveEntity(entity);
         }
@@ -230,16 +228,16 @@ public sealed class EcsWorld
     internal void OnComponentRemoved(int entity, int poolId)
     {
         var including = _includingFilters[poolId];
-        for (int i = 0; i < including.Count; i++)
+        for (int i = 0; i < including.Length; i++)
         {
             including[i].RemoveEntity(entity);
         }
 
         var excluding = _excludingFilters[poolId];
-        for (int i = 0; i < excluding.Count; i++)
+        for (int i = 0; i < excluding.Length; i++)
         {
             var f = excluding[i];
-            if (f.Matches(entity))
+            if (f.MatchesLive(entity))
             {
                 f.AddEntity(entity);
             }
@@ -249,6 +247,25 @@ public sealed class EcsWorld
         {
             Release(entity);
         }
+    }
+
+    private static void Append(ref EcsFilter[] filters, EcsFilter filter)
+    {
+        Array.Resize(ref filters, filters.Length + 1);
+        filters[^1] = filter;
+    }
+
+    private void AddPoolSlots()
+    {
+        int id = _pools.Count - 1;
+        if (id >= _includingFilters.Length)
+        {
+            Array.Resize(ref _includingFilters, _includingFilters.Length * 2);
+            Array.Resize(ref _excludingFilters, _excludingFilters.Length * 2);
+        }
+
+        _includingFilters[id] = Array.Empty<EcsFilter>();
+        _excludingFilters[id] = Array.Empty<EcsFilter>();
     }
 
     private void Release(int entity)
