@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace LaneMerge.Engine.Ecs;
 
 /// <summary>
@@ -209,7 +212,8 @@ public sealed class EcsFilter
             _index = -1;
         }
 
-        public readonly int Current => _entities[_index];
+        // MoveNext keeps the index below the count taken from the same array.
+        public readonly int Current => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_entities), _index);
 
         public bool MoveNext() => ++_index < _count;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace LaneMerge.Engine.Ecs;
 
@@ -57,7 +58,8 @@ public sealed class EcsPool<T> : EcsPoolBase
             int index = sparse[entity] - 1;
             if (index >= 0)
             {
-                return ref _dense[index];
+                // A listed index is always below the record count, which never exceeds the array.
+                return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense), index);
             }
         }
 

@@ -22,7 +22,7 @@ public sealed class EcsWorld
     private int _entityCount;
     private int _aliveCount;
 
-    public bool IsAlive(int entity) => entity >= 0 && entity < _entityCount && _alive[entity];
+    public bool IsAlive(int entity) => (uint)entity < (uint)_entityCount && _alive[entity];
 
     public bool IsDestroyed { get; private set; }
 
@@ -201,9 +201,12 @@ public sealed class EcsWorld
     {
         if (!IsAlive(entity))
         {
-            throw new InvalidOperationException($"Entity {entity} is not alive");
+            ThrowNotAlive(entity);
         }
     }
+
+    [DoesNotReturn]
+    private static void ThrowNotAlive(int entity) => throw new InvalidOperationException($"Entity {entity} is not alive");
 
     internal void OnComponentAdded(int entity, int poolId)
     {
