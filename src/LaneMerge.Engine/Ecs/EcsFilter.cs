@@ -70,6 +70,7 @@ public sealed class EcsFilter
     internal bool Matches(int entity) => _world.IsAlive(entity) && MatchesLive(entity);
 
     /// <summary>The mask test alone, for an entity known to be alive.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool MatchesLive(int entity)
     {
         var include = _includeBases;
@@ -93,11 +94,13 @@ public sealed class EcsFilter
         return true;
     }
 
+    // Inlined into the world's record add and delete; the rare paths stay out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddEntity(int entity)
     {
         if (_lockCount > 0)
         {
-            _delayed.Add((entity, true));
+            Delay(entity, true);
             return;
         }
 
@@ -106,25 +109,21 @@ public sealed class EcsFilter
             return;
         }
 
-        if (entity >= _sparse.Length)
+        if (entity >= _sparse.Length || _count == _dense.Length)
         {
-            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
-        }
-
-        if (_count == _dense.Length)
-        {
-            Array.Resize(ref _dense, _count * 2);
+            Grow(entity);
         }
 
         _dense[_count++] = entity;
         _sparse[entity] = _count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RemoveEntity(int entity)
     {
         if (_lockCount > 0)
         {
-            _delayed.Add((entity, false));
+            Delay(entity, false);
             return;
         }
 
@@ -140,6 +139,23 @@ public sealed class EcsFilter
         {
             _dense[index] = _dense[_count];
             _sparse[_dense[index]] = index + 1;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Delay(int entity, bool add) => _delayed.Add((entity, add));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int entity)
+    {
+        if (entity >= _sparse.Length)
+        {
+            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
+        }
+
+        if (_count == _dense.Length)
+        {
+            Array.Resize(ref _dense, _count * 2);
         }
     }
 
