@@ -94,6 +94,9 @@ public abstract class Collider : Part, ITransformListener
 
     internal float SortKey { get; set; }
 
+    /// <summary>Set by the world at each step: its layer meets some layer, so it can take part in contacts.</summary>
+    internal bool InContacts { get; set; }
+
     void ITransformListener.OnTransformChanged()
     {
         _world?.MarkChanged(this);

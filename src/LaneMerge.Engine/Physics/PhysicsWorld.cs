@@ -56,6 +56,9 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         {
             var c = _live[i];
             c.SortKey = c.WorldBounds.Center.Z - c.WorldBounds.Extents.Z;
+
+            // Cells and floors are only there for rays: their layers meet nothing.
+            c.InContacts = Matrix.CollisionMaskOf(c.Layer) != LayerMask.None;
         }
 
         SortByKey();
@@ -406,6 +409,11 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         for (int i = 0; i < n; i++)
         {
             var a = _live[i];
+            if (!a.InContacts)
+            {
+                continue;
+            }
+
             float maxZ = a.WorldBounds.Center.Z + a.WorldBounds.Extents.Z;
             for (int j = i + 1; j < n; j++)
             {
@@ -415,7 +423,8 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
                     break;
                 }
 
-                if ((!a.IsTrigger && !b.IsTrigger)
+                if (!b.InContacts
+                    || (!a.IsTrigger && !b.IsTrigger)
                     || ReferenceEquals(a.SceneObject, b.SceneObject)
                     || !Matrix.Collides(a.Layer, b.Layer)
                     || !a.WorldBounds.Intersects(b.WorldBounds)
