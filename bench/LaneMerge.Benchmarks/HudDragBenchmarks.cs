@@ -12,6 +12,7 @@ using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Scenes;
 using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Benchmarks;
 
@@ -54,9 +55,11 @@ public class HudDragBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost(seed: 1);
+
+        // Every car level already reached and the tutorial over: no upgrade panel or hint stops the drag.
         File.WriteAllText(
             Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            JsonSaver.Serialize(new SavedData { SceneNumber = LevelNumber, LevelProgressIndex = LevelNumber, PlayerResourceValue = Money }));
+            JsonSaver.Serialize(new SavedData { SceneNumber = LevelNumber, LevelProgressIndex = LevelNumber, PlayerResourceValue = Money, CurrentMaxBaseLVL = 7, TutorialStage = (int)TutorialStage.End }));
         _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
         var error = GameBoot.Boot(_host.Application, null, LevelNumber, content => new LevelSceneBuilder(content) { Table = Table });
         if (error is not null)

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace LaneMerge.Engine.Ecs;
 
 /// <summary>
@@ -10,6 +13,10 @@ public sealed class EcsFilter
     private readonly EcsWorld _world;
     private readonly IEcsPool[] _include;
     private readonly IEcsPool[] _exclude;
+
+    // The same pools, typed for a membership test without a virtual call.
+    private readonly EcsPoolBase[] _includeBases;
+    private readonly EcsPoolBase[] _excludeBases;
     private readonly List<(int Entity, bool Add)> _delayed = new();
     private int[] _dense = new int[16];
     private int[] _sparse = new int[64]; // entity -> index + 1
@@ -21,6 +28,8 @@ public sealed class EcsFilter
         _world = world;
         _include = include;
         _exclude = exclude;
+        _includeBases = Array.ConvertAll(include, p => (EcsPoolBase)p);
+        _excludeBases = Array.ConvertAll(exclude, p => (EcsPoolBase)p);
     }
 
     public EcsWorld World => _world;
@@ -49,24 +58,34 @@ public sealed class EcsFilter
     internal bool SameMask(IReadOnlyList<IEcsPool> include, IReadOnlyList<IEcsPool> exclude) =>
         SameSet(_include, include) && SameSet(_exclude, exclude);
 
-    internal bool Matches(int entity)
+    /// <summary>A stand-in pool gave way to the real one.</summary>
+    internal void ReplacePool(EcsPoolBase old, EcsPoolBase now)
     {
-        if (!_world.IsAlive(entity))
-        {
-            return false;
-        }
+        Replace(_include, old, now);
+        Replace(_exclude, old, now);
+        Replace(_includeBases, old, now);
+        Replace(_excludeBases, old, now);
+    }
 
-        foreach (var p in _include)
+    internal bool Matches(int entity) => _world.IsAlive(entity) && MatchesLive(entity);
+
+    /// <summary>The mask test alone, for an entity known to be alive.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool MatchesLive(int entity)
+    {
+        var include = _includeBases;
+        for (int i = 0; i < include.Length; i++)
         {
-            if (!p.Has(entity))
+            if (!include[i].Has(entity))
             {
                 return false;
             }
         }
 
-        foreach (var p in _exclude)
+        var exclude = _excludeBases;
+        for (int i = 0; i < exclude.Length; i++)
         {
-            if (p.Has(entity))
+            if (exclude[i].Has(entity))
             {
                 return false;
             }
@@ -75,11 +94,13 @@ public sealed class EcsFilter
         return true;
     }
 
+    // Inlined into the world's record add and delete; the rare paths stay out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddEntity(int entity)
     {
         if (_lockCount > 0)
         {
-            _delayed.Add((entity, true));
+            Delay(entity, true);
             return;
         }
 
@@ -88,25 +109,21 @@ public sealed class EcsFilter
             return;
         }
 
-        if (entity >= _sparse.Length)
+        if (entity >= _sparse.Length || _count == _dense.Length)
         {
-            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
-        }
-
-        if (_count == _dense.Length)
-        {
-            Array.Resize(ref _dense, _count * 2);
+            Grow(entity);
         }
 
         _dense[_count++] = entity;
         _sparse[entity] = _count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RemoveEntity(int entity)
     {
         if (_lockCount > 0)
         {
-            _delayed.Add((entity, false));
+            Delay(entity, false);
             return;
         }
 
@@ -122,6 +139,23 @@ public sealed class EcsFilter
         {
             _dense[index] = _dense[_count];
             _sparse[_dense[index]] = index + 1;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Delay(int entity, bool add) => _delayed.Add((entity, add));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int entity)
+    {
+        if (entity >= _sparse.Length)
+        {
+            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
+        }
+
+        if (_count == _dense.Length)
+        {
+            Array.Resize(ref _dense, _count * 2);
         }
     }
 
@@ -146,6 +180,18 @@ public sealed class EcsFilter
         }
 
         _delayed.Clear();
+    }
+
+    private static void Replace<TPool>(TPool[] pools, EcsPoolBase old, EcsPoolBase now)
+        where TPool : class
+    {
+        for (int i = 0; i < pools.Length; i++)
+        {
+            if (ReferenceEquals(pools[i], old))
+            {
+                pools[i] = (TPool)(object)now;
+            }
+        }
     }
 
     private static bool SameSet(IEcsPool[] a, IReadOnlyList<IEcsPool> b)
@@ -182,7 +228,8 @@ public sealed class EcsFilter
             _index = -1;
         }
 
-        public readonly int Current => _entities[_index];
+        // MoveNext keeps the index below the count taken from the same array.
+        public readonly int Current => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_entities), _index);
 
         public bool MoveNext() => ++_index < _count;
 

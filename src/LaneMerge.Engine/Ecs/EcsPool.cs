@@ -1,44 +1,37 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace LaneMerge.Engine.Ecs;
 
 /// <summary>
 /// Storage of one component record type. An entity holds at most one record of the type; add stores a
-/// zero-initialised record and get returns a reference, so writes through it persist.
+/// zero-initialised record and get returns a reference, so writes through it persist. Records sit in one
+/// dense array, so the same entities in the same order are walked in memory order.
 /// </summary>
-public sealed class EcsPool<T> : IEcsPool
+public sealed class EcsPool<T> : EcsPoolBase
     where T : struct
 {
     private readonly EcsWorld _world;
     private T[] _dense = new T[16];
     private int[] _denseEntities = new int[16];
-    private int[] _sparse = new int[64]; // entity -> dense index + 1 (0 = absent)
-    private int _count;
 
     internal EcsPool(EcsWorld world, int id)
-    {
-        _world = world;
-        Id = id;
-    }
+        : base(id) => _world = world;
 
-    public Type ComponentType => typeof(T);
-
-    public int Id { get; }
-
-    public int Count => _count;
-
-    public bool Has(int entity) => entity >= 0 && entity < _sparse.Length && _sparse[entity] != 0;
+    public override Type ComponentType => typeof(T);
 
     /// <summary>Adds a zero-initialised record; adding a record the entity already has is an error.</summary>
     public ref T Add(int entity)
     {
         _world.CheckAlive(entity);
-        if (Has(entity))
-        {
-            throw new InvalidOperationException($"Entity {entity} already has {typeof(T).Name}");
-        }
-
         if (entity >= _sparse.Length)
         {
             Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
+        }
+        else if (_sparse[entity] != 0)
+        {
+            ThrowAlreadyHeld(entity);
         }
 
         if (_count == _dense.Length)
@@ -55,14 +48,22 @@ public sealed class EcsPool<T> : IEcsPool
         return ref _dense[index];
     }
 
+    // Small enough to inline into systems' loops; the failure is kept out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(int entity)
     {
-        if (!Has(entity))
+        var sparse = _sparse;
+        if ((uint)entity < (uint)sparse.Length)
         {
-            throw new InvalidOperationException($"Entity {entity} has no {typeof(T).Name}");
+            int index = sparse[entity] - 1;
+            if (index >= 0)
+            {
+                // A listed index is always below the record count, which never exceeds the array.
+                return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense), index);
+            }
         }
 
-        return ref _dense[_sparse[entity] - 1];
+        return ref ThrowAbsent(entity);
     }
 
     /// <summary>Get when present, else add.</summary>
@@ -70,14 +71,14 @@ public sealed class EcsPool<T> : IEcsPool
     {
         if (Has(entity))
         {
-            return ref Get(entity);
+            return ref _dense[_sparse[entity] - 1];
         }
 
         return ref Add(entity);
     }
 
     /// <summary>Deletes the record; nothing happens when the entity does not hold one.</summary>
-    public void Del(int entity)
+    public override void Del(int entity)
     {
         if (!Has(entity))
         {
@@ -97,4 +98,13 @@ public sealed class EcsPool<T> : IEcsPool
         _sparse[entity] = 0;
         _world.OnComponentRemoved(entity, Id);
     }
+
+    // Left inlinable on purpose: the compiler then sees that the call never returns, keeps it off the
+    // hot path and need not save the caller's registers around it (a loop's float sum stays in one).
+    [DoesNotReturn]
+    private static ref T ThrowAbsent(int entity) => throw new InvalidOperationException($"Entity {entity} has no {typeof(T).Name}");
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowAlreadyHeld(int entity) => throw new InvalidOperationException($"Entity {entity} already has {typeof(T).Name}");
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace LaneMerge.Engine.Ecs;
@@ -87,6 +88,9 @@ public sealed class EcsSystems
         }
     }
 
+    // The player's build roots the game's assemblies (see the desktop project), so every system's fields
+    // and the pool types they name are kept for this look-up.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "System assemblies are rooted in trimmed builds.")]
     private void InjectInto(object system)
     {
         for (var type = system.GetType(); type is not null && type != typeof(object); type = type.BaseType)
@@ -103,6 +107,7 @@ public sealed class EcsSystems
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "System assemblies are rooted in trimmed builds, pool field types with them.")]
     private object Resolve(FieldInfo field)
     {
         var ft = field.FieldType;
@@ -113,7 +118,7 @@ public sealed class EcsSystems
 
         if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(EcsPool<>))
         {
-            return World.GetPool(ft.GetGenericArguments()[0]);
+            return World.GetPool(ft.GetGenericArguments()[0], ft);
         }
 
         if (ft == typeof(EcsFilter))

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
 namespace LaneMerge.Engine.Ecs;
 
 /// <summary>
@@ -9,14 +12,17 @@ public sealed class EcsWorld
     private readonly Dictionary<Type, IEcsPool> _poolsByType = new();
     private readonly List<IEcsPool> _pools = new();
     private readonly List<EcsFilter> _filters = new();
-    private readonly List<List<EcsFilter>> _filtersByPool = new();
+    // Per pool: the filters that include it and those that exclude it. Adding a record can only bring an
+    // entity into the first kind and only take it out of the second; deleting it, the other way round.
+    private EcsFilter[][] _includingFilters = new EcsFilter[16][];
+    private EcsFilter[][] _excludingFilters = new EcsFilter[16][];
     private readonly Stack<int> _recycled = new();
     private short[] _componentCounts = new short[64];
     private bool[] _alive = new bool[64];
     private int _entityCount;
     private int _aliveCount;
 
-    public bool IsAlive(int entity) => entity >= 0 && entity < _entityCount && _alive[entity];
+    public bool IsAlive(int entity) => (uint)entity < (uint)_entityCount && _alive[entity];
 
     public bool IsDestroyed { get; private set; }
 
@@ -76,17 +82,20 @@ public sealed class EcsWorld
     {
         if (_poolsByType.TryGetValue(typeof(T), out var pool))
         {
-            return (EcsPool<T>)pool;
+            return pool as EcsPool<T> ?? Bind((EcsUnboundPool)pool, new EcsPool<T>(this, pool.Id));
         }
 
         var created = new EcsPool<T>(this, _pools.Count);
         _poolsByType[typeof(T)] = created;
         _pools.Add(created);
-        _filtersByPool.Add(new List<EcsFilter>());
+        AddPoolSlots();
         return created;
     }
 
-    /// <summary>Pool by record type, for injection.</summary>
+    /// <summary>
+    /// Pool by record type, for injection and filters. A type never asked for by its generic pool yet
+    /// gets an empty stand-in that its real pool replaces later.
+    /// </summary>
     public IEcsPool GetPool(Type componentType)
     {
         if (_poolsByType.TryGetValue(componentType, out var pool))
@@ -94,8 +103,16 @@ public sealed class EcsWorld
             return pool;
         }
 
-        var method = typeof(EcsWorld).GetMethod(nameof(GetPool), Type.EmptyTypes)!.MakeGenericMethod(componentType);
-        return (IEcsPool)method.Invoke(this, null)!;
+        if (!componentType.IsValueType)
+        {
+            throw new InvalidOperationException($"{componentType.Name} is not a component record");
+        }
+
+        var created = new EcsUnboundPool(componentType, _pools.Count);
+        _poolsByType[componentType] = created;
+        _pools.Add(created);
+        AddPoolSlots();
+        return created;
     }
 
     /// <summary>Starts a filter description with one included record type.</summary>
@@ -118,9 +135,14 @@ public sealed class EcsWorld
 
         var filter = new EcsFilter(this, inc, exc);
         _filters.Add(filter);
-        foreach (var p in inc.Concat(exc).Distinct())
+        foreach (var p in inc)
         {
-            _filtersByPool[p.Id].Add(filter);
+            Append(ref _includingFilters[p.Id], filter);
+        }
+
+        foreach (var p in exc)
+        {
+            Append(ref _excludingFilters[p.Id], filter);
         }
 
         for (int e = 0; e < _entityCount; e++)
@@ -132,6 +154,36 @@ public sealed class EcsWorld
         }
 
         return filter;
+    }
+
+    /// <summary>
+    /// The pool of a closed <see cref="EcsPool{T}"/> type, made from that type when new: injection knows a
+    /// pool field's type but has no generic argument to call <see cref="GetPool{T}"/> with.
+    /// </summary>
+    internal IEcsPool GetPool(Type componentType, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicConstructors)] Type poolType)
+    {
+        var pool = GetPool(componentType);
+        if (pool is not EcsUnboundPool placeholder)
+        {
+            return pool;
+        }
+
+        var created = (EcsPoolBase)Activator.CreateInstance(poolType, BindingFlags.Instance | BindingFlags.NonPublic, null, [this, placeholder.Id], null)!;
+        return Bind(placeholder, created);
+    }
+
+    /// <summary>Puts the real pool in the stand-in's place, in the world and in every filter naming it.</summary>
+    private TPool Bind<TPool>(EcsUnboundPool placeholder, TPool created)
+        where TPool : EcsPoolBase
+    {
+        _poolsByType[placeholder.ComponentType] = created;
+        _pools[placeholder.Id] = created;
+        foreach (var f in _includingFilters[placeholder.Id].Concat(_excludingFilters[placeholder.Id]).Distinct())
+        {
+            f.ReplacePool(placeholder, created);
+        }
+
+        return created;
     }
 
     /// <summary>Deletes every entity; the world is unusable afterwards.</summary>
@@ -149,41 +201,74 @@ public sealed class EcsWorld
     {
         if (!IsAlive(entity))
         {
-            throw new InvalidOperationException($"Entity {entity} is not alive");
+            ThrowNotAlive(entity);
         }
     }
+
+    [DoesNotReturn]
+    private static void ThrowNotAlive(int entity) => throw new InvalidOperationException($"Entity {entity} is not alive");
 
     internal void OnComponentAdded(int entity, int poolId)
     {
         _componentCounts[entity]++;
-        RefreshFilters(entity, poolId);
+        var including = _includingFilters[poolId];
+        for (int i = 0; i < including.Length; i++)
+        {
+            var f = including[i];
+            if (f.MatchesLive(entity))
+            {
+                f.AddEntity(entity);
+            }
+        }
+
+        var excluding = _excludingFilters[poolId];
+        for (int i = 0; i < excluding.Length; i++)
+        {
+            excluding[i].RemoveEntity(entity);
+        }
     }
 
     internal void OnComponentRemoved(int entity, int poolId)
     {
-        RefreshFilters(entity, poolId);
+        var including = _includingFilters[poolId];
+        for (int i = 0; i < including.Length; i++)
+        {
+            including[i].RemoveEntity(entity);
+        }
+
+        var excluding = _excludingFilters[poolId];
+        for (int i = 0; i < excluding.Length; i++)
+        {
+            var f = excluding[i];
+            if (f.MatchesLive(entity))
+            {
+                f.AddEntity(entity);
+            }
+        }
+
         if (--_componentCounts[entity] == 0)
         {
             Release(entity);
         }
     }
 
-    /// <summary>Re-checks the entity against every filter that names the changed pool.</summary>
-    private void RefreshFilters(int entity, int poolId)
+    private static void Append(ref EcsFilter[] filters, EcsFilter filter)
     {
-        var filters = _filtersByPool[poolId];
-        for (int i = 0; i < filters.Count; i++)
+        Array.Resize(ref filters, filters.Length + 1);
+        filters[^1] = filter;
+    }
+
+    private void AddPoolSlots()
+    {
+        int id = _pools.Count - 1;
+        if (id >= _includingFilters.Length)
         {
-            var f = filters[i];
-            if (f.Matches(entity))
-            {
-                f.AddEntity(entity);
-            }
-            else
-            {
-                f.RemoveEntity(entity);
-            }
+            Array.Resize(ref _includingFilters, _includingFilters.Length * 2);
+            Array.Resize(ref _excludingFilters, _excludingFilters.Length * 2);
         }
+
+        _includingFilters[id] = Array.Empty<EcsFilter>();
+        _excludingFilters[id] = Array.Empty<EcsFilter>();
     }
 
     private void Release(int entity)

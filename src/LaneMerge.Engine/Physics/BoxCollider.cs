@@ -5,7 +5,17 @@ namespace LaneMerge.Engine.Physics;
 /// <summary>A box collider, oriented and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     internal Vector3 ShapeCenter { get; private set; }
 

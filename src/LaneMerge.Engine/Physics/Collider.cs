@@ -5,23 +5,46 @@ namespace LaneMerge.Engine.Physics;
 
 /// <summary>
 /// A physics volume on a scene object. It registers with its scene's <see cref="PhysicsWorld"/> when
-/// attached and leaves it when the object is destroyed; only active, enabled colliders take part.
+/// attached and leaves it when the object is destroyed; only active, enabled colliders take part. The
+/// world hears of every move, activation and shape change, so it never has to poll idle colliders.
 /// </summary>
-public abstract class Collider : Part
+public abstract class Collider : Part, ITransformListener
 {
     private PhysicsWorld? _world;
+    private ITransformListener? _nextOnObject;
+    private Vector3 _center;
+    private bool _enabled = true;
 
     /// <summary>Offset of the volume from the object's origin, in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                ShapeChanged();
+            }
+        }
+    }
 
     /// <summary>Trigger volumes report contacts; a contact needs at least one trigger.</summary>
     public bool IsTrigger { get; set; }
 
     public int Layer => SceneObject.Layer;
 
-    public bool IsActiveAndEnabled => Enabled && IsAttached && !SceneObject.IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && IsAttached && !SceneObject.IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>World position of the volume's centre.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
@@ -36,7 +59,7 @@ public abstract class Collider : Part
         }
     }
 
-    /// <summary>Identity inside the physics world, used to key contact pairs.</summary>
+    /// <summary>Identity inside the physics world, used to key contact pairs and to break distance ties.</summary>
     internal int Id { get; set; }
 
     internal PhysicsWorld? World => _world;
@@ -44,10 +67,41 @@ public abstract class Collider : Part
     /// <summary>Cached by the last <see cref="UpdateWorldShape"/>.</summary>
     internal Bounds WorldBounds { get; private protected set; }
 
-    /// <summary>Set by the world at each step: this collider takes part in this step.</summary>
+    /// <summary>Kept by the world: this collider takes part (active and enabled) as of its last look.</summary>
     internal bool Live { get; set; }
 
+    /// <summary>Kept by the world: present in its list of live colliders (possibly waiting to be dropped).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Kept by the world: waiting for its shape and grid cells to be brought up to date.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>Grid cells the collider is filed under, inclusive; only meaningful while <see cref="InGrid"/>.</summary>
+    internal bool InGrid { get; set; }
+
+    internal bool Oversized { get; set; }
+
+    internal int CellMinX { get; set; }
+
+    internal int CellMinZ { get; set; }
+
+    internal int CellMaxX { get; set; }
+
+    internal int CellMaxZ { get; set; }
+
+    /// <summary>Number of the last query that looked at this collider, so one filed in several cells is tested once.</summary>
+    internal int QueryStamp { get; set; }
+
     internal float SortKey { get; set; }
+
+    /// <summary>Set by the world at each step: its layer meets some layer, so it can take part in contacts.</summary>
+    internal bool InContacts { get; set; }
+
+    void ITransformListener.OnTransformChanged()
+    {
+        _world?.MarkChanged(this);
+        _nextOnObject?.OnTransformChanged();
+    }
 
     /// <summary>Recomputes the world-space shape from the transform.</summary>
     internal abstract void UpdateWorldShape();
@@ -67,13 +121,24 @@ public abstract class Collider : Part
         world.Register(this);
     }
 
-    protected override void OnAttached() => MoveToWorld(Scene.GetService<PhysicsWorld>());
+    protected override void OnAttached()
+    {
+        // Several colliders on one object share its transform's listener slot as a chain.
+        _nextOnObject = Transform.ChangeListener;
+        Transform.ChangeListener = this;
+        MoveToWorld(Scene.GetService<PhysicsWorld>());
+    }
 
     protected internal override void OnDetached()
     {
         _world?.Unregister(this);
         _world = null;
     }
+
+    protected internal override void OnHierarchyActiveChanged(bool active) => _world?.MarkChanged(this);
+
+    /// <summary>Size, offset or switch changed: the world refreshes this collider before its next query or step.</summary>
+    private protected void ShapeChanged() => _world?.MarkChanged(this);
 
     /// <summary>Largest absolute axis of the object's world scale, for round volumes.</summary>
     private protected float MaxScale()

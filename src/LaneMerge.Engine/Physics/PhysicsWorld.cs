@@ -5,18 +5,27 @@ namespace LaneMerge.Engine.Physics;
 
 /// <summary>
 /// The colliders of one scene: ray casts, sphere overlaps and, at the physics stage of each frame,
-/// trigger contacts. Contacts use sort-and-sweep on z, so a battle with units spread along their lanes
-/// costs about one comparison per neighbour instead of one per pair; the frame-to-frame order is
-/// nearly sorted, so the insertion sort is close to linear and nothing is allocated once warm.
+/// trigger contacts. Only live (active and enabled) colliders take part, so pooled objects cost nothing.
+/// Queries look in a grid of ground cells that follows every move as it happens; contacts use
+/// sort-and-sweep on z over the live colliders, whose frame-to-frame order is nearly sorted, so the
+/// insertion sort is close to linear. Nothing is allocated once warm.
 /// </summary>
 public sealed class PhysicsWorld : ISceneService, IFrameStageService
 {
+    /// <summary>Side of a grid cell: one lane wide.</summary>
+    public const float GridCellSize = 2f;
+
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _live = new();
+    private readonly List<Collider> _changed = new();
+    private readonly ColliderGrid _grid = new(GridCellSize);
     private readonly List<(Collider A, Collider B, long Key)> _entered = new();
     private HashSet<long> _touching = new();
     private HashSet<long> _touchingBefore = new();
     private Scene? _scene;
     private int _nextId = 1;
+    private int _queryStamp;
+    private bool _liveHasDropped;
 
     /// <summary>Which layers meet in trigger contacts; empty until the scene fills it.</summary>
     public CollisionMatrix Matrix { get; } = new();
@@ -40,17 +49,16 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     /// <summary>Finds the trigger pairs that started touching since the last step and notifies both objects.</summary>
     public void Step()
     {
+        Refresh();
         AdoptMovedColliders();
-        int n = _colliders.Count;
-        for (int i = 0; i < n; i++)
+        DropDeadFromLive();
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = _colliders[i];
-            c.Live = c.IsActiveAndEnabled;
-            if (c.Live)
-            {
-                c.UpdateWorldShape();
-                c.SortKey = c.WorldBounds.Center.Z - c.WorldBounds.Extents.Z;
-            }
+            var c = _live[i];
+            c.SortKey = c.WorldBounds.Center.Z - c.WorldBounds.Extents.Z;
+
+            // Cells and floors are only there for rays: their layers meet nothing.
+            c.InContacts = Matrix.CollisionMaskOf(c.Layer) != LayerMask.None;
         }
 
         SortByKey();
@@ -64,7 +72,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layerMask, out RaycastHit hit) =>
         Raycast(new Ray(origin, direction), maxDistance, layerMask, out hit);
 
-    /// <summary>Nearest collider on the ray within the distance, trigger volumes included.</summary>
+    /// <summary>Nearest collider on the ray within the distance, trigger volumes included; of equal distances, the first registered.</summary>
     public bool Raycast(Ray ray, float maxDistance, LayerMask layerMask, out RaycastHit hit)
     {
         hit = default;
@@ -73,24 +81,41 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             return false;
         }
 
-        bool found = false;
-        float best = maxDistance;
-        foreach (var c in _colliders)
+        Refresh();
+        int stamp = ++_queryStamp;
+        Collider? best = null;
+        float bestDistance = maxDistance;
+        var bestNormal = Vector3.Zero;
+        var oversized = _grid.Oversized;
+        for (int i = 0; i < oversized.Count; i++)
         {
-            if (!Candidate(c, layerMask) || !c.RaycastShape(ray, out float dist, out var normal) || dist > best)
+            Nearest(oversized[i], ray, layerMask, stamp, ref best, ref bestDistance, ref bestNormal);
+        }
+
+        var walk = new ColliderGrid.RayWalk(_grid, ray, maxDistance);
+
+        // A collider not looked at yet lies wholly in cells further on, so no hit on it can be nearer than
+        // the next cell's entry.
+        while ((best is null || bestDistance > walk.NextEnter) && walk.Next(out var cell))
+        {
+            if (cell is null)
             {
                 continue;
             }
 
-            if (!found || dist < best)
+            for (int i = 0; i < cell.Count; i++)
             {
-                best = dist;
-                hit = new RaycastHit(c, ray.GetPoint(dist), normal, dist);
-                found = true;
+                Nearest(cell[i], ray, layerMask, stamp, ref best, ref bestDistance, ref bestNormal);
             }
         }
 
-        return found;
+        if (best is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(best, ray.GetPoint(bestDistance), bestNormal, bestDistance);
+        return true;
     }
 
     public bool Raycast(Ray ray, LayerMask layerMask, out RaycastHit hit) => Raycast(ray, float.PositiveInfinity, layerMask, out hit);
@@ -104,11 +129,25 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             return 0;
         }
 
-        foreach (var c in _colliders)
+        Refresh();
+        int stamp = ++_queryStamp;
+        var oversized = _grid.Oversized;
+        for (int i = 0; i < oversized.Count; i++)
         {
-            if (Candidate(c, layerMask) && c.RaycastShape(ray, out float dist, out var normal) && dist <= maxDistance)
+            AnyHit(oversized[i], ray, maxDistance, layerMask, stamp, results);
+        }
+
+        var walk = new ColliderGrid.RayWalk(_grid, ray, maxDistance);
+        while (walk.Next(out var cell))
+        {
+            if (cell is null)
             {
-                results.Add(new RaycastHit(c, ray.GetPoint(dist), normal, dist));
+                continue;
+            }
+
+            for (int i = 0; i < cell.Count; i++)
+            {
+                AnyHit(cell[i], ray, maxDistance, layerMask, stamp, results);
             }
         }
 
@@ -117,7 +156,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         {
             var h = results[i];
             int j = i - 1;
-            while (j >= 0 && results[j].Distance > h.Distance)
+            while (j >= 0 && Before(h, results[j]))
             {
                 results[j + 1] = results[j];
                 j--;
@@ -129,16 +168,57 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         return results.Count;
     }
 
-    /// <summary>Colliders touching a sphere, trigger volumes included, into the caller's list (cleared first). Returns the count.</summary>
+    /// <summary>Colliders touching a sphere, trigger volumes included, into the caller's list (cleared first), first registered first. Returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, LayerMask layerMask, List<Collider> results)
     {
         results.Clear();
-        foreach (var c in _colliders)
+        if (!(radius >= 0f))
         {
-            if (Candidate(c, layerMask) && c.OverlapsSphere(center, radius))
+            return 0;
+        }
+
+        Refresh();
+        int stamp = ++_queryStamp;
+        var oversized = _grid.Oversized;
+        for (int i = 0; i < oversized.Count; i++)
+        {
+            Touching(oversized[i], center, radius, layerMask, stamp, results);
+        }
+
+        if (_grid.HasCells)
+        {
+            int minX = Math.Max(_grid.Cell(center.X - radius), _grid.MinX);
+            int maxX = Math.Min(_grid.Cell(center.X + radius), _grid.MaxX);
+            int minZ = Math.Max(_grid.Cell(center.Z - radius), _grid.MinZ);
+            int maxZ = Math.Min(_grid.Cell(center.Z + radius), _grid.MaxZ);
+            for (int x = minX; x <= maxX; x++)
             {
-                results.Add(c);
+                for (int z = minZ; z <= maxZ; z++)
+                {
+                    if (_grid.At(x, z) is not { } cell)
+                    {
+                        continue;
+                    }
+
+                    for (int i = 0; i < cell.Count; i++)
+                    {
+                        Touching(cell[i], center, radius, layerMask, stamp, results);
+                    }
+                }
             }
+        }
+
+        for (int i = 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].Id > c.Id)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+
+            results[j + 1] = c;
         }
 
         return results.Count;
@@ -147,20 +227,82 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     internal void Register(Collider collider)
     {
         collider.Id = _nextId++;
+        collider.Live = false;
+        collider.Listed = false;
+        collider.Queued = false;
+        collider.InGrid = false;
         _colliders.Add(collider);
+        MarkChanged(collider);
     }
 
-    internal void Unregister(Collider collider) => _colliders.Remove(collider);
-
-    private static bool Candidate(Collider c, LayerMask mask)
+    internal void Unregister(Collider collider)
     {
-        if (!c.IsActiveAndEnabled || !mask.Contains(c.Layer))
+        _colliders.Remove(collider);
+        _grid.Remove(collider);
+        _changed.Remove(collider);
+        if (collider.Listed)
+        {
+            _live.Remove(collider);
+        }
+
+        collider.Live = false;
+        collider.Listed = false;
+        collider.Queued = false;
+    }
+
+    /// <summary>The collider moved, switched or changed shape; it is brought up to date before the next query or step.</summary>
+    internal void MarkChanged(Collider collider)
+    {
+        if (!collider.Queued)
+        {
+            collider.Queued = true;
+            _changed.Add(collider);
+        }
+    }
+
+    private static bool Before(in RaycastHit a, in RaycastHit b) =>
+        a.Distance < b.Distance || (a.Distance == b.Distance && a.Collider.Id < b.Collider.Id);
+
+    private static bool Candidate(Collider c, LayerMask mask, int stamp)
+    {
+        if (c.QueryStamp == stamp)
         {
             return false;
         }
 
-        c.UpdateWorldShape();
-        return true;
+        c.QueryStamp = stamp;
+        return mask.Contains(c.Layer) && c.IsActiveAndEnabled;
+    }
+
+    private static void Nearest(Collider c, in Ray ray, LayerMask mask, int stamp, ref Collider? best, ref float bestDistance, ref Vector3 bestNormal)
+    {
+        if (!Candidate(c, mask, stamp) || !c.RaycastShape(ray, out float dist, out var normal) || dist > bestDistance)
+        {
+            return;
+        }
+
+        if (best is null || dist < bestDistance || c.Id < best.Id)
+        {
+            best = c;
+            bestDistance = dist;
+            bestNormal = normal;
+        }
+    }
+
+    private static void AnyHit(Collider c, in Ray ray, float maxDistance, LayerMask mask, int stamp, List<RaycastHit> results)
+    {
+        if (Candidate(c, mask, stamp) && c.RaycastShape(ray, out float dist, out var normal) && dist <= maxDistance)
+        {
+            results.Add(new RaycastHit(c, ray.GetPoint(dist), normal, dist));
+        }
+    }
+
+    private static void Touching(Collider c, Vector3 center, float radius, LayerMask mask, int stamp, List<Collider> results)
+    {
+        if (Candidate(c, mask, stamp) && c.OverlapsSphere(center, radius))
+        {
+            results.Add(c);
+        }
     }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -177,12 +319,41 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         }
     }
 
-    /// <summary>Objects kept across loads move to another scene; their colliders follow them.</summary>
+    /// <summary>Brings every changed collider's shape, live state and grid cells up to date.</summary>
+    private void Refresh()
+    {
+        // Index loop: adopting a collider into another world removes it from this list.
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var c = _changed[i];
+            c.Queued = false;
+            bool live = c.IsActiveAndEnabled;
+            c.Live = live;
+            if (!live)
+            {
+                _grid.Remove(c);
+                _liveHasDropped |= c.Listed;
+                continue;
+            }
+
+            c.UpdateWorldShape();
+            _grid.Update(c);
+            if (!c.Listed)
+            {
+                c.Listed = true;
+                _live.Add(c);
+            }
+        }
+
+        _changed.Clear();
+    }
+
+    /// <summary>Objects kept across loads move to another scene; their colliders follow them once they take part.</summary>
     private void AdoptMovedColliders()
     {
-        for (int i = _colliders.Count - 1; i >= 0; i--)
+        for (int i = _live.Count - 1; i >= 0; i--)
         {
-            var c = _colliders[i];
+            var c = _live[i];
             if (_scene is not null && c.IsAttached && !ReferenceEquals(c.Scene, _scene))
             {
                 c.MoveToWorld(c.Scene.GetService<PhysicsWorld>());
@@ -190,29 +361,55 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         }
     }
 
+    /// <summary>Removes colliders that stopped taking part, keeping the others' order for the sort.</summary>
+    private void DropDeadFromLive()
+    {
+        if (!_liveHasDropped)
+        {
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c.Live)
+            {
+                _live[kept++] = c;
+            }
+            else
+            {
+                c.Listed = false;
+            }
+        }
+
+        _live.RemoveRange(kept, _live.Count - kept);
+        _liveHasDropped = false;
+    }
+
     private void SortByKey()
     {
-        for (int i = 1; i < _colliders.Count; i++)
+        for (int i = 1; i < _live.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _live[i];
             int j = i - 1;
-            while (j >= 0 && _colliders[j].SortKey > c.SortKey)
+            while (j >= 0 && _live[j].SortKey > c.SortKey)
             {
-                _colliders[j + 1] = _colliders[j];
+                _live[j + 1] = _live[j];
                 j--;
             }
 
-            _colliders[j + 1] = c;
+            _live[j + 1] = c;
         }
     }
 
     private void Sweep()
     {
-        int n = _colliders.Count;
+        int n = _live.Count;
         for (int i = 0; i < n; i++)
         {
-            var a = _colliders[i];
-            if (!a.Live)
+            var a = _live[i];
+            if (!a.InContacts)
             {
                 continue;
             }
@@ -220,13 +417,13 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             float maxZ = a.WorldBounds.Center.Z + a.WorldBounds.Extents.Z;
             for (int j = i + 1; j < n; j++)
             {
-                var b = _colliders[j];
+                var b = _live[j];
                 if (b.SortKey > maxZ)
                 {
                     break;
                 }
 
-                if (!b.Live
+                if (!b.InContacts
                     || (!a.IsTrigger && !b.IsTrigger)
                     || ReferenceEquals(a.SceneObject, b.SceneObject)
                     || !Matrix.Collides(a.Layer, b.Layer)

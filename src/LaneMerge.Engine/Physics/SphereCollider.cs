@@ -5,7 +5,17 @@ namespace LaneMerge.Engine.Physics;
 /// <summary>A ball-shaped collider; the radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     internal Vector3 ShapeCenter { get; private set; }
 

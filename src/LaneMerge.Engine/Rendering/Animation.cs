@@ -182,5 +182,7 @@ public sealed class Animation : Part, IAnimatedPart
         {
             _awakePending = true;
         }
+
+        _registry?.SetActive(this, active);
     }
 }

@@ -131,4 +131,6 @@ public sealed class Animator : Part, IAnimatedPart
         _registry?.Remove(this);
         _registry = null;
     }
+
+    protected internal override void OnHierarchyActiveChanged(bool active) => _registry?.SetActive(this, active);
 }

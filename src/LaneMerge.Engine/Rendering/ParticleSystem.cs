@@ -179,6 +179,7 @@ public sealed class ParticleSystem : Part, IAnimatedPart
 
     protected internal override void OnHierarchyActiveChanged(bool active)
     {
+        _registry?.SetActive(this, active);
         if (active)
         {
             _awakePending = true;

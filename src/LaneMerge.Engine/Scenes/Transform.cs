@@ -130,6 +130,9 @@ public sealed class Transform : Part
     /// <summary>Bumped whenever a child is added or removed, so walkers can notice changes made mid-walk.</summary>
     internal int ChildrenVersion { get; private set; }
 
+    /// <summary>Told when the world placement goes stale, so the physics grid follows moving colliders without polling them.</summary>
+    internal ITransformListener? ChangeListener { get; set; }
+
     public Transform GetChild(int index) => _children[index];
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
@@ -272,6 +275,7 @@ public sealed class Transform : Part
         }
 
         _worldDirty = true;
+        ChangeListener?.OnTransformChanged();
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

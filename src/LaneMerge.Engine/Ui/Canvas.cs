@@ -78,8 +78,20 @@ public sealed class Canvas : Part
         var size = ReferenceResolution * s;
         ScaleFactor = s;
         ScreenRect = new UiRect((w - size.X) * 0.5f, (h - size.Y) * 0.5f, size.X, size.Y);
-        Transform.Position = new Vector3(w * 0.5f, h * 0.5f, 0f);
-        Transform.LocalScale = new Vector3(s, s, 1f);
+        var position = new Vector3(w * 0.5f, h * 0.5f, 0f);
+        var scale = new Vector3(s, s, 1f);
+
+        // Called every frame: an unchanged screen leaves the interface's transforms clean, so their screen
+        // rectangles are not all recomputed on the next look.
+        if (Transform.Position != position)
+        {
+            Transform.Position = position;
+        }
+
+        if (Transform.LocalScale != scale)
+        {
+            Transform.LocalScale = scale;
+        }
     }
 
     protected override void OnAttached()

@@ -88,6 +88,7 @@ public sealed class EcsStartup : Behaviour
         SystemTable.AppendDeleteHere(_loseSystems);
 
         EcsSystems[] all = [_initSystems, _runSystems, _beforePlaySystems, _playSystems, _winSystems, _loseSystems];
+        ComponentPools.CreateAll(World);
         InjectAllSystems(all);
         InitAllSystems(all);
     }

@@ -100,6 +100,24 @@ public sealed class EcsSystemsTests
         Assert.Throws<InvalidOperationException>(() => systems.GetShared<DerivedState>());
     }
 
+    [Fact]
+    public void Inject_RecordFirstNamedByAFilterThenByAPoolField_OneLivePoolServesBoth()
+    {
+        // Nothing asked for the ping pool by its type before: the counter's filter names it first, the
+        // raiser's field makes it, and the generic look-up afterwards finds that same pool.
+        var counter = new PingCounter();
+        var raiser = new PingRaiser(_world.NewEntity());
+        _world.GetPool<Position>().Add(raiser.Unit);
+        var systems = new EcsSystems(_world).Add(counter).Add(raiser).Add(counter);
+
+        systems.Inject();
+        systems.Run();
+
+        Assert.Equal(4, counter.Seen);
+        Assert.Same(raiser.Pings, _world.GetPool<PingEvent>());
+        Assert.Equal(4, _world.GetPool<PingEvent>().Count);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 4)]
@@ -283,6 +301,10 @@ public sealed class EcsSystemsTests
         private readonly EcsPool<PingEvent>? _pings = null;
 
         public PingRaiser(int unit) => _unit = unit;
+
+        public int Unit => _unit;
+
+        public EcsPool<PingEvent>? Pings => _pings;
 
         public void Run(EcsSystems systems)
         {

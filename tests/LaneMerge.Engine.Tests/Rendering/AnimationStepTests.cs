@@ -139,6 +139,59 @@ public sealed class AnimationStepTests
         Assert.Equal(1.1f, obj.Transform.LocalScale.X, 3);
     }
 
+    [Fact]
+    public void AnimationStage_PooledParts_SkippedWhileOffAndBackInCreationOrder()
+    {
+        using var host = NewHost(out var scene);
+        var visits = new List<string>();
+        Action? duringA = null;
+        Animator Unit(string name) => scene.CreateObject(name).AddPart<Animator>().AddState("Look", _ =>
+        {
+            visits.Add(name);
+            if (name == "a")
+            {
+                duringA?.Invoke();
+            }
+
+            return false;
+        });
+        var a = Unit("a");
+        var b = Unit("b");
+        var c = Unit("c");
+
+        host.Step();
+        Assert.Equal(["a", "b", "c"], visits);
+
+        // Back to the pool: not stepped, its clock stands still; out again, it keeps its place.
+        visits.Clear();
+        b.SceneObject.SetActive(false);
+        float bTime = b.StateTime;
+        host.Step(2);
+        Assert.Equal(["a", "c", "a", "c"], visits);
+        Assert.Equal(bTime, b.StateTime);
+        b.SceneObject.SetActive(true);
+        visits.Clear();
+        host.Step();
+        Assert.Equal(["a", "b", "c"], visits);
+
+        // Switched during the pass by an earlier part: off is skipped, on is reached later in the same pass,
+        // and a part made during the pass waits for the next frame.
+        c.SceneObject.SetActive(false);
+        duringA = () =>
+        {
+            duringA = null;
+            b.SceneObject.SetActive(false);
+            c.SceneObject.SetActive(true);
+            Unit("d");
+        };
+        visits.Clear();
+        host.Step();
+        Assert.Equal(["a", "c"], visits);
+        visits.Clear();
+        host.Step();
+        Assert.Equal(["a", "c", "d"], visits);
+    }
+
     private static HeadlessHost NewHost(out Scene scene)
     {
         var host = new HeadlessHost();

@@ -1,0 +1,80 @@
+using LaneMerge.Engine.Hosting;
+using LaneMerge.Engine.Ui;
+using LaneMerge.Game;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Scenes;
+using LaneMerge.Game.Tutorial;
+
+namespace LaneMerge.Benchmarks;
+
+/// <summary>
+/// One shipped level from a save with cars on every build-row cell: the level boots, the player taps the
+/// fight button, and <see cref="PlayToTheEnd"/> steps frames until the match is decided.
+/// </summary>
+internal sealed class BenchLevel : IDisposable
+{
+    /// <summary>Five minutes of game time; no shipped level lasts that long.</summary>
+    public const int MaxFrames = 5 * 60 * 60;
+
+    private readonly HeadlessHost _host;
+    private GameState _state = null!;
+
+    public BenchLevel(int level)
+    {
+        _host = new HeadlessHost(seed: 1);
+
+        // Level-3 cars on the front row and level-2 cars behind them, the tutorial over.
+        var content = ContentLoader.Load(ContentLoader.DefaultDirectory, out var contentError)
+            ?? throw new InvalidOperationException(contentError);
+        int lanes = content.LevelsConfig.LevelParameterConfig[level - 1].GameGridSize.x;
+        var bases = new List<string>();
+        for (int x = 0; x < lanes; x++)
+        {
+            bases.Add($$"""{"x":{{x}},"y":3,"z":0}""");
+            bases.Add($$"""{"x":{{x}},"y":2,"z":1}""");
+        }
+
+        File.WriteAllText(
+            Path.Combine(_host.DataDirectory, JsonSaver.FileName),
+            $$"""{"SceneNumber":{{level}},"LevelProgressIndex":{{level}},"PlayerResourceValue":50,"TutorialStage":{{(int)TutorialStage.End}},"CurrentMaxBaseLVL":7,"SavedBaseOfUnitData":[{{string.Join(",", bases)}}]}""");
+        _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
+        var error = GameBoot.Boot(_host.Application, null, level, content => new LevelSceneBuilder(content) { Table = SystemTable.Game });
+        if (error is not null)
+        {
+            throw new InvalidOperationException(error);
+        }
+    }
+
+    public GameMode Outcome => _state.GameMode;
+
+    /// <summary>Boots the level, lets the cars appear and taps the fight button.</summary>
+    public void ReadyToFight()
+    {
+        _host.Step(60);
+        _state = GameState.Get(_host.Application) ?? throw new InvalidOperationException("The level did not start");
+        var fight = _host.Scene.FindObjectsOfType<Button>().Find(b => b.SceneObject.Name == "FightButton" && b.IsInteractable)
+            ?? throw new InvalidOperationException("The fight button is not showing");
+        _host.Tap(fight.GetScreenCenter());
+        if (_state.GameMode != GameMode.play)
+        {
+            throw new InvalidOperationException("The fight did not start");
+        }
+    }
+
+    /// <summary>Steps until the match is won or lost; returns the frames stepped.</summary>
+    public int PlayToTheEnd()
+    {
+        int frames = 0;
+        while (_state.GameMode == GameMode.play && frames < MaxFrames)
+        {
+            _host.Step();
+            frames++;
+        }
+
+        return frames;
+    }
+
+    public void Dispose() => _host.Dispose();
+}
