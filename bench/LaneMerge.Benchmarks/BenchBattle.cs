@@ -15,6 +15,7 @@ using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Scenes;
 using LaneMerge.Game.Spawning;
+using LaneMerge.Testing;
 
 namespace LaneMerge.Benchmarks;
 
@@ -133,7 +134,7 @@ internal sealed class BenchBattle : IDisposable
     }
 
     private void Unit(UnitTypes side, int line, float z, UnitParameterConfig stats, bool first) =>
-        BenchUnits.Spawn(_state, _world, (side == UnitTypes.EnemyUnit ? _enemy : _friendly)[line], side, line, line, z, stats, first);
+        UnitPlacement.Spawn(_state, (side == UnitTypes.EnemyUnit ? _enemy : _friendly)[line], side, line, new Vector3(line, 0f, z), stats, first, materials: 2);
 
     private void Base(int line, int row, int level)
     {

@@ -13,6 +13,7 @@ using LaneMerge.Game.Interface;
 using LaneMerge.Game.Scenes;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tutorial;
+using LaneMerge.Testing;
 
 namespace LaneMerge.Benchmarks;
 
@@ -157,5 +158,5 @@ public class HudDragBenchmarks
     }
 
     private void Unit(UnitTypes side, int line, float x, float z, UnitParameterConfig stats, bool first) =>
-        BenchUnits.Spawn(_state, _world, (side == UnitTypes.EnemyUnit ? _enemy : _friendly)[line], side, line, x, z, stats, first);
+        UnitPlacement.Spawn(_state, (side == UnitTypes.EnemyUnit ? _enemy : _friendly)[line], side, line, new Vector3(x, 0f, z), stats, first, materials: 2);
 }

@@ -1,2 +1,3 @@
-// Every fixture's look-ups (Has, Get, Count, All) come from here.
+// Every fixture's look-ups (Has, Get, Count, All), and what tests share with the benchmarks.
 global using LaneMerge.Game.Tests.Support;
+global using LaneMerge.Testing;

@@ -79,42 +79,8 @@ public sealed class CombatFixture : IWorldFixture, IDisposable
     /// <summary>A unit taken from its pool, bound to a fresh entity and appended to its line's list, as spawning does.</summary>
     public (int Entity, UnitMB Mb) SpawnUnit(UnitTypes side, int line, float z, UnitParameterConfig? stats = null, bool first = false, int currency = 0, int materials = 1)
     {
-        stats ??= UnitStats();
-        bool enemy = side == UnitTypes.EnemyUnit;
-        var pools = enemy ? State.ActivePools.EnemyUnitsPool : State.ActivePools.FriendlyUnitsPool;
-        var obj = pools[stats.UnitLvl - 1].GetFromPool()!;
-        obj.Transform.Position = new Vector3(line * 1f, 0f, z);
-        obj.Transform.Rotation = enemy ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-        var mb = obj.GetPart<UnitMB>()!;
-        mb.UnitParameterConfig = stats;
-        mb.UnitType = side;
-
-        int e = World.NewEntity();
-        mb._entity = e;
-        var mats = new List<Material>();
-        for (int i = 0; i < materials; i++)
-        {
-            mats.Add(new Material());
-        }
-
-        ref var unit = ref World.GetPool<Unit>().Add(e);
-        unit.UnitMB = mb;
-        unit.UnitType = side;
-        unit.XLineNumber = line;
-        unit.UnitLvl = stats.UnitLvl;
-        unit.Materials = mats;
-        unit.CurrencyAmount = currency;
-        World.GetPool<View>().Add(e).Transform = obj.Transform;
-        ref var health = ref World.GetPool<Health>().Add(e);
-        health.MaxAmount = stats.Health;
-        health.CurrentAmount = stats.Health;
-        (enemy ? Grid.EnemyUnitOnLine : Grid.FriendlyUnitOnLine)![line].Add(mb);
-        if (first)
-        {
-            World.GetPool<IsFirst>().Add(e);
-        }
-
-        return (e, mb);
+        var units = (side == UnitTypes.EnemyUnit ? Grid.EnemyUnitOnLine : Grid.FriendlyUnitOnLine)![line];
+        return UnitPlacement.Spawn(State, units, side, line, new Vector3(line * 1f, 0f, z), stats ?? UnitStats(), first, currency, materials);
     }
 
     public (int Entity, BaseOfUnitMB Mb) SpawnBase(BaseOfUnitTypes side, int line, float z, BaseOfUnitParameterConfig? stats = null)

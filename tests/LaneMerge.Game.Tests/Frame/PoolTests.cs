@@ -189,7 +189,7 @@ public sealed class PoolTests : IDisposable
         Assert.Null(game.State.ActivePools.Find("NoSuchPool"));
     }
 
-    private static Template PlaceholderTemplatesFor(string name) => Game.Scenes.PlaceholderTemplates.For(name);
+    private static Template PlaceholderTemplatesFor(string name) => PlaceholderTemplates.For(name);
 
     public void Dispose() => _host.Dispose();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
@@ -7,28 +6,38 @@ using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 
-namespace LaneMerge.Benchmarks;
+namespace LaneMerge.Testing;
 
-/// <summary>Puts a level-1 unit of either side on a benchmark battle's line, as the spawn system would.</summary>
-internal static class BenchUnits
+/// <summary>Puts a unit of either side on a line from its pool, with the records the spawn system would give it.</summary>
+public static class UnitPlacement
 {
-    public static void Spawn(GameState state, EcsWorld world, List<UnitMB> line, UnitTypes side, int lineNumber, float x, float z, UnitParameterConfig stats, bool first)
+    public static (int Entity, UnitMB Mb) Spawn(GameState state, List<UnitMB> line, UnitTypes side, int lineNumber, Vector3 position, UnitParameterConfig stats, bool first, int currency = 0, int materials = 1)
     {
+        var world = state.World;
         bool enemy = side == UnitTypes.EnemyUnit;
-        var obj = (enemy ? state.ActivePools.EnemyUnitsPool : state.ActivePools.FriendlyUnitsPool)[0].GetFromPool()!;
-        obj.Transform.Position = new Vector3(x, 0f, z);
+        var pools = enemy ? state.ActivePools.EnemyUnitsPool : state.ActivePools.FriendlyUnitsPool;
+        var obj = pools[stats.UnitLvl - 1].GetFromPool()!;
+        obj.Transform.Position = position;
         obj.Transform.Rotation = enemy ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
         var mb = obj.GetPart<UnitMB>()!;
         mb.UnitParameterConfig = stats;
         mb.UnitType = side;
+
         int e = world.NewEntity();
         mb._entity = e;
+        var mats = new List<Material>(materials);
+        for (int i = 0; i < materials; i++)
+        {
+            mats.Add(new Material());
+        }
+
         ref var unit = ref world.GetPool<Unit>().Add(e);
         unit.UnitMB = mb;
         unit.UnitType = side;
         unit.XLineNumber = lineNumber;
-        unit.UnitLvl = 1;
-        unit.Materials = [new Material(), new Material()];
+        unit.UnitLvl = stats.UnitLvl;
+        unit.Materials = mats;
+        unit.CurrencyAmount = currency;
         world.GetPool<View>().Add(e).Transform = obj.Transform;
         ref var health = ref world.GetPool<Health>().Add(e);
         health.MaxAmount = stats.Health;
@@ -38,5 +47,7 @@ internal static class BenchUnits
         {
             world.GetPool<IsFirst>().Add(e);
         }
+
+        return (e, mb);
     }
 }
