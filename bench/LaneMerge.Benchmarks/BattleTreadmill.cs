@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Benchmarks;
 

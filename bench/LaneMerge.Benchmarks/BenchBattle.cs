@@ -1,21 +1,6 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game;
-using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
-using LaneMerge.Game.Scenes;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Testing;
 
 namespace LaneMerge.Benchmarks;
 

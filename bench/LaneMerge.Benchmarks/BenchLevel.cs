@@ -1,12 +1,3 @@
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Scenes;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Benchmarks;
 
 /// <summary>

@@ -2,12 +2,6 @@ using BenchmarkDotNet.Attributes;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Rendering;
 using LaneMerge.Desktop.Ui;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tutorial;
 using Raylib_cs;
 
 namespace LaneMerge.Benchmarks;

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using LaneMerge.Engine.Ecs;
 
 namespace LaneMerge.Benchmarks;
 

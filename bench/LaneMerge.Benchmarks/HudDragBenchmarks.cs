@@ -1,19 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Scenes;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Game.Tutorial;
-using LaneMerge.Testing;
 
 namespace LaneMerge.Benchmarks;
 

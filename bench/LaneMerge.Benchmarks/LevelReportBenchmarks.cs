@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using LaneMerge.Engine.Hosting;
 using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Benchmarks;

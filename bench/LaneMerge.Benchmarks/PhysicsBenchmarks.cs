@@ -2,8 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using LaneMerge.Engine;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Benchmarks;
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Tools;
-using LaneMerge.Engine;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Game;

@@ -2,7 +2,6 @@ using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Input;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 
 namespace LaneMerge.Engine;

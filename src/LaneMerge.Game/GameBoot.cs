@@ -1,7 +1,4 @@
 using LaneMerge.Engine;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Scenes;

@@ -1,6 +1,3 @@
-using LaneMerge.Desktop.Hosting;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Logging;
 using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Desktop.Tests;

@@ -1,4 +1,3 @@
-using LaneMerge.Desktop.Hosting;
 using LaneMerge.Game.Autoplay;
 
 namespace LaneMerge.Desktop.Tests;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using LaneMerge.Desktop.Hosting;
 using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Desktop.Tests;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using LaneMerge.Desktop.Input;
 
 namespace LaneMerge.Desktop.Tests;
 

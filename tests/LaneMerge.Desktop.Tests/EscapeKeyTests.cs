@@ -1,8 +1,4 @@
-using LaneMerge.Desktop.Input;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tutorial;

@@ -1,8 +1,5 @@
 using System.Numerics;
-using LaneMerge.Desktop.Input;
-using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Desktop.Tests;

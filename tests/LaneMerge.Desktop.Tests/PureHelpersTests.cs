@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Desktop.Hosting;
-using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Ui;
 using LaneMerge.Engine.Input;
 

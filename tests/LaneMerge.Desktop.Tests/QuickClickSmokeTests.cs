@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using LaneMerge.Desktop.Hosting;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game;
 
 namespace LaneMerge.Desktop.Tests;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using LaneMerge.Desktop.Rendering;
-using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Desktop.Tests;
 

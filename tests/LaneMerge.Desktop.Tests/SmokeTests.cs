@@ -1,6 +1,4 @@
 using System.Text.Json;
-using LaneMerge.Desktop.Hosting;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Desktop.Tests;

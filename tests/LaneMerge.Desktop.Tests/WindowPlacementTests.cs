@@ -1,5 +1,3 @@
-using LaneMerge.Desktop.Hosting;
-using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Desktop.Tests;

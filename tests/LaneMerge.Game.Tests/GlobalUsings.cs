@@ -1,3 +1,22 @@
-// Every fixture's look-ups (Has, Get, Count, All), and what tests share with the benchmarks.
+// The engine and game namespaces the tests read throughout, every fixture's look-ups (Has, Get, Count, All) and what tests share with the benchmarks.
+global using LaneMerge.Engine.Ecs;
+global using LaneMerge.Engine.Hosting;
+global using LaneMerge.Engine.Logging;
+global using LaneMerge.Engine.Physics;
+global using LaneMerge.Engine.Rendering;
+global using LaneMerge.Engine.Scenes;
+global using LaneMerge.Engine.Ui;
+global using LaneMerge.Game.Audio;
+global using LaneMerge.Game.Battlefield;
+global using LaneMerge.Game.Combat;
+global using LaneMerge.Game.Frame;
+global using LaneMerge.Game.Frame.Components;
+global using LaneMerge.Game.Frame.Config;
+global using LaneMerge.Game.Frame.Enums;
+global using LaneMerge.Game.Input;
+global using LaneMerge.Game.Interface;
+global using LaneMerge.Game.Sdk;
+global using LaneMerge.Game.Spawning;
 global using LaneMerge.Game.Tests.Support;
+global using LaneMerge.Game.Tutorial;
 global using LaneMerge.Testing;

@@ -1,4 +1,3 @@
-using LaneMerge.Engine;
 using LaneMerge.Engine.Audio;
 using Raylib_cs;
 

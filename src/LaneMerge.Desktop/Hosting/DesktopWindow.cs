@@ -3,7 +3,6 @@ using LaneMerge.Desktop.Audio;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
 using LaneMerge.Desktop.Ui;
-using LaneMerge.Engine;
 using Raylib_cs;
 
 namespace LaneMerge.Desktop.Hosting;

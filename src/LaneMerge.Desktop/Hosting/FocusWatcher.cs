@@ -1,4 +1,3 @@
-using LaneMerge.Engine;
 using Raylib_cs;
 
 namespace LaneMerge.Desktop.Hosting;

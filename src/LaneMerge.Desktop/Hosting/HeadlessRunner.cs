@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using LaneMerge.Engine;
 
 namespace LaneMerge.Desktop.Hosting;
 

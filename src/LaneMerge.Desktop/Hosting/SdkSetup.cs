@@ -1,4 +1,3 @@
-using LaneMerge.Engine;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Sdk;
 

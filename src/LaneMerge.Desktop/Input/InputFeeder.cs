@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine;
 using LaneMerge.Engine.Input;
 using Raylib_cs;
 

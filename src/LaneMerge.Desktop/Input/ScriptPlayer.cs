@@ -1,4 +1,3 @@
-using LaneMerge.Engine;
 using LaneMerge.Engine.Input;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;

@@ -1,5 +1,4 @@
 using LaneMerge.Desktop.Hosting;
-using LaneMerge.Engine;
 using Raylib_cs;
 
 namespace LaneMerge.Desktop.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;

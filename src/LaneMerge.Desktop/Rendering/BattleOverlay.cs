@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using LaneMerge.Desktop.Ui;
-using LaneMerge.Engine;
 using Raylib_cs;
 using EngineCamera = LaneMerge.Engine.Rendering.Camera;
 

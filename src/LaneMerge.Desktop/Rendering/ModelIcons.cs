@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using Raylib_cs;

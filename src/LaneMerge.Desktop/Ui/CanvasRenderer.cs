@@ -1,7 +1,6 @@
 using System.Numerics;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
-using LaneMerge.Engine;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using Raylib_cs;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
-using LaneMerge.Engine;
 using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Battlefield;

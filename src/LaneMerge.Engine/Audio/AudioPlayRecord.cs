@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Audio;
 
 /// <summary>One request from a source: start, one-shot or stop, with the values in force at that moment.</summary>

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Audio;
 
 /// <summary>Advances the play position of the scene's audio sources at the animation stage, in real time.</summary>

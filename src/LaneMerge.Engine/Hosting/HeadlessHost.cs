@@ -1,7 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Input;
 using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Engine.Hosting;
 

@@ -1,4 +1,3 @@
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 
 namespace LaneMerge.Engine.Rendering;

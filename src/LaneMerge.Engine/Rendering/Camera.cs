@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Engine.Rendering;
 

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Rendering;
 
 /// <summary>Draws a mesh with materials the renderer owns (copies, so property changes stay on this object).</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 
 namespace LaneMerge.Engine.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Engine.Tweening;
 

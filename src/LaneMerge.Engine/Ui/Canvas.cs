@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Engine.Ui;
 

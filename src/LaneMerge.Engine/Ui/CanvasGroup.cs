@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Ui;
 
 /// <summary>Fades, locks or makes click-through a whole subtree of the interface at once.</summary>

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Ui;
 
 /// <summary>Clips the subtree to this object's rectangle: outside it nothing below is drawn or hit (scroll viewports).</summary>

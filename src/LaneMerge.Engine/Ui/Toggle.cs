@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Ui;
 
 /// <summary>An on/off switch; a tap flips it. Its check mark image is shown only while it is on.</summary>

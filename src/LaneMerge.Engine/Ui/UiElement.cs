@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Ui;
 
 /// <summary>A drawable interface element (image, text). Only elements can be hit by the pointer.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaneMerge.Engine.Input;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tweening;
 
 namespace LaneMerge.Engine.Ui;

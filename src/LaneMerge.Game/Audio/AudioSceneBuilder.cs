@@ -1,5 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Audio;

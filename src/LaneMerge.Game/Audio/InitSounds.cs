@@ -1,6 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Audio;
 

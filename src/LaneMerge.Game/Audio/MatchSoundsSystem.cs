@@ -1,8 +1,5 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Audio;

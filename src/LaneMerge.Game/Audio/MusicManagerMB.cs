@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Audio;
 
 /// <summary>Marks the scene's music player; the music itself starts on awake and is switched by the mixer.</summary>

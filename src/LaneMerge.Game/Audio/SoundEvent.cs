@@ -1,5 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Game.Audio;
 

@@ -1,6 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Interface;
 using SoundValue = LaneMerge.Game.Audio.SoundEvent.SoundValue;
 using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Audio;
 
 /// <summary>Creates the vibration entity.</summary>

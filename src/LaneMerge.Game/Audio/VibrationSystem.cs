@@ -1,6 +1,4 @@
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Haptics;
-using LaneMerge.Game.Frame;
 using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Audio;

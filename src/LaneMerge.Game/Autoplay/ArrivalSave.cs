@@ -1,4 +1,3 @@
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Tutorial;
 

@@ -1,7 +1,5 @@
 using LaneMerge.Engine.Hosting;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Autoplay;

@@ -1,11 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Input;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Templates;

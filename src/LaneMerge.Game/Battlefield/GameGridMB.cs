@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Battlefield;
 
 /// <summary>The grid root: every cell hangs under this object, and its transform is the grid entity's view.</summary>

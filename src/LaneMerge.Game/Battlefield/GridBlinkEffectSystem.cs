@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-
 namespace LaneMerge.Game.Battlefield;
 
 /// <summary>While a base is held, the playable cells other than its pick-up cell pulse; the pulse stops with the drop.</summary>

@@ -1,5 +1,3 @@
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Battlefield;
 
 /// <summary>Blink of the playable cells during a drag; the pick-up cell does not blink.</summary>

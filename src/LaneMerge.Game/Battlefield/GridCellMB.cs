@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Battlefield;
 
 /// <summary>

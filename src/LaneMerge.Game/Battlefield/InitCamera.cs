@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-
 namespace LaneMerge.Game.Battlefield;
 
 /// <summary>Records the main camera and centres it over the grid's columns; height and tilt stay as the scene set them.</summary>

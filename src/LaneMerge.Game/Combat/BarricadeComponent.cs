@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Combat;
 
 /// <summary>A standing barricade and the seconds it has stood.</summary>

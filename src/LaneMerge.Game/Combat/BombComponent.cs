@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Combat;
 
 /// <summary>A mine lying on a cell; Explosion is set once an enemy unit has entered its trigger sphere.</summary>

@@ -1,10 +1,7 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Physics;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Spawning;
 using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 

@@ -1,13 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Combat;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Combat;
 

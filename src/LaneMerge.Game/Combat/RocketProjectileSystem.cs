@@ -1,7 +1,4 @@
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Input;
 using LaneMerge.Game.Tutorial;
 

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Combat;

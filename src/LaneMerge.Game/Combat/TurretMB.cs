@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Combat;
 
 /// <summary>Scene behaviour of an enemy turret; the world's records point at it. Set up by the scene.</summary>

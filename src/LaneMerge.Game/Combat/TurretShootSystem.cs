@@ -1,8 +1,5 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Combat;

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Frame.Components;
 using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
 
 namespace LaneMerge.Game.Combat;

@@ -1,11 +1,6 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Spawning;
 using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;

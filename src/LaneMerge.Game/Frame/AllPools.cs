@@ -1,4 +1,3 @@
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Game.Frame;

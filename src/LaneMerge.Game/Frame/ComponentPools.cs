@@ -1,8 +1,6 @@
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;

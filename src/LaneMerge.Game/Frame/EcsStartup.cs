@@ -1,7 +1,4 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Frame;

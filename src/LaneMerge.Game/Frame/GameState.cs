@@ -1,10 +1,6 @@
 using LaneMerge.Engine;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tutorial;
 

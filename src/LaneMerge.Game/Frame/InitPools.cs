@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Frame;
 
 /// <summary>

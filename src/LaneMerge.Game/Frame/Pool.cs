@@ -1,6 +1,5 @@
 using System.Numerics;
 using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Game.Frame;
 

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Ecs;
-
 namespace LaneMerge.Game.Frame;
 
 /// <summary>A row of a system group: the system's name and how to make a fresh instance (null: not written yet, skipped).</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Input;
 
 /// <summary>The shop item the player is dragging.</summary>

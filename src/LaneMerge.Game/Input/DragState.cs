@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Spawning;
 

@@ -1,14 +1,9 @@
 using System.Numerics;
 using LaneMerge.Engine;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Tutorial;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;

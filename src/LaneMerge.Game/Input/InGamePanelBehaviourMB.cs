@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Spawning;
 

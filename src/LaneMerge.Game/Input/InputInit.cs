@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Input;
 
 /// <summary>Creates the input entity (the first of the world, so entity 0) and sets the touch input to one finger.</summary>

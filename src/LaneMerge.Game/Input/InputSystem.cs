@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
 
 namespace LaneMerge.Game.Input;

@@ -1,10 +1,5 @@
 using System.Collections;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Input;

@@ -1,10 +1,4 @@
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
 using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;

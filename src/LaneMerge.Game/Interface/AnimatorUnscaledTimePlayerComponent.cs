@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>An animator stepped with real time while game time stands still.</summary>

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Rendering;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>

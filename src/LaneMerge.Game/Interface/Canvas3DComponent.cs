@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>The 3D preview behaviour of the upgrade panel.</summary>

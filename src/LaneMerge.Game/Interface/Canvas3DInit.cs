@@ -1,8 +1,4 @@
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Interface;
 

@@ -1,7 +1,4 @@
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Input;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Interface;

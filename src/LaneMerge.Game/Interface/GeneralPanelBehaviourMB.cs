@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>The before-play panel (level caption, biome progress, fight, store and settings); its buttons run the canvas's operations.</summary>

@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>A health bar holder with its slider; nothing in this version creates or drives one.</summary>

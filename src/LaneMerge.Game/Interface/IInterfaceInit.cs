@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>A panel behaviour that the interface set-up hands the world and shared state to, once per scene.</summary>

@@ -1,9 +1,4 @@
 using System.Globalization;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Interface;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Interface;

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Ecs;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>Raising an event record on a fresh entity that carries nothing else.</summary>

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Ui;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>The interface colours, kept in one place so every panel looks of a piece.</summary>

@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>The lose panel; the canvas shows its holder when the match is lost.</summary>

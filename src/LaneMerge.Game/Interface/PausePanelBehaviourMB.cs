@@ -1,8 +1,5 @@
 using System.Collections;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Interface;

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>Fits the object's rectangle to the screen's safe area once, when the object is created.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Interface;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tweening;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Audio;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Outcome;
 
 namespace LaneMerge.Game.Interface;

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>Measures the pages of a scroll view: how many there are and the share of one page.</summary>

@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>The loading scene: animates three dots, then opens the level scene the save file names.</summary>

@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>The store panel; the canvas toggles its holder.</summary>

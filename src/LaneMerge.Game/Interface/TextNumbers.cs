@@ -1,5 +1,4 @@
 using System.Globalization;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Game.Interface;
 

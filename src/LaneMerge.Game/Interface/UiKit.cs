@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Game.Interface;
 

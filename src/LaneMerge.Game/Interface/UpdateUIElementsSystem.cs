@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Interface;

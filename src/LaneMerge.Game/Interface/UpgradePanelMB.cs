@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-
 namespace LaneMerge.Game.Interface;
 
 /// <summary>The upgrade panel's stat texts for the unit of the new base, and the image that shows the new car.</summary>

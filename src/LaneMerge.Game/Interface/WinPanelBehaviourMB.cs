@@ -1,10 +1,6 @@
 using System.Collections;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Engine.Tweening;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Interface;

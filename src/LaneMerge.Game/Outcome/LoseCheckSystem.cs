@@ -1,9 +1,5 @@
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
 using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 

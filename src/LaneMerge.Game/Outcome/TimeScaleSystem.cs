@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Outcome;
 
 /// <summary>Applies time-scale requests in order; the last one of a frame stays in force.</summary>

@@ -1,8 +1,4 @@
 using System.Globalization;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Sdk;
 

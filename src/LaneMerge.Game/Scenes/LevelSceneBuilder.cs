@@ -1,10 +1,7 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Audio;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;

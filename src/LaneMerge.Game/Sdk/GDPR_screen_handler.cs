@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-
 namespace LaneMerge.Game.Sdk;
 
 /// <summary>

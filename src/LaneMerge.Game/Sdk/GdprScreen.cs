@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Sdk;

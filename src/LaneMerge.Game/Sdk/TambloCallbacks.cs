@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Sdk;
 
 /// <summary>Where game code subscribes to the launcher's notifications; each call goes to the live launcher.</summary>

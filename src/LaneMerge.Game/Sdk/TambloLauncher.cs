@@ -1,7 +1,5 @@
 using System.Globalization;
 using LaneMerge.Engine;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Game.Sdk;
 

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Sdk;
 
 /// <summary>The integration's object on the kept-across-loads scene: it tells the report timers when the game goes to the background.</summary>

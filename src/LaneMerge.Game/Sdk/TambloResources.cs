@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Sdk;
 
 /// <summary>The SDK's templates by resource path.</summary>

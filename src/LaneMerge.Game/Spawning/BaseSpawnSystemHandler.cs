@@ -1,9 +1,4 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Spawning;

@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-
 namespace LaneMerge.Game.Spawning;
 
 /// <summary>Switches off, for good, an enemy base that a friendly leader of its line has come close to (or passed).</summary>

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Spawning;

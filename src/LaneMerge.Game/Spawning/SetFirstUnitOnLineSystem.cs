@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-
 namespace LaneMerge.Game.Spawning;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Spawning;
 
 /// <summary>Asks the spawn system for a base or unit.</summary>

@@ -1,15 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Outcome;
 
 namespace LaneMerge.Game.Spawning;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Templates;
 

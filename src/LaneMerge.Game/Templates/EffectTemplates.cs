@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Templates;
 
 /// <summary>One-shot particle bursts for the effect pools. Each switches itself off when its particles are gone.</summary>

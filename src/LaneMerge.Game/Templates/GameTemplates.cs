@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Game.Templates;

@@ -1,8 +1,5 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Templates;
 

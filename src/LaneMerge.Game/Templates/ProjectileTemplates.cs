@@ -1,9 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Game.Templates;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Game.Templates;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Game.Templates;

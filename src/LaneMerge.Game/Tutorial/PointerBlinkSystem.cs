@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Tutorial;
 

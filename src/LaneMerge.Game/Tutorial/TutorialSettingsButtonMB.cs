@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Tutorial;

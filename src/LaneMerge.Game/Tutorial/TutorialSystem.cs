@@ -1,12 +1,5 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 

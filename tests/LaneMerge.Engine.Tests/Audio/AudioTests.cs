@@ -1,6 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Engine.Tests.Audio;
 

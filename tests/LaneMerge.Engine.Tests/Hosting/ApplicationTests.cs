@@ -1,4 +1,3 @@
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tests.Scenes;
 
 namespace LaneMerge.Engine.Tests.Hosting;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Input;
 using LaneMerge.Engine.Persistence;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tests.Persistence;
 
 namespace LaneMerge.Engine.Tests.Hosting;

@@ -1,4 +1,3 @@
-using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Tests.Persistence;
 
 namespace LaneMerge.Engine.Tests.Logging;

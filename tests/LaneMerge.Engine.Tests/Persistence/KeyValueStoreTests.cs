@@ -1,5 +1,4 @@
 using System.Text;
-using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Engine.Tests.Persistence;

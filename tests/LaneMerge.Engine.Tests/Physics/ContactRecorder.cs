@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Tests.Physics;
 
 /// <summary>Remembers every trigger contact its object was told about.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
-using LaneMerge.Engine.Hosting;
 using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
 
 namespace LaneMerge.Engine.Tests.Physics;
 

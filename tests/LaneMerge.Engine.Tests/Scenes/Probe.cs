@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Tests.Scenes;
 
 /// <summary>Writes "Name.Notification" for every notification it receives; hooks let a test act inside one.</summary>

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Tests.Scenes;
 
 /// <summary>A headless host with one empty scene loaded, and a shared record of notifications.</summary>

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Engine.Tests.Scenes;
 
 public sealed class SceneObjectTests

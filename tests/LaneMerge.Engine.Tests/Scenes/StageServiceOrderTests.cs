@@ -1,9 +1,7 @@
 using LaneMerge.Engine.Audio;
 using LaneMerge.Engine.Physics;
 using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tweening;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Engine.Tests.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Logging;
 
 namespace LaneMerge.Engine.Tests.Scenes;
 

@@ -1,6 +1,4 @@
 using System.Collections;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tests.Scenes;
 using LaneMerge.Engine.Timing;
 

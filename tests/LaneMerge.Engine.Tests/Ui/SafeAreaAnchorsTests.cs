@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Engine.Tests.Ui;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Engine.Tests.Ui;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Tweening;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Engine.Tests.Ui;
 

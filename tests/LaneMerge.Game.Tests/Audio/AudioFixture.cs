@@ -1,11 +1,6 @@
 using System.Collections.Immutable;
 using LaneMerge.Engine.Audio;
-using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Haptics;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Audio;
 

@@ -1,10 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Audio;
 

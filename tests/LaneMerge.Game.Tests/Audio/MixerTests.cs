@@ -1,5 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Game.Audio;
 
 namespace LaneMerge.Game.Tests.Audio;
 

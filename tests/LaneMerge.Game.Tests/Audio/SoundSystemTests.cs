@@ -1,9 +1,5 @@
 using LaneMerge.Engine.Audio;
 using LaneMerge.Engine.Haptics;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
 using SoundValue = LaneMerge.Game.Audio.SoundEvent.SoundValue;
 
 namespace LaneMerge.Game.Tests.Audio;

@@ -1,5 +1,4 @@
 using LaneMerge.Engine.Haptics;
-using LaneMerge.Game.Audio;
 using VibrationType = LaneMerge.Game.Audio.VibrationEvent.VibrationType;
 
 namespace LaneMerge.Game.Tests.Audio;

@@ -1,10 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Audio;
 using LaneMerge.Engine.Persistence;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Audio;
 

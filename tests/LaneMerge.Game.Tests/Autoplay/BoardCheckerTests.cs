@@ -1,12 +1,4 @@
 using LaneMerge.Game.Autoplay;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Autoplay;
 

@@ -1,12 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Game.Tests.Support;
 using Xunit;
 
 namespace LaneMerge.Game.Tests.Battlefield;

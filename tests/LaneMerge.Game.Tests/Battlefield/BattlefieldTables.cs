@@ -1,5 +1,3 @@
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Tests.Battlefield;
 
 /// <summary>The level set-up systems alone, in their group order, with nothing running afterwards.</summary>

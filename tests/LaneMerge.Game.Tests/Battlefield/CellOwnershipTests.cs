@@ -1,8 +1,3 @@
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Battlefield;
 
 /// <summary>Territory changes hands under the lines' leaders; the cars standing on the cells stay theirs.</summary>

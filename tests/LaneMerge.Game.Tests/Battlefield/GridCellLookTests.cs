@@ -1,10 +1,4 @@
 using System.Numerics;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Game.Tests.Support;
 using Xunit;
 
 namespace LaneMerge.Game.Tests.Battlefield;

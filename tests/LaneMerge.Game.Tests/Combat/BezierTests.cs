@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Combat;
 
 namespace LaneMerge.Game.Tests.Combat;
 

@@ -1,10 +1,4 @@
 using System.Numerics;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Spawning;
 using EventSpawnTypes = LaneMerge.Game.Spawning.SetFirstUnitOnLineEvent.EventSpawnTypes;
 
 namespace LaneMerge.Game.Tests.Combat;

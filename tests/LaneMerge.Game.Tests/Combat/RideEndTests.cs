@@ -1,7 +1,3 @@
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Combat;
 
 /// <summary>A car reached by an enemy on a shipped level rides its lane to the far end and pays back once.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 
 namespace LaneMerge.Game.Tests.Combat;
 

@@ -1,8 +1,3 @@
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-
 namespace LaneMerge.Game.Tests.Combat;
 
 public sealed class UnitBlinkAndImmortalityTests

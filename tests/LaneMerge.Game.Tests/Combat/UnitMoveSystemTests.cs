@@ -1,6 +1,3 @@
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Outcome;
 using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
 

@@ -1,5 +1,3 @@
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
 using Xunit;
 
 namespace LaneMerge.Game.Tests.Content;

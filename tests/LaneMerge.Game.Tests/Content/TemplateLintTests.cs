@@ -1,17 +1,5 @@
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Templates;
 using LaneMerge.Game.Tests.Battlefield;
-using LaneMerge.Game.Tests.Support;
 using Xunit;
 
 namespace LaneMerge.Game.Tests.Content;

@@ -1,12 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Effects;
 
 /// <summary>A whole battle of the real game: effect and animation requests must be consumed, not collected.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Combat;
 using LaneMerge.Game.Scenes;
 
 namespace LaneMerge.Game.Tests.Effects;

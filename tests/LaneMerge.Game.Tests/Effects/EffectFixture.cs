@@ -1,12 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Effects;
 

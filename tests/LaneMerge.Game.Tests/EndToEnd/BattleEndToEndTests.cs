@@ -1,7 +1,3 @@
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.EndToEnd;
 
 /// <summary>

@@ -1,10 +1,4 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Outcome;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.EndToEnd;
 

@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Frame;
 
 public sealed class BootTests

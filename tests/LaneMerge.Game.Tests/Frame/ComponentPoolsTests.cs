@@ -1,6 +1,4 @@
 using System.Reflection;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Tests.Frame;
 

@@ -1,7 +1,4 @@
 using System.Text.Json.Nodes;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Frame;
 

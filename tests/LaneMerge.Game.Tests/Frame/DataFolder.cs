@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using LaneMerge.Engine.Persistence;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Frame;
 

@@ -1,10 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Frame;
 
 public sealed class FrameLoopTests

@@ -1,8 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Frame;
 

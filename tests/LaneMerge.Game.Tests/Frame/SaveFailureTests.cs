@@ -1,9 +1,3 @@
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Frame;
 
 /// <summary>Saves that cannot be written: the game goes on, the player is told once, the old files stay, the next save point tries again.</summary>

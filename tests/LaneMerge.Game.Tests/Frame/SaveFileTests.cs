@@ -1,11 +1,4 @@
 using System.Text;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Frame;
 

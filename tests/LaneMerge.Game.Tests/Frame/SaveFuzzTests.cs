@@ -1,5 +1,3 @@
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
 using LaneMerge.SaveFuzz;
 using Xunit.Abstractions;
 

@@ -1,8 +1,4 @@
 using System.Text;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Game.Tests.Frame;
 

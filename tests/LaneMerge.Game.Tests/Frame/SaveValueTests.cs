@@ -1,11 +1,3 @@
-using LaneMerge.Engine.Logging;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Frame;
 
 /// <summary>A whole save with values the content does not allow: each bad value is corrected and named, the rest kept.</summary>

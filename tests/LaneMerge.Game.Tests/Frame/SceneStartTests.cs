@@ -1,8 +1,3 @@
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Frame;
 
 /// <summary>What a level scene starts from when it is entered by Next or Retry in the middle of things.</summary>

@@ -1,14 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Input;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tests.Turrets;
-using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Input;
 

@@ -1,17 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Input;
 

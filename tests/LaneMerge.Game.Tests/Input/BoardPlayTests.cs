@@ -1,9 +1,4 @@
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Input;
 using LaneMerge.Game.Outcome;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Input;
 

@@ -1,12 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Input;
 

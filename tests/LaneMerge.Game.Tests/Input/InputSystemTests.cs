@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Input;
 using TouchPhase = LaneMerge.Engine.Input.TouchPhase;
 
 namespace LaneMerge.Game.Tests.Input;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using LaneMerge.Engine.Input;
 using LaneMerge.Game.Autoplay;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Input;
 

@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Spawning;
 using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
 using SpawnTypes = LaneMerge.Game.Spawning.SpawnTypes;
 

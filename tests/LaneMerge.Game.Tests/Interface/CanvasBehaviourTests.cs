@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 
 namespace LaneMerge.Game.Tests.Interface;

@@ -1,12 +1,3 @@
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Interface;
 
 /// <summary>

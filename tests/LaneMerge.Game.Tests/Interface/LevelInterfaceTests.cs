@@ -1,6 +1,4 @@
 using LaneMerge.Engine.Audio;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Interface;
 

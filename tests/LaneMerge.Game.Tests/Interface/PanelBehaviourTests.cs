@@ -1,10 +1,4 @@
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Interface;
 

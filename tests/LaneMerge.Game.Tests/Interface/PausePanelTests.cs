@@ -1,10 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Interface;
 
 public sealed class PausePanelTests

@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Interface;
-
 namespace LaneMerge.Game.Tests.Interface;
 
 public sealed class StartSceneControllerTests

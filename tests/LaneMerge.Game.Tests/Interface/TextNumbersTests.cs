@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Interface;
-
 namespace LaneMerge.Game.Tests.Interface;
 
 public sealed class TextNumbersTests

@@ -1,8 +1,3 @@
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Interface;
 
 public sealed class UpdateUIElementsSystemTests

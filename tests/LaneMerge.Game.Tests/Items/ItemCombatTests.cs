@@ -1,13 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Input;
 using LaneMerge.Game.Templates;
 using LaneMerge.Game.Tests.Input;
 using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;

@@ -1,13 +1,5 @@
 using System.Numerics;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Interface;
 using LaneMerge.Game.Templates;
-using LaneMerge.Game.Tests.Support;
 using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
 
 namespace LaneMerge.Game.Tests.Items;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Items;
 

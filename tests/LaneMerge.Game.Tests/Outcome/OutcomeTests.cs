@@ -1,13 +1,4 @@
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Audio;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
-using LaneMerge.Game.Sdk;
 using LaneMerge.Game.Tests.Input;
 using AnimationType = LaneMerge.Game.Combat.AnimationSwitchEvent.AnimationType;
 

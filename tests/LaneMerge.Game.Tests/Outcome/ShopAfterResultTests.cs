@@ -1,8 +1,4 @@
 using System.Numerics;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Outcome;
 

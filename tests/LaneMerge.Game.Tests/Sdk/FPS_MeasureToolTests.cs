@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Game.Sdk;
-
 namespace LaneMerge.Game.Tests.Sdk;
 
 public class FPS_MeasureToolTests

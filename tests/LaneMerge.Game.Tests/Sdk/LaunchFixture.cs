@@ -1,9 +1,4 @@
 using LaneMerge.Engine;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Tests.Sdk;
 

@@ -1,7 +1,4 @@
 using LaneMerge.Game.Autoplay;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Sdk;
 using Microsoft.Data.Sqlite;
 
 namespace LaneMerge.Game.Tests.Sdk;

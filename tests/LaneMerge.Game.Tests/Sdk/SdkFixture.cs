@@ -1,6 +1,4 @@
 using LaneMerge.Engine;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Tests.Sdk;
 

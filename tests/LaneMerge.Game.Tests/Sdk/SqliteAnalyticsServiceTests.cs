@@ -1,10 +1,4 @@
 using System.Diagnostics;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Sdk;
 using Microsoft.Data.Sqlite;
 
 namespace LaneMerge.Game.Tests.Sdk;

@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Logging;
-using LaneMerge.Game.Sdk;
-
 namespace LaneMerge.Game.Tests.Sdk;
 
 public class TambloEventQueueTests

@@ -1,10 +1,3 @@
-using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Sdk;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Sdk;
 
 public class TambloLauncherTests

@@ -1,5 +1,3 @@
-using LaneMerge.Game.Sdk;
-
 namespace LaneMerge.Game.Tests.Sdk;
 
 public class WebLinkTests

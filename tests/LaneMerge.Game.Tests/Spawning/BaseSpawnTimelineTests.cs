@@ -1,9 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;
 

@@ -1,13 +1,5 @@
 using System.Numerics;
-using LaneMerge.Engine.Physics;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;
 

@@ -1,8 +1,3 @@
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Spawning;
 
 /// <summary>Contacts on a shipped level: a soldier killed and falling back is out of the fight.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;
 

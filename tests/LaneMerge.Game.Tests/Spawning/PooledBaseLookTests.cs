@@ -1,7 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Spawning;
-using LaneMerge.Game.Tests.Support;
-
 namespace LaneMerge.Game.Tests.Spawning;
 
 public sealed class PooledBaseLookTests

@@ -1,12 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Tests.Spawning;
 

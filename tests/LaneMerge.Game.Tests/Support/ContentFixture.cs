@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Game.Tests.Support;
 

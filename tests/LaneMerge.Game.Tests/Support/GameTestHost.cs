@@ -1,10 +1,4 @@
 using LaneMerge.Engine;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Engine.Hosting;
-using LaneMerge.Engine.Logging;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Scenes;
 
 namespace LaneMerge.Game.Tests.Support;

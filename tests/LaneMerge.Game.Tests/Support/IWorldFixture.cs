@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Ecs;
-
 namespace LaneMerge.Game.Tests.Support;
 
 /// <summary>A test fixture with a world; <see cref="WorldFixtureExtensions"/> gives it the usual look-ups.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
 
 namespace LaneMerge.Game.Tests.Support;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using LaneMerge.Game.Frame;
 
 namespace LaneMerge.Game.Tests.Support;
 

@@ -1,5 +1,3 @@
-using LaneMerge.Game.Frame.Config;
-
 namespace LaneMerge.Game.Tests.Support;
 
 /// <summary>The level numbers of the shipped content, for theories that cover every level.</summary>

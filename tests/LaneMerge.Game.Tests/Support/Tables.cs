@@ -1,5 +1,3 @@
-using LaneMerge.Game.Frame;
-
 namespace LaneMerge.Game.Tests.Support;
 
 /// <summary>Group tables for tests that look at one layer of the game without the rest.</summary>

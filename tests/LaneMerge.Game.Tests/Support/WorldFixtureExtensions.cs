@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Ecs;
-
 namespace LaneMerge.Game.Tests.Support;
 
 /// <summary>Component look-ups every fixture's tests use, written once.</summary>

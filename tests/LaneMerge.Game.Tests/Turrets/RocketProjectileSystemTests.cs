@@ -1,13 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Input;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Turrets;
 

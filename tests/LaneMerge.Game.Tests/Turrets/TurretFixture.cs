@@ -1,15 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using LaneMerge.Engine.Ecs;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Templates;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Turrets;
 

@@ -1,6 +1,3 @@
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame.Components;
-
 namespace LaneMerge.Game.Tests.Turrets;
 
 public sealed class TurretShootSystemTests

@@ -1,7 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Tutorial;
 

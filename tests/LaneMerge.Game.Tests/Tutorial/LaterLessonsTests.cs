@@ -1,8 +1,3 @@
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Tutorial;
 
 /// <summary>

@@ -1,7 +1,4 @@
 using LaneMerge.Game.Autoplay;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Config;
-using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Tutorial;
 

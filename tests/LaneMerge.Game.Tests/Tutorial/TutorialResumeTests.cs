@@ -1,8 +1,3 @@
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Tutorial;
 
 /// <summary>

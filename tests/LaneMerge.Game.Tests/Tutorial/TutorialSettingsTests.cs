@@ -1,8 +1,3 @@
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Tests.Support;
-using LaneMerge.Game.Tutorial;
-
 namespace LaneMerge.Game.Tests.Tutorial;
 
 /// <summary>The settings panel's tutorial row, pressed as a player does: skip what is left, or play it again.</summary>

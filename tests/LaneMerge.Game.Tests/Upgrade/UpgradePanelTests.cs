@@ -1,13 +1,5 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
-using LaneMerge.Game.Frame.Enums;
-using LaneMerge.Game.Interface;
-using LaneMerge.Game.Tests.Support;
 
 namespace LaneMerge.Game.Tests.Upgrade;
 

@@ -1,4 +1,3 @@
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Frame.Components;

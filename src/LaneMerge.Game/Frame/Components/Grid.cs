@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Frame.Components;

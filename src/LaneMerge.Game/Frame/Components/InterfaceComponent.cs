@@ -1,6 +1,3 @@
-using LaneMerge.Engine.Scenes;
-using LaneMerge.Engine.Ui;
-
 namespace LaneMerge.Game.Frame.Components;
 
 /// <summary>References to the interface behaviours and the interface raycasting objects.</summary>

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Rendering;
-using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Game.Frame.Components;

@@ -1,5 +1,3 @@
-using LaneMerge.Engine.Scenes;
-
 namespace LaneMerge.Game.Frame.Components;
 
 /// <summary>The scene transform that shows the entity.</summary>

@@ -1,4 +1,3 @@
-using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Input;
 
 namespace LaneMerge.Game.Frame.Config;

@@ -1,0 +1,2 @@
+// The namespaces most files of this project read.
+global using LaneMerge.Engine;
