@@ -15,28 +15,16 @@ public sealed class CombatFixture : IWorldFixture, IDisposable
 
     public CombatFixture(Action<List<SystemEntry>>? beforePlay = null, Action<List<SystemEntry>>? play = null)
     {
-        var before = new List<SystemEntry> { new("DamageSystem", () => new DamageSystem()) };
-        var inPlay = new List<SystemEntry>
-        {
-            new("BaseOfUnitPrepareShootSystem", () => new BaseOfUnitPrepareShootSystem()),
-            new("TransitionToShootingSystem", () => new TransitionToShootingSystem()),
-            new("UnitFlickeringSystem", () => new UnitFlickeringSystem()),
-            new("ShootingSystem", () => new ShootingSystem()),
-            new("UnitImmortalityTimerSystem", () => new UnitImmortalityTimerSystem()),
-            new("UnitMoveSystem", () => new UnitMoveSystem()),
-            new("ProjectileMoveSystem", () => new ProjectileMoveSystem()),
-        };
+        // The battle's own systems, in the game's order; a test may add stand-ins around them.
+        var battle = SystemTable.Game.Only(
+            "InitPools", "DamageSystem", "BaseOfUnitPrepareShootSystem", "TransitionToShootingSystem", "UnitFlickeringSystem",
+            "ShootingSystem", "UnitImmortalityTimerSystem", "UnitMoveSystem", "ProjectileMoveSystem");
+        var before = battle.BeforePlay.ToList();
+        var inPlay = battle.Play.ToList();
         beforePlay?.Invoke(before);
         play?.Invoke(inPlay);
 
-        var table = SystemTable.Game with
-        {
-            Init = [new("InitPools", () => new InitPools())],
-            BeforePlay = [.. before],
-            Play = [.. inPlay],
-            Win = [],
-            Lose = [],
-        };
+        var table = battle with { BeforePlay = [.. before], Play = [.. inPlay] };
         Game = new GameTestHost(table: table, poolTemplates: TemplateFor);
         Game.Step();
         State.GameMode = GameMode.play;
