@@ -144,7 +144,6 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
-        _canvas.Dispose();
         _scene.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();

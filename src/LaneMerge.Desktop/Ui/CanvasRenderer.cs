@@ -15,7 +15,7 @@ namespace LaneMerge.Desktop.Ui;
 /// its images (plain, rounded for buttons, filled horizontally, vertically or radially), texts, masks
 /// and icon glyphs. Colours already carry button tints and canvas-group alpha.
 /// </summary>
-public sealed class CanvasRenderer : IDisposable
+public sealed class CanvasRenderer
 {
     private readonly Application _app;
     private readonly UiFont _font;
@@ -70,10 +70,6 @@ public sealed class CanvasRenderer : IDisposable
         }
 
         _canvases.Clear();
-    }
-
-    public void Dispose()
-    {
     }
 
     /// <summary>Draws the model render the sprite names, fitted into the icon's rectangle, keeping its aspect.</summary>
