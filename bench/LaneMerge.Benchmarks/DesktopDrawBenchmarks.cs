@@ -78,7 +78,6 @@ public class DesktopDrawBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _canvas.Dispose();
         _scene.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();
