@@ -3,7 +3,7 @@ namespace LaneMerge.Game.Autoplay;
 /// <summary>
 /// Plays to win, the way a sensible player does: confirms panels, keeps a car on every
 /// lane (an open lane lets the enemy through), merges equal cars where that leaves no lane open, buys the
-/// strongest car it can afford, lays mines and barricades on free cells once the match runs, fights when
+/// cheap cars that keep the price down, lays mines and barricades on free cells once the match runs, fights when
 /// nothing is left to buy and taps frozen cars free meanwhile. Next after a win, Retry after a loss.
 /// </summary>
 public sealed class GreedyPolicy : IAutoplayPolicy
@@ -16,8 +16,10 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     private const string BoardMove = "board: ";
     private const int MaxTries = 2;
 
-    // Car buttons from the strongest down; the price of a level is that of its level-1 cars.
-    private static readonly string[] BuyButtons = ["BuyBase7", "BuyBase6", "BuyBase5", "BuyBase4", "BuyBase3", "BuyBase2", "BuyBase1"];
+    // A level-2 car costs what two level-1 cars cost but raises the level-1 price by one step less; from
+    // level 3 up a bought car raises it by far more than the level-1 cars it is worth. So a player who reads
+    // the prices buys level 2 (else level 1) and merges the rest up.
+    private static readonly string[] BuyButtons = ["BuyBase2", "BuyBase1"];
 
     private static readonly string[] Confirmations = ["UpgradeCloseButton", "NextButton", "RestartButton", "CreditsCloseButton", "StoreCloseButton"];
 
@@ -78,6 +80,12 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             return move;
         }
 
+        // A frozen car sends nobody up its lane: every tap mends it a little, until the ice is gone.
+        if (view.Cars.Find(c => c.Frozen && c.Cell is not null) is { } frozen)
+        {
+            return Gesture.QuickTap("thaw", frozen.Centre);
+        }
+
         if (FindMerge(view) is { } merge)
         {
             return merge;
@@ -89,21 +97,23 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         bool inMatch = view.Button("FightButton") is null;
-        if (inMatch && view.AvailableItems.Count > 0 && FreeCell(view) is { } free)
+        if (inMatch && view.AvailableItems.Count > 0)
         {
+            // An item that did not stay where it was laid is not laid there again and again.
             var item = view.AvailableItems[0];
-            return Gesture.Drag(item.Name + " to cell", item.Centre, free.Centre, MoveFrames);
+            foreach (var free in FreeCells(view))
+            {
+                string name = $"{BoardMove}{item.Name} to ({free.X},{free.Z})";
+                if (!Tried(name))
+                {
+                    return Gesture.Drag(name, item.Centre, free.Centre, MoveFrames);
+                }
+            }
         }
 
         if (view.Pressable("FightButton") is { } fight)
         {
             return Gesture.Tap("FightButton", fight.Centre, HoldFrames);
-        }
-
-        // Every tap mends a frozen car a little, until the ice is gone.
-        if (view.Cars.Find(c => c.Frozen && c.Cell is not null) is { } frozen)
-        {
-            return Gesture.QuickTap("thaw", frozen.Centre);
         }
 
         return Gesture.Wait(IdleFrames);
@@ -122,9 +132,10 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // Lanes with a friendly cell to stand on and no car on the board.
+    // Lanes with no car on the board. A lane whose cells the enemy painted counts too: a car may still be
+    // dragged onto an empty cell there, and without one the lane is never closed.
     private static List<int> OpenLanes(AutoplayView view) =>
-        view.Cells.Where(c => c.Friendly).Select(c => c.X).Distinct()
+        view.Cells.Select(c => c.X).Distinct()
             .Where(x => !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
 
     private static int CarsInLane(AutoplayView view, int x) => view.Cars.Count(c => c.Cell?.X == x);
@@ -132,8 +143,8 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // A spare car (its lane keeps another) moves to a free cell of an open lane.
     private Gesture? FindCover(AutoplayView view, List<int> open)
     {
-        var free = view.Cells.Where(c => open.Contains(c.X) && c.Friendly && !c.HasItem && view.CarOn(c) is null)
-            .OrderBy(c => c.Z).FirstOrDefault();
+        var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null)
+            .OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
         if (free is null)
         {
             return null;
@@ -152,9 +163,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     }
 
     // The front row first: items there meet the enemy before they reach a car.
-    private static ScreenCell? FreeCell(AutoplayView view) =>
+    private static IEnumerable<ScreenCell> FreeCells(AutoplayView view) =>
         view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null)
-            .OrderByDescending(c => c.Z).ThenBy(c => c.X).FirstOrDefault();
+            .OrderByDescending(c => c.Z).ThenBy(c => c.X);
 
     // The weakest pair first, so every merge feeds the next one. The car that moves must leave its lane
     // covered: it shares the lane with its partner or with another car.
