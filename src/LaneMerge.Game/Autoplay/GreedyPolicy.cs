@@ -70,7 +70,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         var open = OpenLanes(view);
-        if (open.Count > 0 && Buy(view) is { } cover)
+        if (open.Count > 0 && Buy(view, cheapest: open.Count >= 2) is { } cover)
         {
             return cover;
         }
@@ -96,6 +96,11 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             return buy;
         }
 
+        if (FindReinforcement(view) is { } reinforce)
+        {
+            return reinforce;
+        }
+
         bool inMatch = view.Button("FightButton") is null;
         if (inMatch && view.AvailableItems.Count > 0)
         {
@@ -119,9 +124,10 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return Gesture.Wait(IdleFrames);
     }
 
-    private static Gesture? Buy(AutoplayView view)
+    // With several lanes open, a car for each matters more than the better price of level 2.
+    private static Gesture? Buy(AutoplayView view, bool cheapest = false)
     {
-        foreach (var name in BuyButtons)
+        foreach (var name in cheapest ? BuyButtons.Reverse() : BuyButtons)
         {
             if (view.Pressable(name) is { } buy)
             {
@@ -132,30 +138,67 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // Lanes with no car on the board. A lane whose cells the enemy painted counts too: a car may still be
-    // dragged onto an empty cell there, and without one the lane is never closed.
+    // Lanes still fighting with no car on the board. A lane whose cells the enemy painted counts too: a car
+    // may still be dragged onto an empty cell there, and without one the lane is never closed.
     private static List<int> OpenLanes(AutoplayView view) =>
         view.Cells.Select(c => c.X).Distinct()
-            .Where(x => !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
+            .Where(x => !Closed(view, x) && !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
 
     private static int CarsInLane(AutoplayView view, int x) => view.Cars.Count(c => c.Cell?.X == x);
+
+    // A closed lane (its bunker gone) needs no car: the cars there send nobody and may leave.
+    private static bool Closed(AutoplayView view, int x) => !view.EnemyBaseLanes.Contains(x);
+
+    // A car that may leave its cell without opening a lane: its lane is closed or keeps another car.
+    private static bool Spare(AutoplayView view, ScreenCar car) =>
+        car.Cell is { } cell && (Closed(view, cell.X) || CarsInLane(view, cell.X) >= 2);
 
     // A spare car (its lane keeps another) moves to a free cell of an open lane.
     private Gesture? FindCover(AutoplayView view, List<int> open)
     {
-        var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null)
-            .OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
+        // A cell with an item still takes a car, only not first.
+        var free = view.Cells.Where(c => open.Contains(c.X) && view.CarOn(c) is null)
+            .OrderBy(c => c.HasItem).ThenByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
         if (free is null)
         {
             return null;
         }
 
-        foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is not null && CarsInLane(view, c.Cell.X) >= 2).OrderBy(c => c.Level))
+        // Idle cars of closed lanes first, the strongest of them; else the weakest spare of a shared lane.
+        var spares = view.Cars.Where(c => !c.Frozen && Spare(view, c))
+            .OrderByDescending(c => Closed(view, c.Cell!.X)).ThenBy(c => Closed(view, c.Cell!.X) ? -c.Level : c.Level);
+        foreach (var spare in spares)
         {
             string name = $"{BoardMove}cover lane {free.X} from ({spare.Cell!.X},{spare.Cell.Z})";
             if (!Tried(name))
             {
                 return Gesture.Drag(name, spare.Cell.Centre, free.Centre, MoveFrames);
+            }
+        }
+
+        return null;
+    }
+
+    // An idle car of a closed lane joins a lane still fighting, the one with the fewest cars.
+    private Gesture? FindReinforcement(AutoplayView view)
+    {
+        var idle = view.Cars.Where(c => !c.Frozen && c.Cell is not null && Closed(view, c.Cell.X)).OrderByDescending(c => c.Level).ToList();
+        if (idle.Count == 0)
+        {
+            return null;
+        }
+
+        var targets = view.Cells.Where(c => !Closed(view, c.X) && view.CarOn(c) is null)
+            .OrderBy(c => CarsInLane(view, c.X)).ThenBy(c => c.HasItem).ThenByDescending(c => c.Friendly).ThenBy(c => c.X).ThenBy(c => c.Z);
+        foreach (var target in targets)
+        {
+            foreach (var car in idle)
+            {
+                string name = $"{BoardMove}reinforce lane {target.X} from ({car.Cell!.X},{car.Cell.Z})";
+                if (!Tried(name))
+                {
+                    return Gesture.Drag(name, car.Cell.Centre, target.Centre, MoveFrames);
+                }
             }
         }
 
@@ -171,6 +214,15 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // covered: it shares the lane with its partner or with another car.
     private Gesture? FindMerge(AutoplayView view)
     {
+        // A merge leaves one car fewer: keep one for every lane, unless the board is full and only merging
+        // makes room.
+        int lanes = view.Cells.Select(c => c.X).Distinct().Count();
+        bool full = !view.Cells.Exists(c => view.CarOn(c) is null);
+        if (!full && view.Cars.Count(c => c.Cell is not null) - 1 < lanes)
+        {
+            return null;
+        }
+
         var cars = view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Level <= MaxMergeLevel).ToList();
         foreach (var level in cars.Select(c => c.Level).Distinct().Order())
         {
@@ -179,7 +231,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             {
                 foreach (var onto in same)
                 {
-                    if (ReferenceEquals(from, onto) || (from.Cell!.X != onto.Cell!.X && CarsInLane(view, from.Cell.X) < 2))
+                    if (ReferenceEquals(from, onto) || (from.Cell!.X != onto.Cell!.X && !Spare(view, from)))
                     {
                         continue;
                     }
