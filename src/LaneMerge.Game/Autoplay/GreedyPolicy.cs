@@ -43,7 +43,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         var next = Choose(view);
-        if (next is not null && next.Name.StartsWith(BoardMove, StringComparison.Ordinal))
+        if (next is not null && (next.Name.StartsWith(BoardMove, StringComparison.Ordinal) || BuyButtons.Contains(next.Name)))
         {
             _tries[next.Name] = _tries.GetValueOrDefault(next.Name) + 1;
         }
@@ -86,6 +86,11 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             return Gesture.QuickTap("thaw", frozen.Centre);
         }
 
+        if (FindRebalance(view) is { } rebalance)
+        {
+            return rebalance;
+        }
+
         if (FindMerge(view) is { } merge)
         {
             return merge;
@@ -94,11 +99,6 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         if (Buy(view) is { } buy)
         {
             return buy;
-        }
-
-        if (FindReinforcement(view) is { } reinforce)
-        {
-            return reinforce;
         }
 
         bool inMatch = view.Button("FightButton") is null;
@@ -125,11 +125,12 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     }
 
     // With several lanes open, a car for each matters more than the better price of level 2.
-    private static Gesture? Buy(AutoplayView view, bool cheapest = false)
+    // A buy that brought no car (the shop found no cell for it) is not tapped again and again.
+    private Gesture? Buy(AutoplayView view, bool cheapest = false)
     {
         foreach (var name in cheapest ? BuyButtons.Reverse() : BuyButtons)
         {
-            if (view.Pressable(name) is { } buy)
+            if (view.Pressable(name) is { } buy && !Tried(name))
             {
                 return Gesture.Tap(name, buy.Centre, HoldFrames);
             }
@@ -179,25 +180,32 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // An idle car of a closed lane joins a lane still fighting, the one with the fewest cars.
-    private Gesture? FindReinforcement(AutoplayView view)
-    {
-        var idle = view.Cars.Where(c => !c.Frozen && c.Cell is not null && Closed(view, c.Cell.X)).OrderByDescending(c => c.Level).ToList();
-        if (idle.Count == 0)
-        {
-            return null;
-        }
+    // Strongest car of each lane still fighting; 0 for a lane without a car.
+    private static Dictionary<int, int> LaneBest(AutoplayView view) =>
+        view.Cells.Select(c => c.X).Distinct().Where(x => !Closed(view, x))
+            .ToDictionary(x => x, x => view.Cars.Where(c => c.Cell?.X == x).Select(c => c.Level).DefaultIfEmpty(0).Max());
 
-        var targets = view.Cells.Where(c => !Closed(view, c.X) && view.CarOn(c) is null)
-            .OrderBy(c => CarsInLane(view, c.X)).ThenBy(c => c.HasItem).ThenByDescending(c => c.Friendly).ThenBy(c => c.X).ThenBy(c => c.Z);
-        foreach (var target in targets)
+    // A lane is as strong as its best car, and the weakest lane is where the enemy breaks through: a strong
+    // spare car moves to the weakest lane when both lanes end up stronger than that lane was.
+    private Gesture? FindRebalance(AutoplayView view)
+    {
+        var best = LaneBest(view);
+        foreach (var (lane, level) in best.OrderBy(b => b.Value).ThenBy(b => b.Key))
         {
-            foreach (var car in idle)
+            var free = view.Cells.Where(c => c.X == lane && !c.HasItem && view.CarOn(c) is null).OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
+            if (free is null)
             {
-                string name = $"{BoardMove}reinforce lane {target.X} from ({car.Cell!.X},{car.Cell.Z})";
-                if (!Tried(name))
+                continue;
+            }
+
+            foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Cell.X != lane && Spare(view, c)).OrderByDescending(c => c.Level))
+            {
+                int x = spare.Cell!.X;
+                int left = Closed(view, x) ? int.MaxValue : view.Cars.Where(c => c.Cell?.X == x && !ReferenceEquals(c, spare)).Select(c => c.Level).DefaultIfEmpty(0).Max();
+                string name = $"{BoardMove}strengthen lane {lane} from ({x},{spare.Cell.Z})";
+                if (Math.Min(left, spare.Level) > level && !Tried(name))
                 {
-                    return Gesture.Drag(name, car.Cell.Centre, target.Centre, MoveFrames);
+                    return Gesture.Drag(name, spare.Cell.Centre, free.Centre, MoveFrames);
                 }
             }
         }
@@ -223,7 +231,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             return null;
         }
 
-        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Level <= MaxMergeLevel).ToList();
+        // Two cars of a level well above the weakest lane do more as two lanes' cars than as one stronger car.
+        int weakest = LaneBest(view).Values.DefaultIfEmpty(0).Min();
+        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Level <= MaxMergeLevel && (full || c.Level <= weakest + 1)).ToList();
         foreach (var level in cars.Select(c => c.Level).Distinct().Order())
         {
             var same = cars.Where(c => c.Level == level).OrderBy(c => c.Cell!.X).ThenBy(c => c.Cell!.Z).ToList();
