@@ -35,7 +35,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
 
     public Gesture? Next(AutoplayView view, Random random)
     {
-        var board = string.Join(" ", view.Cars.Select(c => $"{c.Level}@{c.Cell?.X},{c.Cell?.Z}").Order());
+        // The cars and the cells a car could be bought onto: either changing is worth a new try.
+        var board = string.Join(" ", view.Cars.Select(c => $"{c.Level}@{c.Cell?.X},{c.Cell?.Z}").Order())
+            + " | " + string.Join(" ", view.Cells.Where(c => c.Friendly && !c.HasItem).Select(c => $"{c.X},{c.Z}"));
         if (board != _board)
         {
             _board = board;
@@ -157,9 +159,8 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // A spare car (its lane keeps another) moves to a free cell of an open lane.
     private Gesture? FindCover(AutoplayView view, List<int> open)
     {
-        // A cell with an item still takes a car, only not first.
-        var free = view.Cells.Where(c => open.Contains(c.X) && view.CarOn(c) is null)
-            .OrderBy(c => c.HasItem).ThenByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
+        var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null)
+            .OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
         if (free is null)
         {
             return null;
@@ -213,9 +214,10 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // The front row first: items there meet the enemy before they reach a car.
+    // The front row first: items there meet the enemy before they reach a car. Only lanes that keep a car
+    // and still fight get them: an item on a lane without a car would take the cell a car must cover it from.
     private static IEnumerable<ScreenCell> FreeCells(AutoplayView view) =>
-        view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null)
+        view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0)
             .OrderByDescending(c => c.Z).ThenBy(c => c.X);
 
     // The weakest pair first, so every merge feeds the next one. The car that moves must leave its lane
