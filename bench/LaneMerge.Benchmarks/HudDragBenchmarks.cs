@@ -56,7 +56,7 @@ public class HudDragBenchmarks
         _host = new HeadlessHost(seed: 1);
         File.WriteAllText(
             Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            $$"""{"SceneNumber":{{LevelNumber}},"LevelProgressIndex":{{LevelNumber}},"PlayerResourceValue":{{Money}}}""");
+            JsonSaver.Serialize(new SavedData { SceneNumber = LevelNumber, LevelProgressIndex = LevelNumber, PlayerResourceValue = Money }));
         _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
         var error = GameBoot.Boot(_host.Application, null, LevelNumber, content => new LevelSceneBuilder(content) { Table = Table });
         if (error is not null)

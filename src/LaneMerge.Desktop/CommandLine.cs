@@ -16,12 +16,15 @@ public sealed class CommandLine
           --screenshot FILE   save the last frame as a PNG file
           --headless          run without a window (needs --frames)
           --fullscreen        start in full screen
+          --fps N             cap the frame rate at N frames a second (0: no cap beyond vertical sync)
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
                               (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
-          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey) through the real
-                              input, check the board after every frame, print a table per level; exits 1 on
+          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial) through
+                              the real input, check the board after every frame, print a table per level; exits 1 on
                               any broken board rule and prints the command that replays that game. Each game
                               has its own temporary data folder: the player's save is never touched
+                              (tutorial: one campaign per seed, the levels in order on one save from a first
+                              launch, kept in --data-dir DIR when given: a fresh folder)
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
           --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1);
                               with --balance: games per level (or campaigns), seeded 1 to N (default 20)
@@ -32,6 +35,8 @@ public sealed class CommandLine
           --policy NAME       with --balance: the autoplay policy (default greedy)
           --out DIR           with --balance: where the report goes (default docs/balance)
           --threads N         with --balance: games played at once (default: every core)
+          --analytics-report  print starts, wins, losses, median time and frame rates per level
+                              from the data folder's analytics.db, then exit
           --help              show this text
         """;
 
@@ -52,6 +57,9 @@ public sealed class CommandLine
     public bool Fullscreen { get; private init; }
 
     public string? ScriptPath { get; private init; }
+
+    /// <summary>Frame cap asked for on the command line; null: the game's own target (60).</summary>
+    public int? FrameCap { get; private init; }
 
     public bool ShowHelp { get; private init; }
 
@@ -78,6 +86,8 @@ public sealed class CommandLine
     /// <summary>True when --levels was given (the balance sweep defaults to every level).</summary>
     public bool LevelsGiven { get; private init; }
 
+    public bool AnalyticsReport { get; private init; }
+
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -87,9 +97,10 @@ public sealed class CommandLine
         bool balance = false, campaign = false;
         string? policy = null, outDir = null;
         int? threads = null;
-        int? level = null, frames = null;
+        int? level = null, frames = null, frameCap = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
+        bool analyticsReport = false;
         error = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -105,6 +116,9 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     fullscreen = true;
+                    break;
+                case "--analytics-report":
+                    analyticsReport = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out dataDir, out error))
@@ -149,6 +163,14 @@ public sealed class CommandLine
                     }
 
                     frames = fr;
+                    break;
+                case "--fps":
+                    if (!TakeInt(args, ref i, a, 0, out int fps, out error))
+                    {
+                        return null;
+                    }
+
+                    frameCap = fps;
                     break;
                 case "--seed":
                     if (!TakeInt(args, ref i, a, int.MinValue, out seed, out error))
@@ -231,6 +253,11 @@ public sealed class CommandLine
             return new CommandLine { ShowHelp = true };
         }
 
+        if (analyticsReport)
+        {
+            return new CommandLine { AnalyticsReport = true, DataDirectory = dataDir };
+        }
+
         if (autoplay is null && !balance && (levels is not null || seeds is not null))
         {
             error = $"{(levels is not null ? "--levels" : "--seeds")} only goes with --autoplay or --balance";
@@ -276,6 +303,7 @@ public sealed class CommandLine
         return new CommandLine
         {
             ScriptPath = script,
+            FrameCap = frameCap,
             DataDirectory = dataDir,
             ContentDirectory = content,
             Level = level,

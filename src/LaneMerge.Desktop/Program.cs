@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Game;
+using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Desktop;
@@ -14,10 +17,18 @@ internal static class Program
     private const int ExitOk = 0;
     private const int ExitFailure = 1;
     private const int ExitUsage = 2;
+    private const string LogCannotBeWritten = "Log cannot be written: ";
+
+    // SIGXFSZ on Linux and macOS; .NET takes raw signal numbers cast to PosixSignal.
+    private const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
 
     private static int Main(string[] args)
     {
         long start = Stopwatch.GetTimestamp();
+
+        // Before any file is written: under a file-size limit a write then fails (and is reported) instead of
+        // the signal killing the process.
+        using var fileSizeLimit = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(FileSizeLimitSignal, context => context.Cancel = true);
         var options = CommandLine.Parse(args, out string? error);
         if (options is null)
         {
@@ -29,6 +40,11 @@ internal static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return ExitOk;
+        }
+
+        if (options.AnalyticsReport)
+        {
+            return AnalyticsReportCommand.Run(DataDirectory.Resolve(options.DataDirectory), Console.Out, Console.Error);
         }
 
         if (options.Balance)
@@ -99,10 +115,21 @@ internal static class Program
 
     private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
     {
-        var app = new Application(dataDirectory, options.Seed);
-        logFile.Attach(app.Log);
+        // The log goes to its file before the application reads anything, so every load problem is in it.
+        var log = new Log();
+        logFile.Attach(log);
+        var app = new Application(dataDirectory, options.Seed, log);
         app.WallClock = () => DateTimeOffset.UtcNow;
+        var notices = app.GetService<SaveNotices>();
+        if (logFile.Failure is { } logFailure)
+        {
+            notices.Post(LogCannotBeWritten + logFailure);
+        }
 
+        logFile.Failed += reason => notices.Post(LogCannotBeWritten + reason);
+        using var signals = QuitOnSignals(app);
+
+        SdkSetup.Configure(app, options);
         string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);
         if (bootError is not null)
         {
@@ -115,6 +142,7 @@ internal static class Program
             return ExitUsage;
         }
 
+        SdkSetup.AfterBoot(app);
         FrameStats stats;
         if (options.Headless)
         {
@@ -135,6 +163,36 @@ internal static class Program
         }
 
         return ExitOk;
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGINT quit the way closing the window does: on the main loop, through the application's
+    /// quit, so the game saves and every behaviour hears of it.
+    /// </summary>
+    private static SignalHandlers QuitOnSignals(Application app)
+    {
+        var handlers = new SignalHandlers();
+        if (OperatingSystem.IsWindows())
+        {
+            return handlers;
+        }
+
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            handlers.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                app.MainLoop.Post(
+                    _ =>
+                    {
+                        app.Log.Info($"Quit on {signal}");
+                        app.Quit();
+                    },
+                    null);
+            }));
+        }
+
+        return handlers;
     }
 
     private static List<ScriptStep>? LoadScript(string path, out string? error)

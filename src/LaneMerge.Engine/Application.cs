@@ -19,7 +19,17 @@ public sealed class Application
     {
         Log = log ?? new Log();
         PersistentDataPath = Path.GetFullPath(dataDirectory);
-        Directory.CreateDirectory(PersistentDataPath);
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still runs: every read finds nothing and every write reports its failure.
+            Log.Error($"Data folder {PersistentDataPath} cannot be used: {IoFailure.Describe(e)}");
+        }
+
+        AtomicFile.RemoveLeftovers(PersistentDataPath, Log);
         Prefs = new KeyValueStore(PersistentDataPath, Log);
         Seed = seed;
         Random = new Random(seed);

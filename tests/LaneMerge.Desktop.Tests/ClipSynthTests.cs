@@ -12,7 +12,7 @@ public sealed class ClipSynthTests
     [InlineData("Win")]
     [InlineData("Lose")]
     [InlineData("Whatever")]
-    [InlineData("BackgroundMusic")]
+    [InlineData("freeze")]
     public void Synthesise_AnyName_GivesShortAudibleRepeatableSamples(string name)
     {
         float[] a = ClipSynth.Synthesise(name);
@@ -25,9 +25,24 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
+    public void Synthesise_Music_IsALoopOfSeveralSecondsThatMeetsItselfWithoutAClick()
+    {
+        float[] music = ClipSynth.Synthesise("music");
+
+        Assert.InRange(music.Length, ClipSynth.SampleRate * 4, ClipSynth.SampleRate * 12);
+        Assert.All(music, s => Assert.InRange(s, -1f, 1f));
+        Assert.True(music.Max(MathF.Abs) > 0.1f, "audible");
+
+        // Both ends near silence, so the restart of the loop does not pop.
+        Assert.InRange(music[0], -0.01f, 0.01f);
+        Assert.InRange(music[^1], -0.01f, 0.01f);
+    }
+
+    [Fact]
     public void Synthesise_DifferentKinds_SoundDifferent()
     {
         Assert.NotEqual(ClipSynth.Synthesise("Click").Length, ClipSynth.Synthesise("Explosion").Length);
         Assert.NotEqual(ClipSynth.Synthesise("Win"), ClipSynth.Synthesise("Lose"));
+        Assert.NotEqual(ClipSynth.Synthesise("freeze"), ClipSynth.Synthesise("merge"));
     }
 }

@@ -25,7 +25,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
-    [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey)")]
+    [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial)")]
     [InlineData(new[] { "--autoplay", "greedy" }, "--autoplay needs --headless")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "5-2" }, "--levels needs a level or a range")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "0" }, "--levels needs a level or a range")]
@@ -39,6 +39,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--balance", "--threads", "0" }, "--threads needs a whole number of at least 1")]
     [InlineData(new[] { "--balance", "--level", "3" }, "--balance takes its levels from --levels")]
     [InlineData(new[] { "--balance", "--headless", "--autoplay", "greedy" }, "--balance and --autoplay are two different runs")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of at least 0")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
@@ -90,11 +91,28 @@ public sealed class CommandLineTests
         Assert.Equal((true, true, 2, 4, 3, 1, "x"), (some.Campaign, some.LevelsGiven, some.FirstLevel, some.LastLevel, some.Seeds, some.Threads, some.OutDirectory));
     }
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--fps", "0" }, 0)]
+    [InlineData(new[] { "--fps", "144" }, 144)]
+    public void Parse_FrameCap_IsOptionalAndZeroMeansSyncOnly(string[] args, int? expected) =>
+        Assert.Equal(expected, CommandLine.Parse(args, out _)!.FrameCap);
+
     [Fact]
     public void Parse_Help_WinsOverOtherChecks()
     {
         var c = CommandLine.Parse(["--headless", "--help"], out string? error);
         Assert.Null(error);
         Assert.True(c!.ShowHelp);
+    }
+
+    [Fact]
+    public void Parse_AnalyticsReport_NeedsNoWindowAndKeepsTheDataFolder()
+    {
+        var c = CommandLine.Parse(["--analytics-report", "--data-dir", "d"], out string? error);
+
+        Assert.Null(error);
+        Assert.True(c!.AnalyticsReport);
+        Assert.Equal("d", c.DataDirectory);
     }
 }

@@ -27,6 +27,8 @@ public sealed class InputScriptTests
     [InlineData("tap", 1)]
     [InlineData("jump FightButton", 1)]
     [InlineData("wait 1\n# fine\nscreenshot", 3)]
+    [InlineData("drag 0 0 1", 1)]
+    [InlineData("drag 0 0 one 1", 1)]
     public void Parse_BadLine_NamesItsNumber(string text, int line)
     {
         var steps = InputScript.Parse(text.Split('\n'), out string? error);
@@ -69,5 +71,31 @@ public sealed class InputScriptTests
         Assert.True(host.Log.Contains("Script: no button 'Hidden' showing"));
         Assert.Equal(["x.png"], shots.Where(s => s is not null));
         Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void Player_DragBetweenCells_MergesTwoEqualCarsLikeAFinger()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(
+            Path.Combine(host.DataDirectory, LaneMerge.Game.Frame.JsonSaver.FileName),
+            LaneMerge.Game.Frame.JsonSaver.Serialize(new LaneMerge.Game.Frame.SavedData { SceneNumber = 2, LevelProgressIndex = 2, TutorialStage = 20, CurrentMaxBaseLVL = 2, SavedBaseOfUnitData = [new(0, 1, 0), new(0, 1, 1)] }));
+        host.Application.Prefs.SetInt(LaneMerge.Game.Frame.JsonSaver.VersionKey, LaneMerge.Game.Frame.SavedData.Version);
+        Assert.Null(LaneMerge.Game.GameBoot.Boot(host.Application, null, 2));
+        host.Step(3);
+        var player = new ScriptPlayer(host.Application, InputScript.Parse(["drag 0 1 0 0"], out _)!);
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            player.BeforeFrame();
+            host.Step();
+        }
+
+        var cells = host.Scene.FindObjectsOfType<LaneMerge.Game.Battlefield.GridCellMB>();
+        var state = LaneMerge.Game.Frame.GameState.Get(host.Application)!;
+        Assert.True(player.Finished);
+        Assert.Equal(1, state.BasesCount);
+        Assert.Equal(0, cells.Single(c => c.XLine == 0 && c.ZLine == 1)._placedBaseEntity);
+        Assert.Equal(2, state.World.GetPool<LaneMerge.Game.Frame.Components.BaseOfUnit>().Get(cells.Single(c => c.XLine == 0 && c.ZLine == 0)._placedBaseEntity).BaseOfUnitLvl);
     }
 }

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using LaneMerge.Desktop.Hosting;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Desktop.Tests;
 
@@ -16,6 +18,9 @@ public sealed class SmokeTests
         try
         {
             string shot = Path.Combine(dir, "smoke.png");
+
+            // A player past the tutorial: its hint would cover a cell of this small board.
+            File.WriteAllText(Path.Combine(dir, JsonSaver.FileName), JsonSaver.Serialize(new SavedData { TutorialStage = (int)TutorialStage.End }));
             var (code, stdout, stderr) = launcher.Run(["--level", "1", "--frames", "90", "--screenshot", shot, "--data-dir", dir]);
 
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
@@ -41,8 +46,8 @@ public sealed class SmokeTests
                 Assert.True(HasInk(png, b), $"button {b.Name} draws nothing distinct");
             }
 
-            // The money display: a text that is a number.
-            var money = probes.Elements.Where(e => e.Kind == "Text" && e.Content.Length > 0 && e.Content.Any(char.IsDigit) && e.Content.All(ch => char.IsDigit(ch) || ch is ' ' or ',' or '.' or 'K' or 'M' or '$')).ToList();
+            // The money display: a text on screen that is a number (the parked settings panel holds numbers too).
+            var money = probes.Elements.Where(e => e.Kind == "Text" && OnScreen(e, png) && e.Content.Length > 0 && e.Content.Any(char.IsDigit) && e.Content.All(ch => char.IsDigit(ch) || ch is ' ' or ',' or '.' or 'K' or 'M' or '$')).ToList();
             Assert.NotEmpty(money);
             Assert.All(money, m => Assert.True(HasInk(png, m), $"text {m.Name} '{m.Content}' draws nothing"));
         }

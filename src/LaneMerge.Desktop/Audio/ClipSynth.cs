@@ -13,7 +13,7 @@ public static class ClipSynth
         string n = name.ToLowerInvariant();
         if (loop || n.Contains("music", StringComparison.Ordinal) || n.Contains("theme", StringComparison.Ordinal))
         {
-            return Pad(StableHash(n));
+            return MusicLoop();
         }
 
         if (Has(n, "click", "button", "tap", "ui"))
@@ -44,6 +44,11 @@ public static class ClipSynth
         if (Has(n, "lose", "fail", "defeat"))
         {
             return Notes([440f, 370f, 311f, 262f], 0.16f);
+        }
+
+        if (Has(n, "freeze", "frost", "ice"))
+        {
+            return Shimmer(0.55f);
         }
 
         // Anything else: a short tone whose pitch comes from the name.
@@ -123,14 +128,75 @@ public static class ClipSynth
         return s;
     }
 
-    private static float[] Pad(uint seed)
+    /// <summary>
+    /// Eight seconds that loop seamlessly: four bars at 120 beats a minute over C, G, A minor and F, a bass on
+    /// each beat, a plucked arpeggio in eighths and a soft kick, every note ending inside its own slot.
+    /// </summary>
+    public static float[] MusicLoop()
     {
-        float root = 110f * (1f + ((seed % 5) / 12f));
-        var s = new float[SampleRate * 4];
+        const float Beat = 0.5f;
+        int[][] chords = [[48, 55, 60, 64], [43, 50, 55, 59], [45, 52, 57, 60], [41, 48, 53, 57]];
+        var s = new float[(int)(SampleRate * Beat * 16)];
+        int beatSamples = (int)(SampleRate * Beat);
+        for (int bar = 0; bar < 4; bar++)
+        {
+            int[] chord = chords[bar];
+            for (int beat = 0; beat < 4; beat++)
+            {
+                int start = ((bar * 4) + beat) * beatSamples;
+                Note(s, start, beatSamples, Midi(chord[0] - 12), 0.22f, 5f, 2f);
+                Kick(s, start, beatSamples / 2, beat % 2 == 0 ? 0.35f : 0.2f);
+                for (int eighth = 0; eighth < 2; eighth++)
+                {
+                    int k = 1 + (((beat * 2) + eighth) % 3);
+                    Note(s, start + (eighth * beatSamples / 2), beatSamples / 2, Midi(chord[k] + 12), 0.1f, 9f, 3f);
+                }
+            }
+        }
+
+        return s;
+    }
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>A note with a little attack, exponential decay and a few harmonics, faded out by the end of its slot.</summary>
+    private static void Note(float[] s, int start, int length, float hz, float gain, float decay, float harmonics)
+    {
+        for (int i = 0; i < length && start + i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float env = MathF.Min(1f, i / 120f) * MathF.Exp(-decay * t) * MathF.Min(1f, (length - i) / 400f);
+            float w = MathF.Sin(2f * MathF.PI * hz * t) + (MathF.Sin(4f * MathF.PI * hz * t) / harmonics) + (MathF.Sin(6f * MathF.PI * hz * t) / (harmonics * 3f));
+            s[start + i] += gain * env * w;
+        }
+    }
+
+    private static void Kick(float[] s, int start, int length, float gain)
+    {
+        float phase = 0f;
+        for (int i = 0; i < length && start + i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += 2f * MathF.PI * (45f + (90f * MathF.Exp(-30f * t))) / SampleRate;
+            s[start + i] += gain * MathF.Exp(-18f * t) * MathF.Sin(phase) * MathF.Min(1f, (length - i) / 400f);
+        }
+    }
+
+    /// <summary>Glassy partials gliding down with a quick tremolo: ice forming.</summary>
+    private static float[] Shimmer(float seconds)
+    {
+        var s = new float[(int)(SampleRate * seconds)];
+        float p1 = 0f, p2 = 0f, p3 = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            s[i] = 0.12f * (MathF.Sin(2f * MathF.PI * root * t) + (0.5f * MathF.Sin(2f * MathF.PI * root * 1.5f * t)));
+            float glide = 1f - (0.35f * t / seconds);
+            p1 += 2f * MathF.PI * 2093f * glide / SampleRate;
+            p2 += 2f * MathF.PI * 2637f * glide / SampleRate;
+            p3 += 2f * MathF.PI * 3136f * glide / SampleRate;
+            float tremolo = 0.6f + (0.4f * MathF.Sin(2f * MathF.PI * 18f * t));
+            float env = MathF.Min(1f, i / 300f) * MathF.Exp(-5f * t);
+            s[i] = 0.3f * env * tremolo * (MathF.Sin(p1) + (0.7f * MathF.Sin(p2)) + (0.5f * MathF.Sin(p3)));
         }
 
         return s;

@@ -18,6 +18,11 @@ public static class AutoplayCommand
 
     public static int Run(CommandLine options, TextWriter output, TextWriter progress)
     {
+        if (AutoplayPolicies.PlaysCampaign(options.Autoplay!))
+        {
+            return AutoplayCampaignCommand.Run(options, output, progress);
+        }
+
         var content = ContentLoader.Load(options.ContentDirectory ?? ContentLoader.DefaultDirectory, out string? error);
         if (content is null)
         {
@@ -32,12 +37,20 @@ public static class AutoplayCommand
             return ExitUsage;
         }
 
+        var startedAt = DateTimeOffset.UtcNow;
         var games = new List<AutoplayGame>();
         for (int level = options.FirstLevel; level <= options.LastLevel; level++)
         {
             for (int k = 0; k < options.Seeds; k++)
             {
-                games.Add(new AutoplayGame(options.Autoplay!, level, unchecked(options.Seed + k)) { ContentDirectory = options.ContentDirectory });
+                games.Add(new AutoplayGame(options.Autoplay!, level, unchecked(options.Seed + k))
+                {
+                    ContentDirectory = options.ContentDirectory,
+
+                    // Only a folder named on the command line gets the reports: the player's own stays untouched.
+                    ReportsDirectory = options.DataDirectory,
+                    ReportsStartedAt = startedAt,
+                });
             }
         }
 

@@ -22,11 +22,16 @@ public sealed class DesktopWindow : IDisposable
     private readonly InputFeeder _input;
     private readonly Shortcuts _shortcuts;
     private readonly SceneRenderer _scene;
+    private readonly BattleOverlay _overlay;
+    private readonly PointerFeedback _pointer;
+    private readonly WindowTracker _window;
     private readonly CanvasRenderer _canvas;
     private readonly UiFont _font;
     private readonly AudioOutput _audio;
     private readonly ScriptPlayer? _script;
+    private readonly FocusWatcher _focus;
     private int _targetFps = int.MinValue;
+    private bool _focused;
 
     public DesktopWindow(Application app, CommandLine options, LogFile logFile, IReadOnlyList<ScriptStep>? script = null)
     {
@@ -34,14 +39,21 @@ public sealed class DesktopWindow : IDisposable
         _ = logFile;
         _app = app;
         _options = options;
-        WindowSetup.Open(options.Fullscreen);
+        WindowSetup.Open(options.Fullscreen, WindowPlacement.Load(app.Prefs));
+        _window = new WindowTracker(WindowPlacement.Load(app.Prefs));
         _font = new UiFont(FontLocator.Find());
         app.Log.Info(_font.IsTrueType ? $"Font: {_font.Path}" : "Font: no TrueType font found, using the built-in font");
         _scene = new SceneRenderer(app);
         _canvas = new CanvasRenderer(app, _font, _scene);
+        _overlay = new BattleOverlay(app, _font, _scene);
+        _pointer = new PointerFeedback(app, _scene);
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app);
         _audio = new AudioOutput(app);
+        _focus = new FocusWatcher(app);
+
+        // Only losing focus pauses: a window that opens without it (no window manager) is not left paused.
+        _focused = Raylib.IsWindowFocused();
         SyncScreen();
     }
 
@@ -59,6 +71,9 @@ public sealed class DesktopWindow : IDisposable
 
             SyncScreen();
             SyncFrameRate();
+            _focus.Update();
+            SyncFocus();
+            _window.Update();
             var mapping = Mapping();
             bool screenshotKey = _shortcuts.ReadKeys();
             _input.Feed(mapping);
@@ -66,20 +81,31 @@ public sealed class DesktopWindow : IDisposable
 
             long t0 = Stopwatch.GetTimestamp();
             float dt = maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds;
+
+            // Dragging or resizing the window stalls the loop; take a normal step rather than the whole stall.
+            if (_window.Changed)
+            {
+                dt = MathF.Min(dt, 1f / Math.Max(30, _targetFps));
+            }
+
             _app.Tick(dt);
             _shortcuts.ApplyPendingPresses();
             stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
             _audio.Update();
+            _pointer.Update(mapping);
 
             long t1 = Stopwatch.GetTimestamp();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             _scene.Draw();
+            _overlay.Draw();
             _canvas.Draw();
 
             // Flush before stopping the clock: EndDrawing also waits for the frame-rate cap.
             Rlgl.DrawRenderBatchActive();
             stats.AddDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Raylib.EndDrawing();
             drawn++;
 
@@ -111,6 +137,7 @@ public sealed class DesktopWindow : IDisposable
         }
 
         // Leaving the loop for any reason is the player closing the game.
+        _window.Save(_app.Prefs);
         _app.Quit();
         return stats;
     }
@@ -136,9 +163,21 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Leaving the window pauses the application (a running match pauses behind its panel).</summary>
+    private void SyncFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _app.SetPaused(!focused);
+        }
+    }
+
     private void SyncFrameRate()
     {
-        int fps = _app.Time.TargetFrameRate > 0 ? _app.Time.TargetFrameRate : 60;
+        // Vertical sync is asked for when the window opens; --fps caps on top of it (0: sync alone).
+        int fps = _options.FrameCap ?? (_app.Time.TargetFrameRate > 0 ? _app.Time.TargetFrameRate : 60);
         if (fps != _targetFps)
         {
             _targetFps = fps;

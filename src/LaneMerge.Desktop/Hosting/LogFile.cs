@@ -1,14 +1,18 @@
 using System.Globalization;
 using LaneMerge.Engine.Logging;
+using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Desktop.Hosting;
 
-/// <summary>Mirrors the application log to the console and to a file in the data directory.</summary>
+/// <summary>
+/// Mirrors the application log to the console and to a file in the data directory. The file is a convenience:
+/// when it cannot be opened or written (read-only folder, full disk) the console still gets every line.
+/// </summary>
 public sealed class LogFile : IDisposable
 {
     public const string FileName = "lanemerge.log";
 
-    private readonly StreamWriter? _writer;
+    private StreamWriter? _writer;
 
     public LogFile(string dataDirectory)
     {
@@ -20,25 +24,36 @@ public sealed class LogFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A read-only data folder must not stop the game; the console still gets every line.
-            Console.Error.WriteLine($"cannot write log file {Path}: {e.Message}");
+            Fail(e);
         }
     }
 
     public string Path { get; }
+
+    /// <summary>Why the file is not being written; null while it is.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Raised once, with the reason, when the file stops being written.</summary>
+    public event Action<string>? Failed;
 
     public void Attach(Log log) => log.AddSink(Write);
 
     public void Write(LogEntry entry)
     {
         string line = Format(entry);
-        if (entry.Level == LogLevel.Info)
+        try
         {
-            Console.WriteLine(line);
+            if (entry.Level == LogLevel.Info)
+            {
+                Console.WriteLine(line);
+            }
+            else
+            {
+                Console.Error.WriteLine(line);
+            }
         }
-        else
+        catch (IOException)
         {
-            Console.Error.WriteLine(line);
         }
 
         WriteFileOnly(line);
@@ -47,17 +62,57 @@ public sealed class LogFile : IDisposable
     /// <summary>Lines for the file alone, such as a crash's full details.</summary>
     public void WriteFileOnly(string line)
     {
+        if (_writer is null)
+        {
+            return;
+        }
+
         try
         {
-            _writer?.WriteLine(line);
+            _writer.WriteLine(line);
         }
-        catch (IOException)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
+            Fail(e);
         }
     }
 
     public static string Format(LogEntry entry) =>
         string.Create(CultureInfo.InvariantCulture, $"[{entry.Frame,6}] {entry.Level.ToString().ToUpperInvariant(),-7} {entry.Message}");
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose() => Close();
+
+    private void Fail(Exception e)
+    {
+        Close();
+        if (Failure is not null)
+        {
+            return;
+        }
+
+        Failure = IoFailure.Describe(e);
+        try
+        {
+            Console.Error.WriteLine($"cannot write log file {Path}: {Failure}");
+        }
+        catch (IOException)
+        {
+        }
+
+        Failed?.Invoke(Failure);
+    }
+
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            // Closing flushes what is buffered, which fails again on a full disk.
+            writer?.Dispose();
+        }
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
+        {
+        }
+    }
 }

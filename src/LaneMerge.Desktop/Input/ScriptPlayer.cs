@@ -16,6 +16,7 @@ public sealed class ScriptPlayer
     private int _next;
     private int _waitLeft;
     private (bool Pending, System.Numerics.Vector2 At) _release;
+    private readonly Queue<(PointerEventKind Kind, System.Numerics.Vector2 At)> _gesture = new();
 
     public ScriptPlayer(Application app, IReadOnlyList<ScriptStep> steps)
     {
@@ -23,11 +24,17 @@ public sealed class ScriptPlayer
         _steps = steps;
     }
 
-    public bool Finished => _next >= _steps.Count && _waitLeft == 0 && !_release.Pending;
+    public bool Finished => _next >= _steps.Count && _waitLeft == 0 && !_release.Pending && _gesture.Count == 0;
 
     /// <summary>Queues this frame's input; returns the file of a screenshot the frame should save, if any.</summary>
     public string? BeforeFrame()
     {
+        if (_gesture.TryDequeue(out var g))
+        {
+            _app.Input.QueuePointer(g.Kind, g.At);
+            return null;
+        }
+
         if (_release.Pending)
         {
             _app.Input.QueuePointer(PointerEventKind.Up, _release.At);
@@ -56,6 +63,9 @@ public sealed class ScriptPlayer
                     break;
                 case ScriptStepKind.Screenshot:
                     return step.Argument;
+                case ScriptStepKind.Drag:
+                    QueueDrag(step.Argument);
+                    return null;
                 default:
                     if (FindButton(step.Argument) is { } button)
                     {
@@ -69,6 +79,44 @@ public sealed class ScriptPlayer
                     }
 
                     return null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Press on the first cell, a dozen frames of moves, release on the second: a drag as a finger makes it.</summary>
+    private void QueueDrag(string cells)
+    {
+        if (!InputScript.TryParseCells(cells, out var from, out var to) || CellCentre(from) is not { } a || CellCentre(to) is not { } b)
+        {
+            _app.Log.Warning($"Script: no grid cells '{cells}' to drag between");
+            return;
+        }
+
+        _app.Input.QueuePointer(PointerEventKind.Down, a);
+        const int Moves = 12;
+        for (int i = 1; i <= Moves; i++)
+        {
+            _gesture.Enqueue((PointerEventKind.Move, System.Numerics.Vector2.Lerp(a, b, i / (float)Moves)));
+        }
+
+        _gesture.Enqueue((PointerEventKind.Up, b));
+    }
+
+    private System.Numerics.Vector2? CellCentre((int X, int Z) cell)
+    {
+        if (_app.Scenes.Active is not { } scene || LaneMerge.Engine.Rendering.Camera.FindMain(scene) is not { } camera)
+        {
+            return null;
+        }
+
+        foreach (var c in scene.FindObjectsOfType<LaneMerge.Game.Battlefield.GridCellMB>())
+        {
+            if (c.XLine == cell.X && c.ZLine == cell.Z)
+            {
+                var p = camera.WorldToScreenPoint(c.Transform.Position);
+                return new System.Numerics.Vector2(p.X, p.Y);
             }
         }
 

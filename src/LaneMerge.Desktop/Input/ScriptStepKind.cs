@@ -5,4 +5,5 @@ public enum ScriptStepKind
     Wait,
     Tap,
     Screenshot,
+    Drag,
 }

@@ -6,12 +6,15 @@ namespace LaneMerge.Desktop.Input;
 
 /// <summary>
 /// Keyboard shortcuts: F11 full screen, F12 screenshot, Space presses whichever of the fight/next/restart
-/// buttons is showing, Escape the settings button. Keys come from raylib's queue so quick taps are not lost.
+/// buttons is showing, Escape resume, pause or the settings button. Keys come from raylib's queue so quick taps are not lost.
 /// </summary>
 public sealed class Shortcuts
 {
     public static readonly string[] SpaceButtons = ["FightButton", "NextButton", "RestartButton"];
     public const string EscapeButton = "SettingsButton";
+
+    /// <summary>Escape resumes a paused match, pauses a running one, and before the fight opens the settings.</summary>
+    public static readonly string[] EscapeButtons = ["ResumeButton", "PauseButton", EscapeButton];
 
     private readonly Application _app;
     private readonly List<string[]> _pending = new();
@@ -36,7 +39,7 @@ public sealed class Shortcuts
                     _pending.Add(SpaceButtons);
                     break;
                 case KeyboardKey.Escape:
-                    _pending.Add([EscapeButton]);
+                    _pending.Add(EscapeButtons);
                     break;
             }
         }

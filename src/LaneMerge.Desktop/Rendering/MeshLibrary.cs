@@ -19,6 +19,11 @@ public sealed class MeshLibrary : IDisposable
     private readonly Dictionary<string, MeshPiece[]> _procedural = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _unknown = new();
     private readonly MeshPiece[] _cubeOnly;
+    private readonly MeshPiece[] _sphereOnly;
+    private readonly MeshPiece[] _cylinderOnly;
+    private readonly MeshPiece[] _coneOnly;
+    private readonly MeshPiece[] _planeOnly;
+    private readonly MeshPiece[] _capsule;
 
     public MeshLibrary()
     {
@@ -28,6 +33,13 @@ public sealed class MeshLibrary : IDisposable
         _cone = Raylib.GenMeshCone(0.5f, 1f, 10);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
         _cubeOnly = [new MeshPiece(_cube, Matrix4x4.Identity, 1f)];
+
+        // Built once: the draw loop asks for these for every piece of every frame.
+        _sphereOnly = [new MeshPiece(_sphere, Matrix4x4.Identity, 1f)];
+        _cylinderOnly = [Piece(_cylinder, new Vector3(1, 1, 1), new Vector3(0, -0.5f, 0))];
+        _coneOnly = [Piece(_cone, new Vector3(1, 1, 1), new Vector3(0, -0.5f, 0))];
+        _planeOnly = [new MeshPiece(_plane, Matrix4x4.Identity, 1f)];
+        _capsule = Capsule();
         BuildProcedural();
     }
 
@@ -37,15 +49,19 @@ public sealed class MeshLibrary : IDisposable
     public IReadOnlyList<MeshPiece> Pieces(LaneMerge.Engine.Rendering.Mesh mesh) => mesh.Shape switch
     {
         MeshShape.Cube => _cubeOnly,
-        MeshShape.Sphere => Cached("#sphere", () => [new MeshPiece(_sphere, Matrix4x4.Identity, 1f)]),
-        MeshShape.Cylinder => Cached("#cylinder", () => [Piece(_cylinder, new Vector3(1, 1, 1), new Vector3(0, -0.5f, 0))]),
-        MeshShape.Cone => Cached("#cone", () => [Piece(_cone, new Vector3(1, 1, 1), new Vector3(0, -0.5f, 0))]),
-        MeshShape.Plane => Cached("#plane", () => [new MeshPiece(_plane, Matrix4x4.Identity, 1f)]),
-        MeshShape.Capsule => Cached("#capsule", Capsule),
+        MeshShape.Sphere => _sphereOnly,
+        MeshShape.Cylinder => _cylinderOnly,
+        MeshShape.Cone => _coneOnly,
+        MeshShape.Plane => _planeOnly,
+        MeshShape.Capsule => _capsule,
         _ => Procedural(mesh.Name),
     };
 
     public RlMesh Cube => _cube;
+
+    /// <summary>Centre of a primitive in its own space: cylinders and cones stand on their base.</summary>
+    public Vector3 CentreOf(RlMesh mesh) =>
+        mesh.VaoId == _cylinder.VaoId || mesh.VaoId == _cone.VaoId ? new Vector3(0f, 0.5f, 0f) : Vector3.Zero;
 
     public void Dispose()
     {
@@ -66,17 +82,6 @@ public sealed class MeshLibrary : IDisposable
         Piece(_sphere, new Vector3(1f, 1f, 1f), new Vector3(0, 0.5f, 0)),
         Piece(_sphere, new Vector3(1f, 1f, 1f), new Vector3(0, -0.5f, 0)),
     ];
-
-    private MeshPiece[] Cached(string key, Func<MeshPiece[]> build)
-    {
-        if (!_procedural.TryGetValue(key, out var p))
-        {
-            p = build();
-            _procedural[key] = p;
-        }
-
-        return p;
-    }
 
     private IReadOnlyList<MeshPiece> Procedural(string name)
     {

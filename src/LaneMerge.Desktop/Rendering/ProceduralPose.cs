@@ -19,24 +19,29 @@ public static class ProceduralPose
         Defeat,
     }
 
-    public static Kind FromParameters(Func<string, bool> get)
+    public static Kind FromParameters(Func<string, bool> get) => FromBools(get("Idle"), get("Shoot"), get("Win"), get("Defeat"));
+
+    /// <summary>The same without a delegate, for the draw loop.</summary>
+    public static Kind FromAnimator(LaneMerge.Engine.Rendering.Animator a) => FromBools(a.GetBool("Idle"), a.GetBool("Shoot"), a.GetBool("Win"), a.GetBool("Defeat"));
+
+    public static Kind FromBools(bool idle, bool shoot, bool win, bool defeat)
     {
-        if (get("Defeat"))
+        if (defeat)
         {
             return Kind.Defeat;
         }
 
-        if (get("Win"))
+        if (win)
         {
             return Kind.Win;
         }
 
-        if (get("Shoot"))
+        if (shoot)
         {
             return Kind.Shoot;
         }
 
-        return get("Idle") ? Kind.Idle : Kind.Run;
+        return idle ? Kind.Idle : Kind.Run;
     }
 
     /// <param name="kind">Which pose.</param>

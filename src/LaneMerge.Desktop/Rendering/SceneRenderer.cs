@@ -7,18 +7,33 @@ using Raylib_cs;
 using EngineCamera = LaneMerge.Engine.Rendering.Camera;
 using Material = LaneMerge.Engine.Rendering.Material;
 using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace LaneMerge.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene (and the scene kept across loads) from the engine's model: the main camera's
-/// view, every visible mesh renderer through the lit shader, health bars, particles, a ground and a sky.
+/// view, every visible mesh renderer through the lit shader (figures and cars rimmed in their side's colour),
+/// side rings under figures, particles, a ground and a sky. Health bars and badges are the overlay's.
 /// The engine's world is left-handed (x right, y up, z forward on screen), so the view flips z for GL.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     public static readonly Vector4 FriendlyColor = new(0.22f, 0.48f, 0.95f, 1f);
     public static readonly Vector4 EnemyColor = new(0.92f, 0.22f, 0.2f, 1f);
+
+    /// <summary>Figures are drawn this much larger than their collision size.</summary>
+    public const float FigureScale = 1.45f;
+
+    /// <summary>Merge bursts are named after their template or their pool ("MergeEffect", "MergeEffectPool").</summary>
+    public const string MergeEffectName = "MergeEffect";
+    public const float MergeRingSeconds = 0.6f;
+
+    private static readonly Vector4 Ice = new(0.72f, 0.9f, 1f, 1f);
+    private static readonly Vector4 HoverRim = new(1f, 0.86f, 0.3f, 1f);
+    private static readonly Vector4 IceRim = new(0.9f, 0.98f, 1f, 1f);
+    private static readonly Vector4 FriendlyRim = new(0.02f, 0.06f, 0.28f, 1f);
+    private static readonly Vector4 EnemyRim = new(0.3f, 0.02f, 0.02f, 1f);
 
     /// <summary>Side of the ground's checker tiles, in world units.</summary>
     public const float GroundTile = 4f;
@@ -30,12 +45,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> _translucent = new();
-    private readonly List<(Vector3 Position, float Empty)> _healthBars = new();
     private readonly List<ParticleSystem> _particles = new();
+    private readonly OutlineShader _outline = new();
+    private readonly BattleMarks _marks;
 
     public SceneRenderer(Application app)
     {
         _app = app;
+        _marks = new BattleMarks(app);
         _meshes.UnknownMesh += name => app.Log.Info($"Draw: no shape for mesh '{name}', drawing a box");
     }
 
@@ -44,6 +61,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Renders of the cars for the buy buttons, from the first drawn frame on.</summary>
     public ModelIcons? ModelIcons { get; private set; }
+
+    /// <summary>Figures, bases and shots of the last frame with what happened to them, for the battle overlay.</summary>
+    public BattleMarks Marks => _marks;
+
+    /// <summary>The cell whose car the mouse is over: that car is lit up.</summary>
+    public LaneMerge.Game.Battlefield.GridCellMB? HoveredCell { get; set; }
 
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
@@ -95,8 +118,8 @@ public sealed class SceneRenderer : IDisposable
         LastCamera = cam;
         _renderers.Clear();
         _translucent.Clear();
-        _healthBars.Clear();
         _particles.Clear();
+        _marks.BeginFrame();
 
         // Made inside the first frame: render textures need the window's GL context, and a finished target first.
         ModelIcons ??= new ModelIcons(_app, _lit, _meshes);
@@ -106,6 +129,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(bg);
         if (cam is null)
         {
+            _marks.EndFrame();
             return;
         }
 
@@ -129,11 +153,12 @@ public sealed class SceneRenderer : IDisposable
             DrawRenderer(r, world);
         }
 
+        DrawGroundMarks();
         DrawParticles();
-        DrawHealthBars(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        _marks.EndFrame();
     }
 
     public static RlColor ToRaylib(Vector4 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f));
@@ -144,6 +169,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         ModelIcons?.Dispose();
+        _outline.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
     }
@@ -200,7 +226,19 @@ public sealed class SceneRenderer : IDisposable
 
                 if (parts[p] is MeshRenderer { Visible: true } r)
                 {
-                    var world = PosedWorld(o);
+                    var root = BattleMarks.RootOf(o);
+                    var mark = root is null ? null : _marks.Visit(root);
+                    if (mark is not null && r.Material.HasFloat(MaterialProperties.Health))
+                    {
+                        mark.HealthRenderer = r;
+                    }
+
+                    if (mark is { Kind: MarkKind.Projectile } && r.Material.Color.A >= 0.999f)
+                    {
+                        mark.Tint = ToVector(r.Material.Color);
+                    }
+
+                    var world = PosedWorld(o, mark);
                     _renderers.Add(r);
                     if (r.Material.Color.A < 0.999f)
                     {
@@ -208,13 +246,7 @@ public sealed class SceneRenderer : IDisposable
                     }
                     else
                     {
-                        DrawRenderer(r, world);
-                    }
-
-                    if (r.Material.HasFloat(MaterialProperties.Health) && r.Material.GetFloat(MaterialProperties.Health) > 0f)
-                    {
-                        float top = new Vector3(world.M21, world.M22, world.M23).Length() * 0.5f;
-                        _healthBars.Add((world.Translation + new Vector3(0, top + 0.45f, 0), r.Material.GetFloat(MaterialProperties.Health)));
+                        DrawRenderer(r, world, mark);
                     }
                 }
             }
@@ -222,22 +254,41 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// World matrix with the pose of the nearest animator on the object or above it: the pose moves the
+    /// World matrix with the pose of the nearest animator (figures drawn a size up), or a just-arrived car's hop on the object or above it: the pose moves the
     /// animated object in its own space, and everything under it along.
     /// </summary>
-    private static Matrix4x4 PosedWorld(SceneObject o)
+    private static Matrix4x4 PosedWorld(SceneObject o, BattleMark? mark)
     {
         var world = o.Transform.LocalToWorldMatrix;
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
             if (t.SceneObject.GetPart<Animator>() is { IsActiveAndEnabled: true } anim)
             {
-                var kind = ProceduralPose.FromParameters(anim.GetBool);
+                var kind = ProceduralPose.FromAnimator(anim);
                 float phase = (ClipPhase(t.SceneObject) % 1000) / 1000f;
                 var pose = ProceduralPose.Evaluate(kind, anim.StateTime, anim.StateTime, phase);
                 var poseMatrix = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Offset);
+
+                // Figures are drawn larger than they collide: at phone size a true-scale soldier is a few pixels tall.
+                if (mark is not null && ReferenceEquals(mark.Root, t.SceneObject) && mark.Kind is MarkKind.FriendlyUnit or MarkKind.EnemyUnit)
+                {
+                    poseMatrix = Matrix4x4.CreateScale(FigureScale) * poseMatrix;
+                }
+
                 var animWorld = t.LocalToWorldMatrix;
                 return Matrix4x4.Invert(animWorld, out var inv) ? world * inv * poseMatrix * animWorld : world;
+            }
+        }
+
+        if (mark is { Kind: MarkKind.FriendlyBase } && mark.SinceArrival < BattleMarks.RiseSeconds)
+        {
+            // A car that just arrived (bought or merged) hops up and settles.
+            float lift = BattleMarks.Lift(mark.SinceArrival);
+            var rootWorld = mark.Root.Transform.LocalToWorldMatrix;
+            if (Matrix4x4.Invert(rootWorld, out var inv))
+            {
+                float pop = 1f + (0.25f * lift);
+                return world * inv * Matrix4x4.CreateScale(pop) * rootWorld * Matrix4x4.CreateTranslation(0f, lift, 0f);
             }
         }
 
@@ -246,63 +297,140 @@ public sealed class SceneRenderer : IDisposable
 
     private static uint ClipPhase(SceneObject o) => (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
 
-    /// <summary>Particles as small unlit cubes that shrink and fade with age.</summary>
+    /// <summary>Particles as small unlit cubes that shrink and fade with age; a merge also sends a gold ring over the ground.</summary>
     private void DrawParticles()
     {
-        foreach (var ps in _particles)
+        for (int k = 0; k < _particles.Count; k++)
         {
-            foreach (var p in ps.Particles)
+            var ps = _particles[k];
+            // A burst's sparks are born together, so the first one's age is the effect's.
+            if (ps.SceneObject.Name.StartsWith(MergeEffectName, StringComparison.Ordinal) && ps.Particles[0].Age < MergeRingSeconds)
             {
+                float u = ps.Particles[0].Age / MergeRingSeconds;
+                var at = ps.Transform.Position;
+                Annulus(new Vector3(at.X, 0.16f, at.Z), 0.6f + (1.4f * u), 0.9f + (1.6f * u), new RlColor((byte)255, (byte)215, (byte)70, (byte)(255 * (1f - u))));
+            }
+
+            var list = ps.Particles;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
                 float age = p.NormalizedAge;
-                float size = p.Size * (1f - (0.6f * age));
+
+                // A touch larger than simulated: bursts must read at phone size.
+                float size = p.Size * 1.4f * (1f - (0.6f * age));
                 var (r, g, b, a) = p.Color.ToBytes();
                 Raylib.DrawCube(p.Position, size, size, size, new RlColor(r, g, b, (byte)(a * (1f - age))));
             }
         }
     }
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 world)
+    /// <summary>A ring on the ground under every figure in its side's colour: in a crowd the sides stay apart.</summary>
+    private void DrawGroundMarks()
+    {
+        var marks = _marks.Visible;
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var m = marks[i];
+            if (m.Kind is not (MarkKind.FriendlyUnit or MarkKind.EnemyUnit) || m.Unit is { IsFallingBack: true })
+            {
+                continue;
+            }
+
+            var at = m.Root.Transform.Position;
+            bool friendly = m.Kind == MarkKind.FriendlyUnit;
+            var centre = new Vector3(at.X, at.Y + 0.13f, at.Z);
+            Annulus(centre, 0f, 0.36f, new RlColor((byte)10, (byte)14, (byte)30, (byte)120));
+            Annulus(centre, 0.3f, 0.42f, friendly ? new RlColor((byte)120, (byte)220, (byte)255, (byte)255) : new RlColor((byte)255, (byte)120, (byte)60, (byte)255));
+        }
+    }
+
+    private static void Annulus(Vector3 centre, float inner, float outer, RlColor c)
+    {
+        const int Segments = 20;
+        Rlgl.Begin(4);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int s = 0; s < Segments; s++)
+        {
+            float a0 = s * MathF.Tau / Segments, a1 = (s + 1) * MathF.Tau / Segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            Vertex(centre + (d0 * inner));
+            Vertex(centre + (d0 * outer));
+            Vertex(centre + (d1 * outer));
+            Vertex(centre + (d0 * inner));
+            Vertex(centre + (d1 * outer));
+            Vertex(centre + (d1 * inner));
+        }
+
+        Rlgl.End();
+    }
+
+    private void DrawRenderer(MeshRenderer r, Matrix4x4 world, BattleMark? mark = null)
     {
         var pieces = _meshes.Pieces(r.Mesh);
+        var look = LookOf(r.Material);
+        if (mark is not null)
+        {
+            look = Marked(look, mark);
+        }
+
+        bool rim = mark is { Kind: not (MarkKind.None or MarkKind.Projectile) } && r.Material.Color.A >= 0.999f;
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
-            _lit.Draw(piece.Mesh, piece.Local * world, LookOf(r.Material, piece.Shade));
+            var pieceWorld = piece.Local * world;
+            var s = new Vector4(piece.Shade, piece.Shade, piece.Shade, 1f);
+            _lit.Draw(piece.Mesh, pieceWorld, look with { Color = look.Color * s, FillColor = look.FillColor * s });
+            if (rim && Thickness(pieceWorld) > 0.09f)
+            {
+                DrawRim(piece.Mesh, pieceWorld, mark!);
+            }
         }
     }
 
-    /// <summary>The health property is the empty share (0 full, 1 empty): a bar turned to face the camera, hidden at full health.</summary>
-    private void DrawHealthBars(EngineCamera cam)
+    /// <summary>A hit base flashes white; a frozen one is iced over; the car under the mouse brightens.</summary>
+    private SurfaceLook Marked(SurfaceLook look, BattleMark mark)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
-        foreach (var (pos, empty) in _healthBars)
+        if (IsHovered(mark))
         {
-            float full = 1f - Math.Clamp(empty, 0f, 1f);
-            const float W = 0.9f, H = 0.14f;
-            Quad(pos, right, up, W + 0.06f, H + 0.06f, 0f, new RlColor(20, 20, 20, 220));
-            Quad(pos - (right * (W * (1f - full) / 2f)), right, up, W * full, H, 0.001f, new RlColor(90, 220, 90, 255));
+            look = look with { Blink = MathF.Max(look.Blink, 0.22f) };
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
+        if (mark.Kind is MarkKind.FriendlyBase or MarkKind.EnemyBase)
+        {
+            // Hit: a white flash. Arrived (bought or merged): a softer one as it pops up.
+            float arrival = mark.Kind == MarkKind.FriendlyBase ? 0.6f * BattleMarks.Flash(mark.SinceArrival * 0.5f) : 0f;
+            look = look with { Flash = MathF.Max(look.Flash, MathF.Max(0.85f * BattleMarks.Flash(mark.SinceHit), arrival)) };
+        }
+
+        if (mark.IsFrozen)
+        {
+            look = look with { Color = Vector4.Lerp(look.Color, Ice, 0.6f) with { W = look.Color.W }, Blink = MathF.Max(look.Blink, 0.15f) };
+        }
+
+        return look;
     }
 
-    private static void Quad(Vector3 centre, Vector3 right, Vector3 up, float w, float h, float lift, RlColor c)
+    private void DrawRim(RlMesh mesh, Matrix4x4 pieceWorld, BattleMark mark)
     {
-        var r = right * (w / 2f);
-        var u = up * (h / 2f);
-        var lifted = centre + (Vector3.Cross(right, up) * -lift);
-        Rlgl.Begin(7);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(lifted - r - u);
-        Vertex(lifted + r - u);
-        Vertex(lifted + r + u);
-        Vertex(lifted - r + u);
-        Rlgl.End();
+        bool friendly = mark.Kind is MarkKind.FriendlyUnit or MarkKind.FriendlyBase;
+        var color = IsHovered(mark) ? HoverRim : mark.IsFrozen ? IceRim : friendly ? FriendlyRim : EnemyRim;
+        float width = mark.Kind is MarkKind.FriendlyUnit or MarkKind.EnemyUnit ? 0.045f : 0.06f;
+
+        // The view's z flip turns the winding around: culling "back" faces here hides the faces towards the eye.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        _outline.Draw(mesh, _meshes.CentreOf(mesh), pieceWorld, width, color);
+        Rlgl.DisableBackfaceCulling();
     }
+
+    private bool IsHovered(BattleMark mark) =>
+        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { } cell && mark.Base is { } b && b.x == cell.XLine && b.z == cell.ZLine;
+
+    /// <summary>The smallest extent of a piece in world units: rims would swamp thin parts like stripes and barrels.</summary>
+    private static float Thickness(Matrix4x4 m) =>
+        MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Min(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 }

@@ -24,6 +24,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly List<DrawnElement> _drawn = new();
     private readonly Stack<Rectangle> _clips = new();
     private readonly SceneRenderer _scene;
+    private readonly TextLayoutCache _layouts = new();
     private PointerMapping _mapping;
 
     public CanvasRenderer(Application app, UiFont font, SceneRenderer scene)
@@ -48,11 +49,23 @@ public sealed class CanvasRenderer : IDisposable
             CollectCanvases(a);
         }
 
-
-        // Lower sort order first, so higher ones land on top; ties keep registration order.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        foreach (var canvas in ordered)
+        // Lower sort order first, so higher ones land on top; ties keep registration order (a stable insertion sort, in place).
+        for (int i = 1; i < _canvases.Count; i++)
         {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
             canvas.Refresh(_app.Screen);
             DrawTree(canvas.Transform, canvas.ScaleFactor);
         }
@@ -90,8 +103,10 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        foreach (var c in ui.Canvases)
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (c.IsAttached && c.SceneObject.ActiveInHierarchy && c.IsRoot)
             {
                 _canvases.Add(c);
@@ -207,6 +222,17 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
 
+        var state = isButton ? img.SceneObject.GetPart<Button>()!.TintState : ButtonTintState.Normal;
+        if (state == ButtonTintState.Highlighted)
+        {
+            c = Raylib.ColorLerp(c, new RlColor((byte)255, (byte)255, (byte)255, c.A), 0.18f);
+        }
+
+        if (ToggleGlyph.TryDraw(img.Sprite, r, c, _font))
+        {
+            return;
+        }
+
         if (TryDrawModelIcon(img, r, c) || IconGlyphs.TryDraw(img.Sprite, r, c))
         {
             return;
@@ -214,10 +240,23 @@ public sealed class CanvasRenderer : IDisposable
 
         if (isButton)
         {
-            // A darker lip under the button makes it read as something to press.
+            // A darker lip under the button makes it read as something to press; pressed, it sinks onto it.
             float lip = MathF.Max(2f, r.Height * 0.05f);
-            Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
-            Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
+            if (state == ButtonTintState.Pressed)
+            {
+                Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, c);
+                Raylib.DrawRectangleRounded(r with { Y = r.Y + lip, Height = lip * 1.5f }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.25f)));
+            }
+            else
+            {
+                Raylib.DrawRectangleRounded(r with { Y = r.Y + lip }, Roundness(r), 8, new RlColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
+                Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
+            }
+
+            if (state == ButtonTintState.Highlighted)
+            {
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r), 8, MathF.Max(2f, r.Height * 0.03f), new RlColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.7f)));
+            }
         }
         else if (IconGlyphs.IsRounded(img.Sprite))
         {
@@ -271,7 +310,8 @@ public sealed class CanvasRenderer : IDisposable
 
         var r = ToWindow(text.RectTransform.GetScreenRect(_app.Screen));
         float size = MathF.Max(6f, text.FontSize * canvasScale * _mapping.WindowWidth / _mapping.RenderWidth);
-        var lines = TextWrap.Wrap(text.Value, MathF.Max(r.Width, size), s => _font.Measure(s, size).X);
+        var layout = _layouts.Get(text, MathF.Max(r.Width, size), size, _font);
+        var lines = layout.Lines;
         float lineHeight = size * 1.1f;
         float blockHeight = lineHeight * lines.Count;
         var (h, v) = Split(text.Alignment);
@@ -283,9 +323,10 @@ public sealed class CanvasRenderer : IDisposable
         };
         float minX = float.MaxValue, maxX = float.MinValue;
         var c = ToRaylib(color);
-        foreach (string line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = _font.Measure(line, size).X;
+            string line = lines[i];
+            float w = layout.Widths[i];
             float x = h switch
             {
                 0 => r.X,

@@ -15,14 +15,15 @@ public static class IconGlyphs
             return false;
         }
 
-        string s = sprite.ToLowerInvariant();
-        if (s.Contains("car", StringComparison.Ordinal) || s.Contains("base", StringComparison.Ordinal))
+        // Compared without case rather than lowered: a mixed-case name would make a new string every frame.
+        string s = sprite;
+        if (s.Contains("car", StringComparison.OrdinalIgnoreCase) || s.Contains("base", StringComparison.OrdinalIgnoreCase))
         {
             Car(r, c);
             return true;
         }
 
-        if (s.Contains("coin", StringComparison.Ordinal) || s.Contains("money", StringComparison.Ordinal))
+        if (s.Contains("coin", StringComparison.OrdinalIgnoreCase) || s.Contains("money", StringComparison.OrdinalIgnoreCase))
         {
             var centre = Centre(r);
             float rad = MathF.Min(r.Width, r.Height) * 0.45f;
@@ -31,7 +32,7 @@ public static class IconGlyphs
             return true;
         }
 
-        if (s.Contains("mine", StringComparison.Ordinal))
+        if (s.Contains("mine", StringComparison.OrdinalIgnoreCase))
         {
             var centre = Centre(r);
             float rad = MathF.Min(r.Width, r.Height) * 0.4f;
@@ -40,7 +41,7 @@ public static class IconGlyphs
             return true;
         }
 
-        if (s.Contains("barricade", StringComparison.Ordinal))
+        if (s.Contains("barricade", StringComparison.OrdinalIgnoreCase))
         {
             float bh = r.Height * 0.18f;
             var wood = Mul(c, new Color(170, 120, 60, 255));
@@ -51,7 +52,46 @@ public static class IconGlyphs
             return true;
         }
 
+        if (s.Contains("hand", StringComparison.Ordinal))
+        {
+            Hand(r, c);
+            return true;
+        }
+
         return false;
+    }
+
+    /// <summary>
+    /// A pointing hand, index finger up, its tip at 30 % of the width on the top edge (the pointer's pivot).
+    /// A dark outline keeps it readable over the bright field and the panels alike.
+    /// </summary>
+    private static void Hand(Rectangle r, Color c)
+    {
+        float o = MathF.Max(2f, r.Width * 0.035f);
+        var outline = new Color(25, 28, 40, (int)c.A);
+        var sleeve = Mul(c, new Color(60, 120, 235, 255));
+        HandShape(r, o, outline, outline);
+        HandShape(r, 0f, c, sleeve);
+    }
+
+    private static void HandShape(Rectangle r, float grow, Color skin, Color sleeve)
+    {
+        Rectangle Part(float x0, float y0, float x1, float y1) =>
+            new(r.X + (r.Width * x0) - grow, r.Y + (r.Height * y0) - grow, (r.Width * (x1 - x0)) + (2f * grow), (r.Height * (y1 - y0)) + (2f * grow));
+
+        Raylib.DrawRectangleRounded(Part(0.2f, 0f, 0.4f, 0.62f), 1f, 10, skin);
+        Raylib.DrawRectangleRounded(Part(0.39f, 0.36f, 0.57f, 0.62f), 1f, 10, skin);
+        Raylib.DrawRectangleRounded(Part(0.56f, 0.39f, 0.74f, 0.64f), 1f, 10, skin);
+        Raylib.DrawRectangleRounded(Part(0.73f, 0.43f, 0.9f, 0.67f), 1f, 10, skin);
+        Raylib.DrawRectangleRounded(Part(0.16f, 0.48f, 0.9f, 0.88f), 0.45f, 10, skin);
+
+        // The thumb leans out to the left of the palm.
+        var a = new Vector2(r.X + (r.Width * 0.26f), r.Y + (r.Height * 0.76f));
+        var b = new Vector2(r.X + (r.Width * 0.06f), r.Y + (r.Height * 0.55f));
+        float t = (r.Width * 0.17f) + (2f * grow);
+        Raylib.DrawLineEx(a, b, t, skin);
+        Raylib.DrawCircleV(b, t / 2f, skin);
+        Raylib.DrawRectangleRounded(Part(0.22f, 0.86f, 0.86f, 1f), 0.3f, 6, sleeve);
     }
 
     private static Vector2 Centre(Rectangle r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));

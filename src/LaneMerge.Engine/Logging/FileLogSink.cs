@@ -1,17 +1,22 @@
 using System.Text;
+using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Engine.Logging;
 
 /// <summary>
 /// Writes log lines to a text file, one per line as "[frame] LEVEL message", flushed as they come so a
-/// crash keeps everything written before it. A file that cannot be opened or written is left alone.
+/// crash keeps everything written before it. A file that cannot be opened or written never stops the game:
+/// its lines go to standard error instead.
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
+    private readonly TextWriter _fallback;
     private StreamWriter? _writer;
+    private bool _fallbackAnnounced;
 
-    public FileLogSink(string path, bool append = true)
+    public FileLogSink(string path, bool append = true, TextWriter? fallback = null)
     {
+        _fallback = fallback ?? Console.Error;
         Path = System.IO.Path.GetFullPath(path);
         try
         {
@@ -23,13 +28,13 @@ public sealed class FileLogSink : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            OpenError = e.Message;
+            OpenError = IoFailure.Describe(e);
         }
     }
 
     public string Path { get; }
 
-    /// <summary>Why the file could not be opened; null when it is being written.</summary>
+    /// <summary>Why the file could not be opened or written; null while it is being written.</summary>
     public string? OpenError { get; private set; }
 
     public bool IsOpen => _writer is not null;
@@ -40,21 +45,22 @@ public sealed class FileLogSink : IDisposable
 
     public void Write(LogEntry entry)
     {
-        if (_writer is null)
+        if (_writer is not null)
         {
-            return;
+            try
+            {
+                _writer.WriteLine(Format(entry));
+                return;
+            }
+            catch (Exception e) when (IoFailure.IsWriteFailure(e))
+            {
+                // A full disk must not take the game down with it: stop writing the file.
+                OpenError = IoFailure.Describe(e);
+                Close();
+            }
         }
 
-        try
-        {
-            _writer.WriteLine(Format(entry));
-        }
-        catch (IOException e)
-        {
-            // A full disk must not take the game down with it; stop writing.
-            OpenError = e.Message;
-            Close();
-        }
+        WriteFallback(Format(entry));
     }
 
     public void Dispose()
@@ -64,9 +70,35 @@ public sealed class FileLogSink : IDisposable
         Close();
     }
 
+    private void WriteFallback(string line)
+    {
+        try
+        {
+            if (!_fallbackAnnounced)
+            {
+                _fallbackAnnounced = true;
+                _fallback.WriteLine($"Log file {Path} cannot be written ({OpenError}); logging to standard error");
+            }
+
+            _fallback.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to write: the line is still kept in memory by the log.
+        }
+    }
+
     private void Close()
     {
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
+        try
+        {
+            // Closing flushes what is buffered, which fails again on a full disk.
+            writer?.Dispose();
+        }
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
+        {
+        }
     }
 }

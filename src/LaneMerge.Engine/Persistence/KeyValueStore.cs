@@ -7,12 +7,12 @@ namespace LaneMerge.Engine.Persistence;
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
+    public const string CorruptSuffix = ".corrupt";
 
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
     private readonly string _path;
     private readonly Log _log;
-    private readonly JsonSerializerOptions _json = new() { WriteIndented = true };
 
     public KeyValueStore(string directory, Log log)
     {
@@ -52,60 +52,74 @@ public sealed class KeyValueStore
     /// <summary>Writes every key to the file at once; a failed write is logged and the old file stays.</summary>
     public bool Save()
     {
-        var doc = new StoreFile { Ints = new(_ints), Strings = new(_strings) };
-        return AtomicFile.TryWriteAllText(_path, JsonSerializer.Serialize(doc, _json), _log);
+        var doc = new StoreFile { Ints = new(_ints), Strings = new(_strings!) };
+        return AtomicFile.TryWriteAllText(_path, JsonSerializer.Serialize(doc, PersistenceJsonContext.Default.StoreFile), _log);
+    }
+
+    /// <summary>Reads the preferences text; false (and the reason) when it is not a preferences file.</summary>
+    public static bool TryParse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings, out string reason)
+    {
+        reason = string.Empty;
+        if (!SmallFile.TryDecodeUtf8(bytes, out var text))
+        {
+            reason = "it is not valid UTF-8 text";
+            return false;
+        }
+
+        StoreFile? doc;
+        try
+        {
+            doc = JsonSerializer.Deserialize(text, PersistenceJsonContext.Default.StoreFile);
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return false;
+        }
+
+        if (doc is null)
+        {
+            reason = "it holds no preferences record";
+            return false;
+        }
+
+        foreach (var kv in doc.Ints ?? new())
+        {
+            ints[kv.Key] = kv.Value;
+        }
+
+        foreach (var kv in doc.Strings ?? new())
+        {
+            if (kv.Value is not null)
+            {
+                strings[kv.Key] = kv.Value;
+            }
+        }
+
+        return true;
     }
 
     private void Load()
     {
-        if (!File.Exists(_path))
+        var read = SmallFile.Read(_path);
+        if (read.Status == SmallFileStatus.Missing)
         {
             return;
         }
 
-        try
+        string reason = read.Reason ?? string.Empty;
+        if (read.Bytes is { } bytes && TryParse(bytes, _ints, _strings, out reason))
         {
-            var doc = JsonSerializer.Deserialize<StoreFile>(File.ReadAllText(_path));
-            foreach (var kv in doc?.Ints ?? new())
-            {
-                _ints[kv.Key] = kv.Value;
-            }
-
-            foreach (var kv in doc?.Strings ?? new())
-            {
-                if (kv.Value is not null)
-                {
-                    _strings[kv.Key] = kv.Value;
-                }
-            }
+            return;
         }
-        catch (JsonException e)
-        {
-            // Keep the unreadable file for the player and start from empty preferences; moving it aside
-            // means the next launch does not report it again.
-            _ints.Clear();
-            _strings.Clear();
-            var keep = _path + ".corrupt";
-            try
-            {
-                File.Move(_path, keep, true);
-                _log.Error($"Preferences file {_path} could not be read ({e.Message}); kept as {keep}");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Preferences file {_path} could not be read ({e.Message}) nor kept aside ({moveError.Message})");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Preferences file {_path} could not be read ({e.Message})");
-        }
-    }
 
-    private sealed class StoreFile
-    {
-        public Dictionary<string, int> Ints { get; set; } = new();
-
-        public Dictionary<string, string> Strings { get; set; } = new();
+        // Nothing the game keeps here is worth more than the save beside it: start from empty preferences,
+        // and keep the unreadable file for the player, so the next launch does not report it again.
+        _ints.Clear();
+        _strings.Clear();
+        var keep = AsideFile.Move(_path, CorruptSuffix, out var moveError);
+        _log.Error(keep is not null
+            ? $"Preferences file {_path} could not be read ({reason}); kept as {keep}, starting from defaults"
+            : $"Preferences file {_path} could not be read ({reason}) nor kept aside ({moveError}); starting from defaults");
     }
 }

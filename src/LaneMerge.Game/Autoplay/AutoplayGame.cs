@@ -24,6 +24,15 @@ public sealed record AutoplayGame(string Policy, int Level, int Seed)
     /// <summary>Called after every frame and its board check, for tools that measure a game as it goes.</summary>
     public Action<Engine.Application>? AfterFrame { get; init; }
 
+    /// <summary>Data folder the game saves in, kept afterwards; null: a temporary one, removed when the game ends.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Folder whose "analytics.db" receives the game's level reports; null: the publisher SDK stays off.</summary>
+    public string? ReportsDirectory { get; init; }
+
+    /// <summary>When the run began: the reports' clock starts here and runs with the game's time.</summary>
+    public DateTimeOffset ReportsStartedAt { get; init; }
+
     /// <summary>Content folder; null: the shipped content.</summary>
     public string? ContentDirectory { get; init; }
 }

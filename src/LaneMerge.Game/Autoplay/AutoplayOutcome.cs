@@ -11,4 +11,7 @@ public enum AutoplayOutcome
 
     /// <summary>The game threw; the run stopped there (the break names the exception).</summary>
     Crashed,
+
+    /// <summary>The player quit the game (the pause panel's Quit) before the level ended.</summary>
+    Quit,
 }

@@ -2,6 +2,7 @@ using LaneMerge.Engine.Hosting;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Frame.Enums;
+using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Autoplay;
 
@@ -24,15 +25,25 @@ public static class AutoplayRunner
     public static IReadOnlyList<AutoplayResult> PlayLevels(AutoplayGame game)
     {
         var policy = AutoplayPolicies.Create(game.Policy) ?? throw new ArgumentException($"no autoplay policy named {game.Policy}", nameof(game));
-        using var host = new HeadlessHost(seed: game.Seed);
+        using var host = new HeadlessHost(game.DataDirectory, game.Seed);
         var app = host.Application;
+        if (game.ReportsDirectory is { } reports)
+        {
+            HeadlessReports.Into(app, reports, game.ReportsStartedAt);
+        }
+
         var error = GameBoot.Boot(app, game.ContentDirectory, game.Level);
         if (error is not null)
         {
             throw new InvalidOperationException(error);
         }
 
-        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level);
+        if (game.ReportsDirectory is not null)
+        {
+            TambloLauncher.EnsurePlaced(app);
+        }
+
+        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: policy.Name == TutorialPolicy.PolicyName);
         if (save is not null)
         {
             File.WriteAllText(Path.Combine(host.DataDirectory, JsonSaver.FileName), save);
@@ -73,6 +84,13 @@ public static class AutoplayRunner
 
             checker.Check();
             game.AfterFrame?.Invoke(app);
+
+            // A quit game steps no more frames: the run ends with it, as the window would close.
+            if (app.QuitRequested)
+            {
+                results.Add(Result(outcome ?? AutoplayOutcome.Quit, (outcome is null ? host.FrameCount : outcomeFrame) - levelStart, playing ?? GameState.Get(app)));
+                return results;
+            }
             var state = GameState.Get(app);
             if (state is not null && !ReferenceEquals(state, playing) && ReferenceEquals(state.Scene, app.Scenes.Active))
             {
@@ -85,7 +103,7 @@ public static class AutoplayRunner
                         return results;
                     }
 
-                    level = state.SceneNumber;
+                    level = state.Scene.BuildIndex;
                     losses = done == AutoplayOutcome.Won ? 0 : losses;
                 }
 

@@ -9,6 +9,7 @@ using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Input;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Templates;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Autoplay;
 
@@ -49,6 +50,9 @@ public sealed class AutoplayView
     /// <summary>Mine and barricade buttons that show an item to drag (amount left and enough money, told by their look).</summary>
     public List<ScreenButton> AvailableItems { get; } = new();
 
+    /// <summary>The tutorial's hint on screen, with its hand if one shows; null while no hint shows.</summary>
+    public ScreenHint? Hint { get; private set; }
+
     /// <summary>Reads the screen of the application's active scene.</summary>
     public static AutoplayView Capture(Application app)
     {
@@ -59,6 +63,7 @@ public sealed class AutoplayView
         }
 
         view.ReadButtons(scene);
+        view.ReadHint(scene);
         if (GameState.Get(app) is { } state && ReferenceEquals(state.Scene, scene) && Camera.FindMain(scene) is { } camera)
         {
             view.ReadBoard(scene, state, camera);
@@ -122,6 +127,20 @@ public sealed class AutoplayView
                 AvailableItems.Add(shown);
             }
         }
+    }
+
+    private void ReadHint(Scene scene)
+    {
+        if (scene.FindObjectOfType<TutorialPanelBehaviourMB>() is not { TutorialPanel.ActiveInHierarchy: true } tutorial)
+        {
+            return;
+        }
+
+        var hand = tutorial.HandPointerRect is { SceneObject.ActiveInHierarchy: true } h ? h.Transform : null;
+        Hint = new ScreenHint(
+            tutorial.TutorialText?.Value ?? string.Empty,
+            hand is null ? null : new Vector2(hand.Position.X, hand.Position.Y),
+            hand?.LocalScale.X ?? 0f);
     }
 
     private void ReadBoard(Scene scene, GameState state, Camera camera)

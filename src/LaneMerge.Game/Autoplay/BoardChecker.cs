@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
@@ -17,15 +18,30 @@ namespace LaneMerge.Game.Autoplay;
 
 /// <summary>
 /// Holds a running game to the board's rules (<see cref="BoardRules"/>). Call <see cref="Check"/> after every
-/// frame: it reads the world, the shared state and the scene, never changes them, and returns the first
-/// broken rule of that frame. Frames in the middle of a scene load are skipped.
+/// frame: it reads the world, the shared state and the scene, leaves them as it found them, and returns the
+/// first broken rule of that frame. Frames in the middle of a scene load are skipped.
 /// </summary>
 public sealed class BoardChecker
 {
     private static readonly JsonSerializerOptions SaveOptions = new() { IncludeFields = true };
 
+    // In the order of BoardRules; the first that fails names the frame's break.
+    private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
+    [
+        (c, s) => c.CarsOnCells(s),
+        (c, s) => c.CellsNameLiveCars(s),
+        (c, s) => c.NoSharedCells(s),
+        (c, s) => c.TakenCellsNotBuildable(s),
+        (c, s) => c.CountMatches(s),
+        (c, s) => c.SaveRoundTrips(s),
+        (c, s) => s.PlayerResourceValue < 0 ? (BoardRules.CurrencyNotNegative, $"currency is {s.PlayerResourceValue}") : null,
+        (c, s) => c.PoolsWithinSize(s),
+        (c, s) => c.TimeScaleHolds(s),
+        (c, s) => c.NoDragAfterEnd(s),
+    ];
+
     private readonly Application _app;
-    private readonly Dictionary<int, LevelStartFigures> _startsByLevel = new();
+    private readonly Dictionary<string, LevelStartFigures> _startsByLevel = new();
     private readonly Dictionary<int, (int X, int Z)> _carsAtEnd = new();
     private readonly List<Pool> _pools = new();
     private readonly List<GridCellMB> _cells = new();
@@ -35,6 +51,7 @@ public sealed class BoardChecker
     private GameState? _state;
     private EcsFilter? _bases;
     private int _heldAtEnd;
+    private int _endFrame;
     private bool _ended;
 
     public BoardChecker(Application app) => _app = app;
@@ -51,7 +68,7 @@ public sealed class BoardChecker
     /// <summary>Records a frame that threw as a break.</summary>
     public BoardBreak Crashed(Exception e)
     {
-        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, GameState.Get(_app)?.SceneNumber ?? 0);
+        var found = new BoardBreak(BoardRules.NoCrash, e.GetType().Name + ": " + e.Message, _app.Time.FrameCount, _app.Scenes.Active?.BuildIndex ?? 0);
         FirstBreak ??= found;
         return found;
     }
@@ -76,6 +93,7 @@ public sealed class BoardChecker
         }
 
         ReadBoard(state);
+        NoteEnd(state);
         if (rule is null)
         {
             foreach (var check in Rules)
@@ -93,30 +111,20 @@ public sealed class BoardChecker
             return null;
         }
 
-        var found = new BoardBreak(rule, details, _app.Time.FrameCount, state.SceneNumber);
+        var found = new BoardBreak(rule, details, _app.Time.FrameCount, state.Scene.BuildIndex);
         FirstBreak ??= found;
         return found;
     }
-
-    private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
-    [
-        (c, s) => c.CarsOnCells(s),
-        (c, s) => c.CellsNameLiveCars(s),
-        (c, s) => c.NoSharedCells(s),
-        (c, s) => c.TakenCellsNotBuildable(s),
-        (c, s) => c.CountMatches(s),
-        (c, s) => c.SaveRoundTrips(s),
-        (c, s) => s.PlayerResourceValue < 0 ? (BoardRules.CurrencyNotNegative, $"currency is {s.PlayerResourceValue}") : null,
-        (c, s) => c.PoolsWithinSize(s),
-        (c, s) => c.TimeScaleHolds(s),
-        (c, s) => c.NoDragAfterEnd(s),
-    ];
 
     private static string Cell(GridCellMB c) => $"({c.XLine},{c.ZLine})";
 
     private static bool IsPendingMerge(GameState s, int entity) =>
         s.World.IsAlive(entity) && s.World.GetPool<SpawnEvent>().Has(entity)
         && s.World.GetPool<SpawnEvent>().Get(entity).SpawnType == SpawnTypes.FriendlyBaseOfUnits_merged;
+
+    // The scene in which the tutorial ends starts with its entity; the next start of that level has none.
+    private static int TutorialEntities(GameState state) =>
+        state.World.IsAlive(state.TutorialEntity) && state.World.GetPool<TutorialComponent>().Has(state.TutorialEntity) ? 1 : 0;
 
     private void StartLevel(GameState state, ref string? rule, ref string details)
     {
@@ -138,13 +146,17 @@ public sealed class BoardChecker
 
         var figures = new LevelStartFigures(
             _app.Scenes.Persistent.Objects.Count,
-            _app.Scenes.Persistent.Routines.Count,
+            _app.Scenes.Persistent.Routines.Count - (FrameRateSamplerRunning() ? 1 : 0),
             state.Scene.Objects.Count,
             state.Scene.Routines.Count,
-            state.World.EntityCount,
+            state.World.EntityCount - TutorialEntities(state),
             state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
         _firstStart ??= figures;
-        var sameLevel = _startsByLevel.TryAdd(state.Scene.BuildIndex, figures) ? figures : _startsByLevel[state.Scene.BuildIndex];
+        // The same level from the same saved cars must start the same; other cars mean other entities.
+        // A start is set up by its level, the saved cars and the lesson the tutorial is at (a replayed or
+        // skipped tutorial builds its own records); starts alike must look alike.
+        string start = state.Scene.BuildIndex.ToString(CultureInfo.InvariantCulture) + ":" + state.TutorialStage.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", state.SavedBaseOfUnitData);
+        var sameLevel = _startsByLevel.TryAdd(start, figures) ? figures : _startsByLevel[start];
         var expected = sameLevel with { PersistentObjects = _firstStart.PersistentObjects, PersistentRoutines = _firstStart.PersistentRoutines };
         if (figures != expected)
         {
@@ -152,6 +164,11 @@ public sealed class BoardChecker
             details = $"level start {LevelStarts} of scene {state.Scene.Name}: {figures}, expected {expected}";
         }
     }
+
+    // A level left without its end report (a restart mid-match) keeps the one frame-rate sampler going until the
+    // next start report restarts it: that routine is carried on by design, not leaked.
+    private bool FrameRateSamplerRunning() =>
+        _app.TryGetService(out Sdk.TambloIntegration sdk) && sdk.FpsMeasureTool.m_isMeasuring;
 
     // The cells of the whole grid, and the live friendly cars that stand on the board (not riding, not pooled).
     private void ReadBoard(GameState s)
@@ -404,26 +421,16 @@ public sealed class BoardChecker
         var canvas = interfaces.Has(s.InterfaceEntity) ? interfaces.Get(s.InterfaceEntity).CanvasBehaviour as CanvasBehaviourMB : null;
         bool upgradeOpen = canvas?.UpgradePanel is { ActiveInHierarchy: true };
         bool settingsOpen = s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true };
-        return upgradeOpen || settingsOpen ? null : (BoardRules.TimeScale, $"time scale is {_app.Time.TimeScale} in {s.GameMode} with no pausing panel open");
+        bool lessonHolds = s.World.GetPool<TutorialComponent>().Has(s.TutorialEntity)
+            && s.TutorialStage is (int)TutorialStage.LVL2_Buy_Car_3 or (int)TutorialStage.LVL2_Merge_2 or (int)TutorialStage.Frozen_Start;
+        bool pauseOpen = s.Scene.FindObjectOfType<PausePanelBehaviourMB>() is { IsOpen: true };
+        return upgradeOpen || settingsOpen || pauseOpen || lessonHolds ? null : (BoardRules.TimeScale, $"time scale is {_app.Time.TimeScale} in {s.GameMode} with no pausing panel open");
     }
 
     private (string, string)? NoDragAfterEnd(GameState s)
     {
-        if (s.GameMode is not (GameMode.win or GameMode.lose))
+        if (s.GameMode is not (GameMode.win or GameMode.lose) || _endFrame == _app.Time.FrameCount)
         {
-            return null;
-        }
-
-        if (!_ended)
-        {
-            _ended = true;
-            _heldAtEnd = s.CurrentBeingDraggedEntity;
-            foreach (int e in _cars)
-            {
-                var mb = Mb(s, e);
-                _carsAtEnd[e] = (mb.x, mb.z);
-            }
-
             return null;
         }
 
@@ -454,6 +461,24 @@ public sealed class BoardChecker
         }
 
         return null;
+    }
+
+    // The board as the result found it: what may no longer move.
+    private void NoteEnd(GameState s)
+    {
+        if (_ended || s.GameMode is not (GameMode.win or GameMode.lose))
+        {
+            return;
+        }
+
+        _ended = true;
+        _endFrame = _app.Time.FrameCount;
+        _heldAtEnd = s.CurrentBeingDraggedEntity;
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            _carsAtEnd[e] = (mb.x, mb.z);
+        }
     }
 
     private GridCellMB? CellAt(int x, int z) => _cells.Find(c => c.XLine == x && c.ZLine == z);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using LaneMerge.Engine.Input;
+
 namespace LaneMerge.Game.Autoplay;
 
 /// <summary>
@@ -104,18 +107,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         bool inMatch = view.Button("FightButton") is null;
-        if (inMatch && view.AvailableItems.Count > 0)
+        if (inMatch && view.AvailableItems.Count > 0 && PlaceItem(view, view.AvailableItems[0]) is { } place)
         {
-            // An item that did not stay where it was laid is not laid there again and again.
-            var item = view.AvailableItems[0];
-            foreach (var free in FreeCells(view))
-            {
-                string name = $"{BoardMove}{item.Name} to ({free.X},{free.Z})";
-                if (!Tried(name))
-                {
-                    return Gesture.Drag(name, item.Centre, free.Centre, MoveFrames);
-                }
-            }
+            return place;
         }
 
         if (view.Pressable("FightButton") is { } fight)
@@ -214,11 +208,34 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // The front row first: items there meet the enemy before they reach a car. Only lanes that keep a car
-    // and still fight get them: an item on a lane without a car would take the cell a car must cover it from.
-    private static IEnumerable<ScreenCell> FreeCells(AutoplayView view) =>
-        view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0)
+    // A free cell of the front row first: items there meet the enemy before they reach a car. Only lanes that
+    // keep a car and still fight get them: an item on a lane without a car takes the cell a car must cover it
+    // from. The finger first moves a little on the button, which is where the item is taken, then carries it over.
+    private Gesture? PlaceItem(AutoplayView view, ScreenButton item)
+    {
+        var cells = view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0)
             .OrderByDescending(c => c.Z).ThenBy(c => c.X);
+        foreach (var cell in cells)
+        {
+            string name = $"{BoardMove}{item.Name} to ({cell.X},{cell.Z})";
+            if (Tried(name))
+            {
+                continue;
+            }
+
+            var onButton = item.Centre + new Vector2(0f, 12f);
+            List<PointerStep[]> frames = [[new PointerStep(PointerEventKind.Down, item.Centre)], [new PointerStep(PointerEventKind.Move, onButton)]];
+            for (int i = 1; i <= MoveFrames; i++)
+            {
+                frames.Add([new PointerStep(PointerEventKind.Move, Vector2.Lerp(onButton, cell.Centre, i / (float)MoveFrames))]);
+            }
+
+            frames.Add([new PointerStep(PointerEventKind.Up, cell.Centre)]);
+            return Gesture.Of(name, frames);
+        }
+
+        return null;
+    }
 
     // The weakest pair first, so every merge feeds the next one. The car that moves must leave its lane
     // covered: it shares the lane with its partner or with another car.

@@ -108,6 +108,7 @@ public sealed class GridCellColorChangedSystem : IEcsRunSystem
     private bool HasLiveCar(GridCellMB cell)
     {
         int e = cell._placedBaseEntity;
-        return e >= 1 && _world.IsAlive(e) && _baseOfUnitPool.Has(e) && !_deadPool.Has(e);
+        return e >= 1 && _world.IsAlive(e) && _baseOfUnitPool.Has(e) && !_deadPool.Has(e)
+            && _baseOfUnitPool.Get(e).BaseOfUnitType == BaseOfUnitTypes.FriendlyBaseOfUnits;
     }
 }

@@ -66,11 +66,11 @@ public sealed class BaseRideOnLineSystem : IEcsRunSystem
                 continue;
             }
 
+            // No base can be carried while one rides; a held rider goes back to its lane before it moves.
+            DragSystem.ForceStopDrag(_state);
+
             float speed = baseOfUnit.BaseOfUnitMB?.BaseOfUnitParameterConfig?.Speed ?? 0f;
             transform.Translate(new Vector3(0f, 0f, end * speed * dt));
-
-            // No base can be carried while one rides.
-            DragSystem.ForceStopDrag(_state);
 
             if (end - transform.Position.Z <= _destinationOffset)
             {

@@ -44,6 +44,9 @@ public sealed class BombOverlapSystem : IEcsRunSystem
     [EcsInject]
     private EcsPool<Dead> _deadPool = null!;
 
+    [EcsInject]
+    private EcsPool<BaseOfUnit> _baseOfUnitPool = null!;
+
     public void Run(EcsSystems systems)
     {
         foreach (int e in _bombFilter)
@@ -114,7 +117,9 @@ public sealed class BombOverlapSystem : IEcsRunSystem
             return;
         }
 
-        gridCell.CanBuild = true;
+        // A car moved onto the mine's cell still stands there: the cell stays taken.
+        int car = gridCell._placedBaseEntity;
+        gridCell.CanBuild = !(car >= 1 && _world.IsAlive(car) && _baseOfUnitPool.Has(car) && !_deadPool.Has(car));
         gridCell.Material?.SetFloat(_state.ShaderMaterialFilling, 0f);
         gridCell.GridColor = GridColors.Friendly;
     }

@@ -135,6 +135,15 @@ public sealed class GameState
         SavedBaseOfUnitData = data.SavedBaseOfUnitData;
         CurrentMaxBaseLVL = data.CurrentMaxBaseLVL;
         CurrentPrice1LvlCar = data.CurrentPrice1LvlCar;
+
+        // The level being played is this scene, whatever the save names: a level opened directly (--level)
+        // or a save corrected on the way must not leave the HUD, reward and cooldowns on another level.
+        int scene = Scene.BuildIndex;
+        if (scene >= 1 && scene <= LevelsConfig.LevelParameterConfig.Count && scene != SceneNumber)
+        {
+            App.Log.Info($"Playing level scene {scene}; the save named scene {SceneNumber}");
+            SceneNumber = scene;
+        }
     }
 
     public void Save()
@@ -153,8 +162,10 @@ public sealed class GameState
             CurrentMaxBaseLVL = CurrentMaxBaseLVL,
             CurrentPrice1LvlCar = CurrentPrice1LvlCar,
         };
-        new JsonSaver(App).Save(data);
-        App.Log.Info("Save");
+        if (new JsonSaver(App).Save(data))
+        {
+            App.Log.Info("Save");
+        }
     }
 
     /// <summary>Rebuilds the saved base list from the build rows of the grid, column by column.</summary>
@@ -199,6 +210,7 @@ public sealed class GameState
         ref var grid = ref World.GetPool<Grid>().Get(GridEntity);
         var levels = LevelsConfig.LevelParameterConfig;
         int columns = SceneNumber >= 1 && SceneNumber <= levels.Count ? levels[SceneNumber - 1].GameGridSize.x : grid.Size.x;
+        int carLevels = SaveLimits.For(App).CarLevels;
         var spawns = World.GetPool<SpawnEvent>();
         foreach (var t in SavedBaseOfUnitData)
         {
@@ -208,14 +220,22 @@ public sealed class GameState
                 continue;
             }
 
+            // A car with no pool behind it would reserve the cell and never come: drop it rather than the board.
             var cellObject = grid.GameGrid![t.x, t.z];
+            var savedCell = cellObject.GetPart<GridCellMB>();
+            if (t.y > carLevels || savedCell is { _placedBaseEntity: not 0 })
+            {
+                App.Log.Warning($"Saved car {t} dropped: {(t.y > carLevels ? $"car levels go from 1 to {carLevels}" : "its cell already holds a car")}");
+                continue;
+            }
+
             int c = World.NewEntity();
             ref var spawn = ref spawns.Add(c);
             spawn.SpawnType = SpawnTypes.FriendlyBaseOfUnits_merged;
             spawn.ObjectSpawnLvl = t.y;
             spawn.GridPosition = new Vector2Int(t.x, t.z);
             spawn.SpawnPositionTransform = cellObject.Transform;
-            if (cellObject.GetPart<GridCellMB>() is { } cell)
+            if (savedCell is { } cell)
             {
                 cell._placedBaseEntity = c;
                 cell.CanBuild = false;

@@ -7,6 +7,7 @@ using LaneMerge.Game.Input;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Outcome;
 using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Frame;
 
@@ -37,7 +38,7 @@ public sealed record SystemTable(
             new("LevelControllerInit", () => new LevelControllerInit()),
             new("EnemyBaseInit", () => new EnemyBaseInit()),
             new("Canvas3DInit", () => new Canvas3DInit()),
-            new("InitTutorial"),
+            new("InitTutorial", () => new InitTutorial()),
             new("InitTurrets", () => new InitTurrets()),
         ],
         Run: [],
@@ -52,6 +53,7 @@ public sealed record SystemTable(
 
             // Damage before spawning: a merge's damage lands before the merged base appears.
             new("DamageSystem", () => new DamageSystem()),
+            new("MatchSoundsSystem", () => new MatchSoundsSystem()),
             new("SpawnSystem", () => new SpawnSystem()),
             new("UpgradePanelSystem", () => new UpgradePanelSystem()),
             new("StartDragItemSystem", () => new StartDragItemSystem()),
@@ -59,8 +61,8 @@ public sealed record SystemTable(
             new("UpdateUIElementsSystem", () => new UpdateUIElementsSystem()),
             new("GridBlinkEffectSystem", () => new GridBlinkEffectSystem()),
             new("CreateEffectEventSystem", () => new CreateEffectEventSystem()),
-            new("TutorialSystem"),
-            new("PointerBlinkSystem"),
+            new("TutorialSystem", () => new TutorialSystem()),
+            new("PointerBlinkSystem", () => new PointerBlinkSystem()),
         ],
         Play:
         [

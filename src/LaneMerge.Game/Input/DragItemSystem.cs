@@ -7,6 +7,7 @@ using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tutorial;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
@@ -92,7 +93,9 @@ public sealed class DragItemSystem : IEcsRunSystem
 
     private void Drop(int entity, ref DragItemComponent d, PhysicsWorld physics, Ray ray)
     {
-        if (physics.Raycast(ray, LayerMask.Of(Layers.GridCells), out var hit)
+        // An item still in the hand when the match ends goes back unused.
+        if (_state.GameMode is not (GameMode.win or GameMode.lose)
+            && physics.Raycast(ray, LayerMask.Of(Layers.GridCells), out var hit)
             && hit.Collider.SceneObject.GetPart<GridCellMB>() is { CanBuild: true } cell
             && d.ItemGO is { } item)
         {

@@ -7,7 +7,8 @@ namespace LaneMerge.Game.Input;
 
 /// <summary>
 /// The base drag shared by every drag system instance and by the forced stops, kept on the application
-/// (<c>app.GetService&lt;DragState&gt;()</c>) so that it outlives a scene reload.
+/// (<c>app.GetService&lt;DragState&gt;()</c>). Each level scene starts with a fresh one: a car held when the
+/// scene was left belongs to the old board.
 /// </summary>
 public sealed class DragState
 {

@@ -32,6 +32,10 @@ public sealed class DragSystem : IEcsRunSystem
     private int _current_x;
     private int _current_z;
 
+    // Where the finger carrying the base was last seen: a lift that came in the same frame as a new press is
+    // never reported, and happened there.
+    private Vector2 _carriedAt;
+
     [EcsInject]
     [EcsInc(typeof(TouchComponent))]
     [EcsExc(typeof(DisableInputComponent))]
@@ -143,6 +147,13 @@ public sealed class DragSystem : IEcsRunSystem
             }
 
             carried.Transform.Position = drag._initialPosition;
+
+            // The rocket freezes the car it hit; a different car in the hand is just put down, free again.
+            if (carried._entity != entity && drag._staticBeingDraggedComponentPool is { } held && state.World.IsAlive(carried._entity))
+            {
+                held.Del(carried._entity);
+            }
+
             drag._currentBaseOfUnitMB = null;
         }
 
@@ -177,12 +188,19 @@ public sealed class DragSystem : IEcsRunSystem
                 switch (t.Phase)
                 {
                     case EngineTouchPhase.Ended:
-                        Drop(e, t.Position);
+                        Drop(t.Position);
+                        _touchPool.Del(e);
                         break;
                     case EngineTouchPhase.Moved:
                         DragObject(t.Position);
+                        _carriedAt = t.Position;
+                        break;
+                    case EngineTouchPhase.Stationary:
+                        _carriedAt = t.Position;
                         break;
                     case EngineTouchPhase.Began:
+                        // The carrying finger lifted unseen: put its base down as a normal drop, then take the press.
+                        Drop(_carriedAt);
                         StartDrag(t.Position);
                         break;
                 }
@@ -249,6 +267,7 @@ public sealed class DragSystem : IEcsRunSystem
         drag._currentBaseEntity = baseEntity;
         drag._currentBaseOfUnitMB = mb;
         drag._initialPosition = mb.Transform.Position;
+        _carriedAt = position;
         _current_x = cell.XLine;
         _current_z = cell.ZLine;
 
@@ -279,6 +298,7 @@ public sealed class DragSystem : IEcsRunSystem
 
         drag._staticBeingDraggedComponentPool = _beingDraggedPool;
         _beingDraggedPool.Add(baseEntity);
+        mb.FinishAppearance();
 
         if (_state.ActivePools.GridCellOverlay is { } overlay)
         {
@@ -289,6 +309,13 @@ public sealed class DragSystem : IEcsRunSystem
         if (_world.IsAlive(_state.GridEntity) && !_gridBlinkEventPool.Has(_state.GridEntity))
         {
             ref var blink = ref _gridBlinkEventPool.Add(_state.GridEntity);
+            blink.Stop = false;
+            blink.CurrentGridCell = new Vector2Int(_current_x, _current_z);
+        }
+        else if (_world.IsAlive(_state.GridEntity) && _gridBlinkEventPool.Get(_state.GridEntity) is { Stop: true })
+        {
+            // A drop earlier in this frame asked the blink to stop: this pick-up keeps it going from its own cell.
+            ref var blink = ref _gridBlinkEventPool.Get(_state.GridEntity);
             blink.Stop = false;
             blink.CurrentGridCell = new Vector2Int(_current_x, _current_z);
         }
@@ -306,11 +333,10 @@ public sealed class DragSystem : IEcsRunSystem
 
         mb.Transform.Position = _newHit.Point;
 
-        // The trigger volume stays over the source cell, so units still meet the base there. The centre is
-        // in the car's own space, and cars are scaled by level.
+        // The trigger volume stays over the source cell, so units still meet the base there.
         if (mb.SceneObject.GetPart<SphereCollider>() is { } collider)
         {
-            collider.Center = mb.Transform.InverseTransformPoint(drag._initialPosition);
+            collider.Center = drag._initialPosition - mb.Transform.Position;
         }
 
         if (_state.ActivePools.GridCellOverlay is { } overlay)
@@ -319,7 +345,7 @@ public sealed class DragSystem : IEcsRunSystem
         }
     }
 
-    private void Drop(int inputEntity, Vector2 position)
+    private void Drop(Vector2 position)
     {
         var drag = Drag;
         _state.ActivePools.GridCellOverlay?.SetActive(false);
@@ -347,7 +373,6 @@ public sealed class DragSystem : IEcsRunSystem
         }
 
         StopBlink(_state);
-        _touchPool.Del(inputEntity);
     }
 
     private void DropOnCell(GridCellMB c)

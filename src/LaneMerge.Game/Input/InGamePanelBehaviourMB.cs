@@ -2,6 +2,7 @@ using LaneMerge.Engine.Ecs;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Spawning;
 
@@ -46,6 +47,12 @@ public sealed class InGamePanelBehaviourMB : Behaviour, IInterfaceInit
     public void Spawn(int lvl)
     {
         if (_state is not { } state || _world is null || _spawnEventPool is null)
+        {
+            return;
+        }
+
+        // A decided match has been paid and saved: a car bought now would cost money the save never sees.
+        if (state.GameMode is GameMode.win or GameMode.lose)
         {
             return;
         }

@@ -52,6 +52,15 @@ public sealed class InputSystem : IEcsRunSystem
             }
 
             bool overUi = eventSystem is not null && eventSystem.IsPointerOverGameObject();
+            // A press while the last gesture is still open means its finger lifted unseen, in the frame the
+            // press came: that gesture ends where it was last seen, and the press lands on the interface as usual.
+            if (touch.Phase == EngineTouchPhase.Began && overUi && _touchPool.Has(e) && _touchPool.Get(e).Phase != EngineTouchPhase.Ended)
+            {
+                ref var open = ref _touchPool.Get(e);
+                open.Phase = EngineTouchPhase.Ended;
+                open.Direction = default;
+            }
+
             switch (touch.Phase)
             {
                 case EngineTouchPhase.Began when !overUi:

@@ -4,6 +4,7 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 
 namespace LaneMerge.Game.Input;
@@ -92,7 +93,8 @@ public sealed class ItemType : Behaviour, IItemButton
         if (BGimage is not null)
         {
             var c = DisabledColor;
-            BGimage.Color = state.PlayerResourceValue < Cost || Amount <= 0
+            bool decided = state.GameMode is GameMode.win or GameMode.lose;
+            BGimage.Color = decided || state.PlayerResourceValue < Cost || Amount <= 0
                 ? new UiColor(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f, c.A * 0.5f)
                 : BgColor;
         }

@@ -4,6 +4,7 @@ using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using EngineTouchPhase = LaneMerge.Engine.Input.TouchPhase;
 using ItemTypes = LaneMerge.Game.Input.ItemType.ItemTypes;
@@ -67,6 +68,12 @@ public sealed class StartDragItemSystem : IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
+        // Items are for the battle: once it is won or lost none leaves its button.
+        if (_state.GameMode is GameMode.win or GameMode.lose)
+        {
+            return;
+        }
+
         foreach (int e in _touchFilter)
         {
             // A base is being carried.

@@ -6,4 +6,13 @@ public interface IAudioVolumes
     void SetMusicVol(float value);
 
     void SetSoundsVol(float value);
+
+    /// <summary>The player's music volume in percent, kept in the preferences; "on" plays at it.</summary>
+    void SetMusicLevel(int percent)
+    {
+    }
+
+    void SetSoundsLevel(int percent)
+    {
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Interface;
 
@@ -39,9 +40,11 @@ public static class InterfaceBuilder
         BuildWinPanel(scene, canvasObject, canvas);
         BuildLosePanel(scene, canvasObject, canvas);
         BuildUpgradePanel(scene, canvasObject, canvas);
-        BuildTutorialPanel(scene, canvasObject);
+        BuildTutorialPanel(scene, canvasObject, canvas);
+        PausePanelBuilder.Build(scene, canvasObject, canvas);
         var settings = BuildSettingsPanel(scene, canvasObject, canvas);
         settings._creditsPanel = BuildCreditsPanel(scene, canvasObject, settings);
+        SaveNoticeMB.Build(scene, canvasObject);
         return canvas;
     }
 
@@ -237,14 +240,49 @@ public static class InterfaceBuilder
         return stage;
     }
 
-    private static void BuildTutorialPanel(Scene scene, SceneObject canvasObject)
+    /// <summary>
+    /// The tutorial: a hint bubble and a hand over everything else, pointing at the buy, OK, Fight and Next
+    /// buttons, which also advance the tutorial. Built after the panels it points into, so it draws on top.
+    /// </summary>
+    private static void BuildTutorialPanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
     {
-        var panel = UiKit.Stretched(scene, canvasObject, TutorialPanelName);
-        var bubble = UiKit.Image(scene, panel, "TutorialBubble", UiKit.Center, new Vector2(0f, 260f), new Vector2(860f, 220f), InterfacePalette.PanelBackground);
+        var root = UiKit.Stretched(scene, canvasObject, TutorialPanelName);
+        var tutorial = root.AddPart<TutorialPanelBehaviourMB>();
+        var hint = UiKit.Stretched(scene, root, "TutorialHint");
+        tutorial.TutorialPanel = hint;
+
+        var bubble = UiKit.Image(scene, hint, "TutorialBubble", UiKit.Center, new Vector2(0f, 260f), new Vector2(900f, 190f), InterfacePalette.Gold);
         bubble.RaycastTarget = false;
-        UiKit.Label(scene, bubble.SceneObject, "TutorialText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(820f, 200f), 52f, InterfacePalette.TextLight);
-        UiKit.Icon(scene, panel, "Pointer", UiKit.Center, Vector2.Zero, new Vector2(120f, 120f), "round").Color = InterfacePalette.Gold;
-        panel.SetActive(false);
+        tutorial.HintBubble = bubble.RectTransform;
+        tutorial.TutorialText = UiKit.Label(scene, bubble.SceneObject, "TutorialText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(860f, 170f), 84f, InterfacePalette.PanelBackground);
+
+        // The fingertip is the pivot: the hand's position is the point it shows, and a pulse grows around it.
+        var hand = UiKit.Icon(scene, hint, "HandPointer", UiKit.Center, Vector2.Zero, new Vector2(190f, 230f), "hand");
+        hand.RectTransform.Pivot = new Vector2(0.3f, 1f);
+        tutorial.HandPointerRect = hand.RectTransform;
+
+        var layout = canvas.InGameLayout;
+        tutorial.MineRect = layout.MineButton.Root?.GetPart<RectTransform>();
+        tutorial.BarricadeRect = layout.BarricadeButton.Root?.GetPart<RectTransform>();
+        tutorial.BuyCarButtons = Array.ConvertAll(canvas.CarBuyButtonsMB, b => b.Button);
+        if (canvas.CarBuyButtonsMB.Length > 0)
+        {
+            // The hand taps the top edge of this zone: the middle of the first buy button.
+            var first = canvas.CarBuyButtonsMB[0];
+            var size = first.Root.GetPart<RectTransform>()!.SizeDelta;
+            tutorial.BuyCarsPanel = UiKit.Element(scene, first.Root, "BuyCarsPanel", UiKit.Center, new Vector2(0f, -size.Y / 4f), new Vector2(size.X, size.Y / 2f)).GetPart<RectTransform>();
+            tutorial.BuyCar1Button = first.Button;
+        }
+
+        tutorial.PlayButton = canvas.GeneralPanel?.FindChild("FightButton")?.GetPart<Button>();
+        tutorial.UpgradeOkButton = canvas.UpgradePanel?.FindChild("UpgradeCard/UpgradeCloseButton")?.GetPart<Button>();
+        tutorial.NextButton = canvas.WinPanel?.FindChild("WinHolder/NextButton")?.GetPart<Button>();
+        foreach (var button in new[] { tutorial.BuyCar1Button, tutorial.UpgradeOkButton, tutorial.PlayButton, tutorial.NextButton })
+        {
+            button?.OnClick.AddListener(() => tutorial.NextTutorialStage(true));
+        }
+
+        hint.SetActive(false);
     }
 
     private static SettingsPanelBehaviourMB BuildSettingsPanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
@@ -257,7 +295,7 @@ public static class InterfaceBuilder
         blocker.SetActive(false);
 
         // Closed, the panel waits above the screen; open, it sits in the middle.
-        var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1500f), new Vector2(820f, 1040f), InterfacePalette.PanelBackground);
+        var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1500f), new Vector2(820f, 1200f), InterfacePalette.PanelBackground);
         var panel = panelImage.SceneObject;
         var settings = panel.AddPart<SettingsPanelBehaviourMB>();
         canvas.SettingsPanel = panel;
@@ -267,11 +305,14 @@ public static class InterfaceBuilder
         settings._activePos = Vector2.Zero;
 
         UiKit.Label(scene, panel, "Title", "SETTINGS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
-        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 250f, settings.ChangeMusic);
-        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 90f, settings.ChangeSound);
-        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", -70f, settings.ChangeVibration);
+        settings._musicButton = SwitchRow(scene, panel, "MusicButton", "Music", 345f, settings.ChangeMusic);
+        (settings._musicSlider, settings._musicVolumeText) = VolumeSliderBuilder.Build(scene, panel, "MusicVolume", 250f, settings.ChangeMusicVolume);
+        settings._soundsButton = SwitchRow(scene, panel, "SoundsButton", "Sounds", 155f, settings.ChangeSound);
+        (settings._soundsSlider, settings._soundsVolumeText) = VolumeSliderBuilder.Build(scene, panel, "SoundsVolume", 60f, settings.ChangeSoundsVolume);
+        settings._vibroButton = SwitchRow(scene, panel, "VibrationButton", "Vibration", -35f, settings.ChangeVibration);
+        BuildTutorialSettingsRow(scene, canvasObject, panel, -150f);
 
-        var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -240f), new Vector2(560f, 130f), InterfacePalette.Secondary, 60f);
+        var credits = UiKit.Button(scene, panel, "CreditsButton", "Credits", UiKit.Center, new Vector2(0f, -285f), new Vector2(560f, 110f), InterfacePalette.Secondary, 56f);
         credits.OnClick.AddListener(settings.OpenCredits);
         var close = UiKit.Button(scene, panel, "SettingsCloseButton", "Close", UiKit.Bottom, new Vector2(0f, 120f), new Vector2(460f, 140f), InterfacePalette.Accent, 64f);
         close.OnClick.AddListener(settings.MoveSettingsPanel);
@@ -279,11 +320,22 @@ public static class InterfaceBuilder
         return settings;
     }
 
+    /// <summary>The tutorial row of the settings: skip the lessons still to come, or replay them.</summary>
+    private static void BuildTutorialSettingsRow(Scene scene, SceneObject canvasObject, SceneObject panel, float y)
+    {
+        UiKit.Label(scene, panel, "TutorialSettingsLabel", "Tutorial", UiKit.Center, new Vector2(-150f, y), new Vector2(400f, 120f), 60f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleLeft);
+        var button = UiKit.Button(scene, panel, "TutorialSettingsButton", TutorialSettingsButtonMB.SkipCaption, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 120f), InterfacePalette.Secondary, 48f);
+        var control = button.SceneObject.AddPart<TutorialSettingsButtonMB>();
+        control.Tutorial = canvasObject.FindChild(TutorialPanelName)?.GetPart<TutorialPanelBehaviourMB>();
+        control.Caption = button.SceneObject.FindChild("Caption")?.GetPart<Text>();
+        button.OnClick.AddListener(control.Press);
+    }
+
     /// <summary>A caption on the left and a round switch on the right; the switch image shows on or off.</summary>
     private static Image SwitchRow(Scene scene, SceneObject panel, string name, string caption, float y, Action onClick)
     {
         UiKit.Label(scene, panel, name + "Label", caption, UiKit.Center, new Vector2(-150f, y), new Vector2(400f, 120f), 60f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleLeft);
-        var button = UiKit.Button(scene, panel, name, string.Empty, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 120f), InterfacePalette.Primary);
+        var button = UiKit.Button(scene, panel, name, string.Empty, UiKit.Center, new Vector2(230f, y), new Vector2(220f, 104f), InterfacePalette.Primary);
         button.OnClick.AddListener(onClick);
         return button.TargetImage!;
     }

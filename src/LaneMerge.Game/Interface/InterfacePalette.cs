@@ -25,6 +25,9 @@ public static class InterfacePalette
 
     public static UiColor Gold => new(1f, 0.86f, 0.3f, 1f);
 
+    /// <summary>A price the player cannot pay yet: a locked buy button says why.</summary>
+    public static UiColor Unaffordable => new(1f, 0.45f, 0.4f, 1f);
+
     public static UiColor TextLight => UiColor.White;
 
     public static UiColor TextDim => new(0.78f, 0.82f, 0.9f, 1f);

@@ -41,6 +41,10 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
     public string _soundOffImage = "round_sound_off";
     public IAudioVolumes? _audioBehaviour;
     public SceneObject? _creditsPanel;
+    public Slider? _musicSlider;
+    public Slider? _soundsSlider;
+    public Text? _musicVolumeText;
+    public Text? _soundsVolumeText;
 
     /// <summary>Shown with the panel, over everything else, so nothing beneath can be pressed.</summary>
     public SceneObject? _blocker;
@@ -56,6 +60,39 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
         SetSwitch(_vibroButton, GetVibroButtonSprite(state.Vibration), state.Vibration);
         SetSwitch(_soundsButton, GetSoundsButtonSprite(state.Sounds), state.Sounds);
         SetSwitch(_musicButton, GetMusicButtonSprite(state.Music), state.Music);
+        ShowVolume(_musicSlider, _musicVolumeText, VolumePreferences.Get(Application.Prefs, VolumePreferences.MusicKey));
+        ShowVolume(_soundsSlider, _soundsVolumeText, VolumePreferences.Get(Application.Prefs, VolumePreferences.SoundsKey));
+    }
+
+    /// <summary>The music slider moved: the volume is kept in the preferences and heard at once.</summary>
+    public void ChangeMusicVolume(float percent)
+    {
+        int v = (int)MathF.Round(percent);
+        if (_audioBehaviour is { } audio)
+        {
+            audio.SetMusicLevel(v);
+        }
+        else
+        {
+            VolumePreferences.Set(Application.Prefs, VolumePreferences.MusicKey, v);
+        }
+
+        ShowVolume(null, _musicVolumeText, v);
+    }
+
+    public void ChangeSoundsVolume(float percent)
+    {
+        int v = (int)MathF.Round(percent);
+        if (_audioBehaviour is { } audio)
+        {
+            audio.SetSoundsLevel(v);
+        }
+        else
+        {
+            VolumePreferences.Set(Application.Prefs, VolumePreferences.SoundsKey, v);
+        }
+
+        ShowVolume(null, _soundsVolumeText, v);
     }
 
     public string GetMusicButtonSprite(bool value) => value ? _musicOnImage : _musicOffImage;
@@ -164,6 +201,15 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
 
         image.Sprite = sprite;
         image.Color = on ? InterfacePalette.Primary : InterfacePalette.DisabledButton;
+    }
+
+    private static void ShowVolume(Slider? slider, Text? text, int percent)
+    {
+        slider?.SetValueWithoutNotify(percent);
+        if (text is not null)
+        {
+            TextNumbers.SetNumber(text, percent);
+        }
     }
 
     private GameState State => _state ?? throw new InvalidOperationException("The settings panel is used before the interface set-up ran");

@@ -1,6 +1,7 @@
 using LaneMerge.Engine.Ecs;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
+using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Interface;
@@ -68,14 +69,28 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
         layout.MineButton.Root?.SetActive(state.LevelProgressIndex > 5);
         layout.BarricadeButton.Root?.SetActive(state.LevelProgressIndex > 6);
 
+        // Once the match is won or lost the shop is closed: the result panel's money is what the save holds.
+        bool decided = state.GameMode is GameMode.win or GameMode.lose;
         int capacity = level.GameGridSize.x * state.GameConfig.MaximumBuildingLines;
         for (int c = 0; c < canvas.CarBuyButtonsMB.Length; c++)
         {
             var button = canvas.CarBuyButtonsMB[c];
             int price = CarPrice(state, c);
             button.Root.SetActive(c == 0 || (state.LevelProgressIndex >= state.GameConfig.CarsBuyButtonsLevel && c < state.CurrentMaxBaseLVL));
-            button.Button.Interactable = price <= state.PlayerResourceValue && state.BasesCount < capacity && AnyBuildableCell(state);
+            button.Button.Interactable = !decided && price <= state.PlayerResourceValue && state.BasesCount < capacity && AnyBuildableCell(state);
             TextNumbers.SetNumber(button.Price, price);
+            button.Price.Color = price <= state.PlayerResourceValue ? InterfacePalette.Gold : InterfacePalette.Unaffordable;
+        }
+
+        if (decided)
+        {
+            foreach (var item in (ReadOnlySpan<ItemButtonLayout>)[layout.MineButton, layout.BarricadeButton])
+            {
+                if (item.Button is { } button)
+                {
+                    button.Interactable = false;
+                }
+            }
         }
 
         if (canvas.MinesMB is { CurrentCoolDown: <= 0f } mines)

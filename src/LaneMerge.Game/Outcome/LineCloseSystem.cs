@@ -122,7 +122,8 @@ public sealed class LineCloseSystem : IEcsRunSystem
 
         if (_world.IsAlive(_state.LevelControllerEntity) && _levelPool.Has(_state.LevelControllerEntity))
         {
-            _state.PlayerResourceValue += _levelPool.Get(_state.LevelControllerEntity).CurrencyDropFromUnitPerLvl;
+            // Enemies may have drawn the budget below zero; what is left is paid, a debt is not taken.
+            _state.PlayerResourceValue += Math.Max(0, _levelPool.Get(_state.LevelControllerEntity).CurrencyDropFromUnitPerLvl);
         }
 
         _updateUIEventPool.Add(_world.NewEntity());

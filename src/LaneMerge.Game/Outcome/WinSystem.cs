@@ -67,7 +67,7 @@ public sealed class WinSystem : IEcsRunSystem
             {
                 if (panel?._bonusValue is { } bonus)
                 {
-                    bonus.Value = "+ " + _levelPool.Get(_state.LevelControllerEntity).CurrencyDropFromUnitPerLvl.ToString(CultureInfo.InvariantCulture);
+                    bonus.Value = "+ " + Math.Max(0, _levelPool.Get(_state.LevelControllerEntity).CurrencyDropFromUnitPerLvl).ToString(CultureInfo.InvariantCulture);
                 }
 
                 // The line is built hidden; a win with a bonus shows it.

@@ -2,6 +2,7 @@ using System.Numerics;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Engine.Ui;
 using LaneMerge.Game.Interface;
+using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Game.Scenes;
 
@@ -23,5 +24,8 @@ public static class LoadingSceneBuilder
 
         var controller = scene.CreateObject("StartSceneController").AddPart<StartSceneController>();
         controller.points = dots;
+
+        // The first scene of a launch brings the publisher's services up; the launcher outlives it.
+        TambloLauncher.Place(scene);
     }
 }

@@ -1,7 +1,7 @@
 namespace LaneMerge.Game.Sdk;
 
-/// <summary>Keeps every call instead of sending it: there is no analytics backend on the desktop.</summary>
-public sealed class RecordingAnalyticsService : IAnalyticsService
+/// <summary>Keeps every call in memory instead of storing it; tests read what would have been sent.</summary>
+public sealed class RecordingAnalyticsService : IAnalyticsService, IAnalyticsSetup
 {
     private readonly List<AnalyticsCall> _calls = new();
 
@@ -16,6 +16,26 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
 
     public void SetUserProperty(string name, string value) =>
         _calls.Add(new AnalyticsCall(AnalyticsCallKind.SetUserProperty, name, null, value));
+
+    public string? UserId { get; private set; }
+
+    public bool CollectionEnabled { get; private set; } = true;
+
+    public DependencyStatus Dependencies { get; set; } = DependencyStatus.Available;
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(Dependencies);
+
+    public void SetUserId(string userId) => UserId = userId;
+
+    public void SetSessionTimeoutDuration(TimeSpan timeout)
+    {
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+
+    public void SetCrashReportUserId(string userId)
+    {
+    }
 
     public void Clear() => _calls.Clear();
 }

@@ -50,7 +50,7 @@ public sealed class TambloEventQueue
         }
     }
 
-    /// <summary>Subscribes the quit handler to the application; the launcher routes the other two notifications.</summary>
+    /// <summary>Subscribes the background and quit handlers to the application; the launcher routes the initialised one.</summary>
     public void Subscribe(Application app)
     {
         if (_subscribedTo is not null)
@@ -60,6 +60,7 @@ public sealed class TambloEventQueue
 
         _subscribedTo = app;
         app.Quitting += OnAppQuit;
+        app.PauseChanged += OnPauseChanged;
         IsSubscribed = true;
     }
 
@@ -85,9 +86,18 @@ public sealed class TambloEventQueue
         if (_subscribedTo is { } app)
         {
             app.Quitting -= OnAppQuit;
+            app.PauseChanged -= OnPauseChanged;
         }
 
         _subscribedTo = null;
         IsSubscribed = false;
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        if (paused)
+        {
+            OnAppMoveInBackbround();
+        }
     }
 }

@@ -20,7 +20,7 @@ public sealed class TambloIntegration
     public TambloIntegration(Application app, IAnalyticsService? analytics = null)
     {
         Logger = new TambloLogger(app.Log);
-        Analytics = analytics ?? new RecordingAnalyticsService();
+        Analytics = analytics ?? TambloServices.For(app).Analytics;
         Queue = new TambloEventQueue(Analytics, Logger);
         Func<int> now = () => TambloTimeUtils.GetUnixTime(app.WallClock());
         AdInterrupterTimer = new TambloInternalTimer(AdvertTimerName, now);
@@ -36,9 +36,12 @@ public sealed class TambloIntegration
 
     public event Action? AdvertClosed;
 
+    /// <summary>Raised once the launcher finished its sequence and the reports go out.</summary>
+    public event Action? Initialized;
+
     public TambloLogger Logger { get; }
 
-    /// <summary>Where events go; the recording service keeps them (what would be sent).</summary>
+    /// <summary>Where delivered events go (the analytics database on the desktop).</summary>
     public IAnalyticsService Analytics { get; }
 
     public TambloEventQueue Queue { get; }
@@ -52,6 +55,9 @@ public sealed class TambloIntegration
     public FPS_MeasureTool FpsMeasureTool { get; }
 
     public TambloStatistics Statistics { get; }
+
+    /// <summary>The consent the launcher reported at the end of its sequence.</summary>
+    public ConsentValue RecordedConsent { get; private set; }
 
     /// <summary>The application's SDK object, created on first use.</summary>
     public static TambloIntegration For(Application app)
@@ -203,6 +209,22 @@ public sealed class TambloIntegration
     public void RaiseLevelIdUserProperety(string levelId) => Analytics.SetUserProperty("level_id", levelId);
 
     public void SetScreenUserProperty(string gameScreen) => Analytics.SetUserProperty("screen", gameScreen);
+
+    /// <summary>The launcher's initialised notification: the menu is on screen and a session begins.</summary>
+    public void OnTambloInitialized()
+    {
+        Initialized?.Invoke();
+        SetScreenUserProperty("menu");
+        BeginSessionTimer();
+    }
+
+    public void OnTambloConsentStatus(ConsentValue consent) => RecordedConsent = consent;
+
+    public void OnRemoteConfigReceived(string abGroup, int abTest)
+    {
+        Analytics.SetUserProperty("ab_group", abGroup);
+        Analytics.SetUserProperty("ab_test", abTest.ToString(CultureInfo.InvariantCulture));
+    }
 
     public void NotifyAdvertOpened() => AdvertOpened?.Invoke();
 

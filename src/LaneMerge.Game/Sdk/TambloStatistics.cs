@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
 using LaneMerge.Engine.Persistence;
@@ -13,8 +12,8 @@ public sealed class TambloStatistics
 {
     public const string FileName = "statsInfo.uid";
     public const string CorruptEventName = "data_corrupt_stats";
-    public const string ParseFailedText = "====[Failed to parse file! Rebuild!]====";
-    public const string CorruptedText = "====[Data corrupted! Rebuild!]====";
+    public const string ParseFailedText = UidFileFormat.ParseFailedText;
+    public const string CorruptedText = UidFileFormat.CorruptedText;
 
     private readonly Application _app;
     private readonly TambloLogger _logger;
@@ -48,11 +47,11 @@ public sealed class TambloStatistics
     public void Save()
     {
         var d = Data;
-        var json = JsonSerializer.Serialize(new StoredStatistics { levelCount = d.m_levelCount, interCount = d.m_interCount, rewardCount = d.m_rewardCount });
-        var payload = Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
+        var stored = new StoredStatistics { levelCount = d.m_levelCount, interCount = d.m_interCount, rewardCount = d.m_rewardCount };
+        var json = JsonSerializer.Serialize(stored, TambloJsonContext.Default.StoredStatistics);
         try
         {
-            AtomicFile.WriteAllText(FilePath, payload + ":" + Checksum(payload));
+            AtomicFile.WriteAllText(FilePath, UidFileFormat.Encode(json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -97,22 +96,15 @@ public sealed class TambloStatistics
         StoredStatistics? stored;
         try
         {
-            var text = File.ReadAllText(FilePath).Trim();
-            int colon = text.LastIndexOf(':');
-            if (colon <= 0)
+            var json = UidFileFormat.Decode(File.ReadAllText(FilePath), out var failure);
+            if (json is null)
             {
-                return ParseFailedText;
+                return failure;
             }
 
-            var payload = text[..colon];
-            if (text[(colon + 1)..] != Checksum(payload))
-            {
-                return CorruptedText;
-            }
-
-            stored = JsonSerializer.Deserialize<StoredStatistics>(Encoding.UTF8.GetString(Convert.FromBase64String(payload)));
+            stored = JsonSerializer.Deserialize(json, TambloJsonContext.Default.StoredStatistics);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             return ParseFailedText;
         }
@@ -137,26 +129,5 @@ public sealed class TambloStatistics
             m_rewardCount = prefs.GetInt("rewardCount"),
         };
         Save();
-    }
-
-    // FNV-1a: enough to notice a hand-edited or truncated file.
-    private static string Checksum(string payload)
-    {
-        uint hash = 2166136261;
-        foreach (char c in payload)
-        {
-            hash = (hash ^ c) * 16777619;
-        }
-
-        return hash.ToString("x8");
-    }
-
-    private sealed class StoredStatistics
-    {
-        public int levelCount { get; set; }
-
-        public int interCount { get; set; }
-
-        public int rewardCount { get; set; }
     }
 }

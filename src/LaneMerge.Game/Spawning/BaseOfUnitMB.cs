@@ -59,6 +59,7 @@ public sealed class BaseOfUnitMB : Behaviour
     public SphereCollider? _sphereCollider;
 
     private bool _fullScaleKnown;
+    private Routine? _appearance;
 
     public SphereCollider? Collider => _sphereCollider;
 
@@ -79,7 +80,24 @@ public sealed class BaseOfUnitMB : Behaviour
         _fullScaleKnown = true;
     }
 
-    public void StartAppearance() => StartRoutine(Appearance(AppearanceTime));
+    public void StartAppearance() => _appearance = StartRoutine(Appearance(AppearanceTime));
+
+    /// <summary>
+    /// Ends the appearance at once. A car picked up while still growing is carried at its full size, so the
+    /// trigger volume a drag keeps over its cell stays there.
+    /// </summary>
+    public void FinishAppearance()
+    {
+        if (_appearance is not { IsRunning: true } running)
+        {
+            return;
+        }
+
+        StopRoutine(running);
+        _appearance = null;
+        Transform.LocalScale = _targetScale;
+        CreateParticleEffect(EffectType.BaseOfUnitSpawnMergeEffect, Transform.Position);
+    }
 
     /// <summary>Puts the base back where its trigger volume is, after a drag moved the volume's centre.</summary>
     public void CheckColliderPosition()
@@ -95,8 +113,7 @@ public sealed class BaseOfUnitMB : Behaviour
             return;
         }
 
-        // The centre is in the car's own space: back to where the volume stands in the world.
-        Transform.Position = Transform.TransformPoint(centre);
+        Transform.Position += centre;
         _sphereCollider.Center = Vector3.Zero;
     }
 

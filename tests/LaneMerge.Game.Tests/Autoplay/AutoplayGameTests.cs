@@ -9,10 +9,6 @@ namespace LaneMerge.Game.Tests.Autoplay;
 /// </summary>
 public sealed class AutoplayGameTests
 {
-    // Faults of the game these games run into until their mends land; each names the rule that breaks first.
-    private const string CellForgetsCar = "car-on-cell: the cell an enemy leader entered forgets the car that survived it";
-    private const string MergeKeepsOldCars = "car-on-cell: merging level-4 cars leaves both old cars alive (merge damage below their health)";
-
     private static string Describe(AutoplayResult r) => $"{r.Policy} level {r.Level} seed {r.Seed}: {r.Outcome} after {r.SimulatedSeconds:F0} s, {r.Break}";
 
     [Theory]
@@ -20,22 +16,22 @@ public sealed class AutoplayGameTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    [InlineData(5, Skip = CellForgetsCar)]
-    [InlineData(6, Skip = CellForgetsCar)]
-    [InlineData(7, Skip = CellForgetsCar)]
-    [InlineData(8, Skip = CellForgetsCar)]
-    [InlineData(9, Skip = CellForgetsCar)]
-    [InlineData(10, Skip = CellForgetsCar)]
-    [InlineData(11, Skip = CellForgetsCar)]
-    [InlineData(12, Skip = CellForgetsCar)]
-    [InlineData(13, Skip = MergeKeepsOldCars)]
-    [InlineData(14, Skip = MergeKeepsOldCars)]
-    [InlineData(15, Skip = MergeKeepsOldCars)]
-    [InlineData(16, Skip = MergeKeepsOldCars)]
-    [InlineData(17, Skip = MergeKeepsOldCars)]
-    [InlineData(18, Skip = MergeKeepsOldCars)]
-    [InlineData(19, Skip = MergeKeepsOldCars)]
-    [InlineData(20, Skip = MergeKeepsOldCars)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
     public void GreedyGame_OnEveryShippedLevel_KeepsTheBoardRules(int level)
     {
         var result = AutoplayRunner.Play(new AutoplayGame(GreedyPolicy.PolicyName, level, Seed: 1));
@@ -61,11 +57,12 @@ public sealed class AutoplayGameTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(1, 2)]
-    [InlineData(2, 3, Skip = CellForgetsCar)]
+    [InlineData(2, 3)]
     [InlineData(3, 4)]
-    [InlineData(6, 5, Skip = CellForgetsCar)]
+    [InlineData(6, 5)]
     [InlineData(7, 6)]
-    [InlineData(9, 7, Skip = CellForgetsCar)]
+    [InlineData(9, 7)]
+    [InlineData(6, 0)]
     public void MonkeyGame_KeepsTheBoardRules(int level, int seed)
     {
         var result = AutoplayRunner.Play(new AutoplayGame(MonkeyPolicy.PolicyName, level, seed) { MaxSecondsPerLevel = 120 });
@@ -85,6 +82,18 @@ public sealed class AutoplayGameTests
 
         Assert.Equal(first, again);
         Assert.NotEqual(first with { Seed = 12 }, other);
+    }
+
+    [Fact]
+    public void GamesOnParallelThreads_PlayExactlyAsAlone()
+    {
+        var games = Enumerable.Range(1, 4).Select(seed => new AutoplayGame(MonkeyPolicy.PolicyName, 2, seed) { MaxSecondsPerLevel = 30 }).ToList();
+
+        var alone = games.Select(AutoplayRunner.Play).ToList();
+        var together = new AutoplayResult[games.Count];
+        Parallel.For(0, games.Count, i => together[i] = AutoplayRunner.Play(games[i]));
+
+        Assert.Equal(alone, together);
     }
 
     [Fact]

@@ -4,13 +4,14 @@ using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Sdk;
 using LaneMerge.Game.Tests.Support;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.EndToEnd;
 
 /// <summary>
 /// Scripted sessions through the interface only: taps on buttons where they show on screen and drags
-/// between cell centres. A fresh save (tutorial stage 0, the first launch's) is used: with the tutorial
-/// systems not built nothing advances the stage, and the HUD shows the buy and fight buttons at stage 0.
+/// between cell centres. The saves are those of a player past the tutorial, whose lessons would otherwise
+/// lock every button but the one they point at (the tutorial's own tests play through them).
 /// </summary>
 public sealed class PlaythroughTests
 {
@@ -58,9 +59,9 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
-    public void FreshSave_BuyFightBuyMergeWinNext_LevelTwoKeepsMergedBaseAndReward()
+    public void TutorialDone_BuyFightBuyMergeWinNext_LevelTwoKeepsMergedBaseAndReward()
     {
-        using var game = new GameTestHost();
+        using var game = new GameTestHost(saveFileText: """{"TutorialStage":20}""");
         var player = new PlayerScript(game);
         game.Step(3);
 

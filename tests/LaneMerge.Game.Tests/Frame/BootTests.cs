@@ -1,3 +1,4 @@
+using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Physics;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Tests.Support;
@@ -19,17 +20,20 @@ public sealed class BootTests
     }
 
     [Theory]
-    [InlineData(5, 5, false)]
-    [InlineData(99, 1, true)]
-    [InlineData(0, 1, true)]
-    public void LoadingScene_SavedSceneNumber_OpensThatLevelOrTheFirstWhenItDoesNotExist(int saved, int opened, bool logsError)
+    [InlineData(5, 5, null)]
+    [InlineData(99, 20, "SceneNumber: 99 is above 20; using 20")]
+    [InlineData(0, 1, "SceneNumber: 0 is below 1; using 1")]
+    [InlineData(-3, 1, "SceneNumber: -3 is below 1; using 1")]
+    public void LoadingScene_SavedSceneNumber_OpensThatLevelAndABadOneIsCorrectedToTheLevelOpened(int saved, int opened, string? correction)
     {
         using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(new SavedData { SceneNumber = saved }), level: null);
 
-        Assert.True(game.Host.RunUntil(() => game.Scene.BuildIndex != 0, 300));
+        Assert.True(game.Host.RunUntil(() => game.Scene.BuildIndex != 0 && GameState.Get(game.App) is not null, 300));
 
-        Assert.Equal(opened, game.Scene.BuildIndex);
-        Assert.Equal(logsError, game.Log.Contains($"Saved scene {saved} is not a level scene; opening level 1"));
+        Assert.Equal((opened, opened), (game.Scene.BuildIndex, game.State.SceneNumber));
+        Assert.Equal(correction is not null, game.Log.Contains($"Save file {JsonSaver.FileName}: {correction}", LogLevel.Warning));
+        game.App.Quit();
+        Assert.Contains($"\"SceneNumber\":{opened},", game.ReadSaveFile(), StringComparison.Ordinal);
     }
 
     [Theory]

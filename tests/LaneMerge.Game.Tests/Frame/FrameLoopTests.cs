@@ -199,7 +199,8 @@ public sealed class FrameLoopTests
         Assert.True(before.IndexOf("DragSystem") < before.IndexOf("DamageSystem"));
         Assert.True(before.IndexOf("DamageSystem") < before.IndexOf("SpawnSystem"));
         Assert.True(play.IndexOf("WinCheckSystem") < play.IndexOf("LoseCheckSystem"));
-        Assert.Equal((16, 27, 3, 3), (before.Count, play.Count, t.Win.Length, t.Lose.Length));
+        Assert.True(before.IndexOf("MatchSoundsSystem") < before.IndexOf("SpawnSystem"), "a merge's spawn request is heard before it is consumed");
+        Assert.Equal((17, 27, 3, 3), (before.Count, play.Count, t.Win.Length, t.Lose.Length));
         Assert.Equal(["WinSystem", "CreditsSystem", "SoundSystem"], t.Win.Select(e => e.Name));
         Assert.Equal(["LoseSystem", "CreditsSystem", "SoundSystem"], t.Lose.Select(e => e.Name));
     }

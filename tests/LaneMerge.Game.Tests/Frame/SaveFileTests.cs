@@ -30,25 +30,6 @@ public sealed class SaveFileTests
         Assert.Empty(s.SavedBaseOfUnitData);
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(9)]
-    public void Launch_FileOfAnotherVersion_IsReplacedByDefaults(int? storedVersion)
-    {
-        using var game = new GameTestHost();
-        File.WriteAllText(game.SaveFilePath, DefaultFile.Replace("\"PlayerResourceValue\":50", "\"PlayerResourceValue\":999", StringComparison.Ordinal));
-        if (storedVersion is int v)
-        {
-            game.App.Prefs.SetInt("SaveDataVersion", v);
-        }
-
-        game.Step();
-
-        Assert.Equal(50, game.State.PlayerResourceValue);
-        Assert.Equal(DefaultFile, game.ReadSaveFile());
-        Assert.Equal(10, game.App.Prefs.GetInt("SaveDataVersion"));
-    }
-
     [Fact]
     public void Save_FileInAnyKeyOrder_RestoresEveryFieldAndWritesCanonicalOrder()
     {
@@ -57,7 +38,7 @@ public sealed class SaveFileTests
               "CurrentPrice1LvlCar": 70, "CurrentMaxBaseLVL": 3, "LevelProgressIndex": 12, "PlayerResourceValue": 345,
               "TutorialStage": 20, "CurrentBiome": 4, "Level": 9, "SceneNumber": 5, "Vibration": false, "Music": false, "Sounds": false }
             """;
-        using var game = new GameTestHost(table: Tables.FrameOnly, saveFileText: saved);
+        using var game = new GameTestHost(table: Tables.FrameOnly, saveFileText: saved, level: 5);
         game.Step();
         var s = game.State;
 
@@ -77,23 +58,29 @@ public sealed class SaveFileTests
         Assert.Equal(2, game.Log.Count("Save"));
     }
 
-    [Theory]
-    [InlineData("{\"Sounds\":tru")]
-    [InlineData("null")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"Sounds\":\"yes\"}")]
-    [InlineData("")]
-    public void Launch_UnreadableFile_KeptAsideAndReplacedByDefaults(string broken)
+    [Fact]
+    public void Launch_UnknownKeyBesideAllTheKnownOnes_IgnoredAndTheSaveLoads()
     {
-        using var game = new GameTestHost(saveFileText: broken);
-
+        string text = JsonSaver.Serialize(new SavedData { PlayerResourceValue = 345 }).Replace("{\"Sounds\"", "{\"AddedLater\":{\"a\":[1,2]},\"Sounds\"", StringComparison.Ordinal);
+        using var game = new GameTestHost(saveFileText: text, table: Tables.FrameOnly, completeSave: false);
         game.Step();
 
-        Assert.Equal(broken, File.ReadAllText(game.SaveFilePath + ".corrupt"));
+        Assert.Equal(345, game.State.PlayerResourceValue);
+        Assert.Equal(text, game.ReadSaveFile());
+    }
+
+    [Fact]
+    public void LoadRenew_ExistingSave_KeptAsideBeforeTheNewFileIsWritten()
+    {
+        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(new SavedData { PlayerResourceValue = 345 }), table: Tables.FrameOnly);
+        game.Step();
+        string before = game.ReadSaveFile();
+
+        var data = new JsonSaver(game.App).Load(true);
+
+        Assert.Equal(50, data.PlayerResourceValue);
         Assert.Equal(DefaultFile, game.ReadSaveFile());
-        Assert.Equal(50, game.State.PlayerResourceValue);
-        Assert.Contains(game.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.Contains("kept as", StringComparison.Ordinal));
-        Assert.True(game.Log.Contains("--- CreateNewFile"));
+        Assert.Equal(before, File.ReadAllText(game.SaveFilePath + ".1" + JsonSaver.ReplacedSuffix));
     }
 
     [Fact]
@@ -135,7 +122,7 @@ public sealed class SaveFileTests
     public void LoadBaseOfUnitData_BaseInColumn4_RestoredOnlyWhenTheLevelHasThatColumn(int sceneNumber, bool restored)
     {
         var save = new SavedData { SceneNumber = sceneNumber, SavedBaseOfUnitData = [default, new Vector3Int(4, 3, 1)] };
-        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(save));
+        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(save), level: sceneNumber);
         game.Step();
         var cells = BuildGrid(game, 5, 7);
         Assert.Equal(restored ? 5 : 4, game.Content.LevelsConfig.LevelParameterConfig[sceneNumber - 1].GameGridSize.x);
@@ -159,7 +146,7 @@ public sealed class SaveFileTests
     public void Save_RestoredBaseNotSpawnedYet_KeepsItInTheFile()
     {
         var save = new SavedData { SceneNumber = 9, SavedBaseOfUnitData = [new Vector3Int(0, 2, 1)] };
-        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(save));
+        using var game = new GameTestHost(saveFileText: JsonSaver.Serialize(save), level: 9);
         game.Step();
         BuildGrid(game, 5, 7);
         game.State.LoadBaseOfUnitData();

@@ -8,6 +8,7 @@ using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Interface;
 using LaneMerge.Game.Tests.Support;
 using LaneMerge.Game.Tests.Turrets;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Input;
 
@@ -138,7 +139,7 @@ public sealed class BetweenFramesInputTests
     public void Next_PressedTheFrameItComesOnScreen_AdvancesWhileThePanelSlides(bool quickTap)
     {
         // One level-5 car wins level 1 in a few seconds.
-        using var game = new GameTestHost(saveFileText: """{"SceneNumber":1,"LevelProgressIndex":1,"PlayerResourceValue":0,"CurrentMaxBaseLVL":5,"SavedBaseOfUnitData":[{"x":0,"y":5,"z":0}]}""");
+        using var game = new GameTestHost(saveFileText: """{"SceneNumber":1,"LevelProgressIndex":1,"PlayerResourceValue":0,"CurrentMaxBaseLVL":5,"TutorialStage":20,"SavedBaseOfUnitData":[{"x":0,"y":5,"z":0}]}""");
         var player = new PlayerScript(game);
         game.Step(3);
         player.Tap("FightButton");

@@ -36,12 +36,11 @@ public sealed class BoardPlayTests
     }
 
     [Theory]
-    [InlineData(true, 1)]  // the held car itself is reached
-    [InlineData(true, 6)]  // a bigger car: its trigger volume must still stay over its cell
-    [InlineData(false, 1)] // another car is reached while one is held
-    public void RideStarts_WhileACarIsHeld_HeldCarGoesBackAndNothingStaysHeld(bool heldCarRides, int carLevel)
+    [InlineData(true)]  // the held car itself is reached
+    [InlineData(false)] // another car is reached while one is held
+    public void RideStarts_WhileACarIsHeld_HeldCarGoesBackAndNothingStaysHeld(bool heldCarRides)
     {
-        using var s = new LevelSession(2, bases: [(0, carLevel, 1), (2, 1, 1)]);
+        using var s = new LevelSession(2, bases: [(0, 1, 1), (2, 1, 1)]);
         s.Player.Tap("FightButton");
         s.Step(2);
         var held = s.CarOn(0, 1)!;
@@ -85,6 +84,26 @@ public sealed class BoardPlayTests
         if (!heldCarRides)
         {
             Assert.Equal(held._entity, s.Cell(0, 1)._placedBaseEntity);
+        }
+    }
+
+    [Fact]
+    public void CarHeldWhileStillAppearing_ItsTriggerVolumeStaysOverItsCell()
+    {
+        using var s = new LevelSession(2, money: 1_000);
+        s.Player.Tap("BuyBase1");
+        var car = s.CarOn(0, 0)!;
+        var home = car.Transform.Position;
+        var volume = car.SceneObject.GetPart<LaneMerge.Engine.Physics.SphereCollider>()!;
+
+        // Picked up at once and carried while it grows to full size.
+        s.HoldCarOver(0, 0, 1, 1);
+        var over = s.Screen(1, 1);
+        for (int f = 0; f < 8; f++)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(home, volume.WorldCenter) < 0.05f, $"frame {f}: the trigger volume is at {volume.WorldCenter}, the cell at {home}");
+            s.Game.Host.PointerMove(over + new System.Numerics.Vector2(f % 2 == 0 ? 6f : -6f, 0f));
+            s.Step();
         }
     }
 
@@ -139,6 +158,41 @@ public sealed class BoardPlayTests
         Assert.DoesNotContain(s.LiveCars(), targeted.Has);
     }
 
+    [Fact]
+    public void RocketHitsAnotherFrozenCarWhileOneIsHeld_TheHeldCarIsPutDownFreeToMoveAgain()
+    {
+        // With this seed the turret's second rocket goes for the car its first rocket froze.
+        using var s = new LevelSession(6, bases: [(0, 1, 0), (1, 2, 0), (2, 1, 0), (3, 1, 0)], seed: 1);
+        var w = s.Game.World;
+        var frozen = w.GetPool<IsFrozen>();
+        var targeted = w.GetPool<UnitBaseTargetedComponent>();
+        s.Player.Tap("FightButton");
+        s.StepUntil(() => s.LiveCars().Any(frozen.Has) && s.LiveCars().Any(targeted.Has), 30 * Second);
+        int iced = s.LiveCars().Single(frozen.Has);
+        Assert.True(targeted.Has(iced), "the second rocket is not aimed at the frozen car");
+
+        // The finger goes onto another car just before that rocket lands.
+        s.StepUntil(() => RocketLandsWithin(s, 0.15f), 10 * Second);
+        var carried = s.LiveCars().Select(e => w.GetPool<BaseOfUnit>().Get(e).BaseOfUnitMB!).First(mb => mb._entity != iced && mb.z == 0);
+        var home = carried.Transform.Position;
+        s.HoldCarOver(carried.x, 0, carried.x, 1);
+        Assert.Equal(carried._entity, s.State.CurrentBeingDraggedEntity);
+        s.StepUntil(() => w.Filter<RocketProjectileComponent>().End().Count == 0, 10 * Second);
+
+        Assert.True(frozen.Has(iced));
+        Assert.Equal(home, carried.Transform.Position);
+        Assert.False(frozen.Has(carried._entity));
+        Assert.False(w.GetPool<BeingDraggedComponent>().Has(carried._entity), "the carried car is left held");
+        Assert.Equal(-1, s.State.CurrentBeingDraggedEntity);
+
+        // Lifting the finger drops nothing; the car can be picked up and moved again.
+        s.Game.Host.PointerUp(s.Screen(carried.x, 1));
+        s.Step(2);
+        Assert.Equal(0, s.LevelOn(carried.x, 1));
+        s.DragCar(carried.x, 0, carried.x, 1);
+        Assert.Equal(carried._entity, s.Cell(carried.x, 1)._placedBaseEntity);
+    }
+
     [Theory]
     [InlineData(1, true)]  // won: one lane, two strong cars
     [InlineData(1, false)]
@@ -177,6 +231,20 @@ public sealed class BoardPlayTests
         Assert.Equal(2, s.LiveCars().Count);
         Assert.False(s.Player.IsShowing("UpgradeCloseButton"));
         Assert.Equal(0, s.Game.World.Filter<BeingDraggedComponent>().End().Count);
+    }
+
+    private static bool RocketLandsWithin(LevelSession s, float seconds)
+    {
+        var rockets = s.Game.World.GetPool<RocketProjectileComponent>();
+        foreach (int e in s.Game.World.Filter<RocketProjectileComponent>().End())
+        {
+            if (rockets.Get(e).Time - rockets.Get(e).Duration < seconds)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool EnemyNearTheEnd(LevelSession s)

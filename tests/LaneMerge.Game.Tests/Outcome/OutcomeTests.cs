@@ -65,6 +65,7 @@ public sealed class OutcomeTests
         var (e, mb) = board.PlaceBase(1, 0, level: level, speed: 1f);
         board.World.GetPool<BaseRideOnLine>().Add(e);
         board.Drag._currentBaseOfUnitMB = mb;
+        board.Drag._initialPosition = mb.Transform.Position;
 
         // Speed 1 on a field 6 long: six units a second, so the end (z 6) comes after 60 frames.
         board.Step(30);

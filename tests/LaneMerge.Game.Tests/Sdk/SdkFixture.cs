@@ -13,6 +13,7 @@ internal sealed class SdkFixture : IDisposable
     {
         Host = new HeadlessHost(dataDirectory);
         App.WallClock = () => DateTimeOffset.FromUnixTimeSeconds(Now);
+        App.SetService(TambloServices.Local(App, new RecordingAnalyticsService()));
         Sdk = TambloIntegration.For(App);
         Sdk.Queue.Subscribe(App);
         Sdk.Queue.InitSequenceComplete = () => _released;

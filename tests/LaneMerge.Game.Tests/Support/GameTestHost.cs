@@ -16,6 +16,8 @@ namespace LaneMerge.Game.Tests.Support;
 public sealed class GameTestHost : IDisposable
 {
     /// <param name="saveFileText">Text of "SaveSettings.json" before launch, stored as the current format; null: first launch.</param>
+    /// <param name="dataDirectory">Data folder prepared by the test; null: a fresh temporary one.</param>
+    /// <param name="completeSave">Fill the keys the text leaves out with a new player's values (see <see cref="SaveFiles.Complete"/>).</param>
     /// <param name="contentDirectory">Content folder; null: the shipped content.</param>
     /// <param name="level">Level scene to open; null: the loading scene.</param>
     /// <param name="table">Systems of the level scene; null: the game's.</param>
@@ -26,12 +28,14 @@ public sealed class GameTestHost : IDisposable
         int? level = 1,
         SystemTable? table = null,
         Func<string, Template?>? poolTemplates = null,
-        int seed = 0)
+        int seed = 0,
+        bool completeSave = true,
+        string? dataDirectory = null)
     {
-        Host = new HeadlessHost(seed: seed);
+        Host = new HeadlessHost(dataDirectory, seed);
         if (saveFileText is not null)
         {
-            File.WriteAllText(SaveFilePath, saveFileText);
+            File.WriteAllText(SaveFilePath, completeSave ? SaveFiles.Complete(saveFileText) : saveFileText);
             App.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
         }
 

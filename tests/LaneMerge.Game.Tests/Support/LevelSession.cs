@@ -4,6 +4,7 @@ using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Components;
 using LaneMerge.Game.Frame.Enums;
 using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Tests.Support;
 
@@ -25,6 +26,9 @@ public sealed class LevelSession : IDisposable
 
             // At or above the saved cars' levels, restoring them opens no upgrade panel.
             CurrentMaxBaseLVL = maxCarLevel,
+
+            // These sessions look at the board, not the lessons: the tutorial is behind the player.
+            TutorialStage = (int)TutorialStage.End,
             SavedBaseOfUnitData = (bases ?? []).Select(b => new Vector3Int(b.X, b.Level, b.Z)).ToList(),
         };
         Game = new GameTestHost(saveFileText: JsonSaver.Serialize(save), level: level, seed: seed);

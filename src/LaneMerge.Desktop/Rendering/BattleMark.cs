@@ -1,0 +1,76 @@
+using System.Numerics;
+using LaneMerge.Engine.Rendering;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Spawning;
+
+namespace LaneMerge.Desktop.Rendering;
+
+/// <summary>
+/// What the renderer remembers of one battle object between frames, to show what the model only implies:
+/// a hit (health went down), an arrival (the object came back out of its pool), a death, a shot's path.
+/// Objects are pooled, so one mark lives as long as its object.
+/// </summary>
+public sealed class BattleMark
+{
+    public const int TrailLength = 8;
+
+    public BattleMark(SceneObject root, MarkKind kind, int level)
+    {
+        Root = root;
+        Kind = kind;
+        Level = level;
+        Base = root.GetPart<BaseOfUnitMB>();
+        Unit = root.GetPart<UnitMB>();
+    }
+
+    public SceneObject Root { get; }
+
+    public MarkKind Kind { get; }
+
+    /// <summary>Level from the template name (1-based), 0 when it carries none.</summary>
+    public int Level { get; }
+
+    public BaseOfUnitMB? Base { get; }
+
+    public UnitMB? Unit { get; }
+
+    /// <summary>The renderer holding the health property, when the object has a health bar.</summary>
+    public MeshRenderer? HealthRenderer { get; set; }
+
+    /// <summary>Colour of a shot's shell, for its glow and trail.</summary>
+    public Vector4 Tint { get; set; } = Vector4.One;
+
+    public int LastSeenFrame { get; set; } = int.MinValue;
+
+    /// <summary>Seconds since the object came into view (or merged into being); large when long settled.</summary>
+    public float SinceArrival { get; set; } = float.MaxValue;
+
+    /// <summary>Seconds since the last hit.</summary>
+    public float SinceHit { get; set; } = float.MaxValue;
+
+    public float LastEmpty { get; set; }
+
+    public bool WasFalling { get; set; }
+
+    public Vector3[] Trail { get; } = new Vector3[TrailLength];
+
+    public int TrailCount { get; set; }
+
+    public bool IsFrozen => Base?.Crystal is { ActiveSelf: true };
+
+    /// <summary>The share of health missing (0 full, 1 empty), from the health property.</summary>
+    public float Empty => HealthRenderer is { } r ? Math.Clamp(r.Material.GetFloat(MaterialProperties.Health), 0f, 1f) : 0f;
+
+    public void PushTrail(Vector3 p)
+    {
+        int n = Math.Min(TrailCount, TrailLength - 1);
+        for (int i = n; i > 0; i--)
+        {
+            Trail[i] = Trail[i - 1];
+        }
+
+        Trail[0] = p;
+        TrailCount = n + 1;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using LaneMerge.Engine;
+using LaneMerge.Engine.Scenes;
+using LaneMerge.Game.Combat;
+using LaneMerge.Game.Frame;
+using LaneMerge.Game.Frame.Components;
+
+namespace LaneMerge.Desktop.Rendering;
+
+/// <summary>
+/// Reads the battle as the eye should see it each drawn frame: which objects are figures, bases or shots of
+/// which side, when a base was hit or arrived, who died, and where currency was earned. It only reads the
+/// game's state; every timer runs on game time, so a paused match holds its marks still.
+/// </summary>
+public sealed class BattleMarks
+{
+    public const float RiseSeconds = 0.5f;
+    public const float RiseHeight = 1f;
+    public const float FlashSeconds = 0.16f;
+    public const float RewardSeconds = 1.1f;
+    public const int MaxRewards = 24;
+
+    private readonly Application _app;
+    private readonly Dictionary<SceneObject, BattleMark> _marks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<BattleMark> _visible = new();
+    private readonly List<FloatingReward> _rewards = new(MaxRewards);
+    private int _frame = int.MinValue;
+    private int _lastMoney = int.MinValue;
+    private GameState? _moneyState;
+    private int _earnedByDeaths;
+
+    public BattleMarks(Application app) => _app = app;
+
+    /// <summary>The battle objects drawn this frame, each once.</summary>
+    public IReadOnlyList<BattleMark> Visible => _visible;
+
+    public IReadOnlyList<FloatingReward> Rewards => _rewards;
+
+    /// <summary>Height a base is lifted by, <paramref name="t"/> seconds after it arrived: up and back down.</summary>
+    public static float Lift(float t) => t >= RiseSeconds ? 0f : RiseHeight * MathF.Sin(MathF.PI * t / RiseSeconds);
+
+    /// <summary>How white a hit object is, <paramref name="t"/> seconds after the hit.</summary>
+    public static float Flash(float t) => t >= FlashSeconds ? 0f : 1f - (t / FlashSeconds);
+
+    /// <summary>Side and role of an object from its physics layer.</summary>
+    public static MarkKind KindOfLayer(int layer) => layer switch
+    {
+        Layers.FriendlyUnits => MarkKind.FriendlyUnit,
+        Layers.EnemyUnits => MarkKind.EnemyUnit,
+        Layers.FriendlyBases or Layers.RidingBases => MarkKind.FriendlyBase,
+        Layers.EnemyBases => MarkKind.EnemyBase,
+        Layers.Projectiles => MarkKind.Projectile,
+        _ => MarkKind.None,
+    };
+
+    /// <summary>The level at the end of a template name such as "FriendlyBaseOfUnitLvl3"; 0 without one.</summary>
+    public static int LevelOfName(string name)
+    {
+        int i = name.LastIndexOf("Lvl", StringComparison.Ordinal);
+        if (i < 0)
+        {
+            return 0;
+        }
+
+        int level = 0;
+        for (int k = i + 3; k < name.Length && char.IsAsciiDigit(name[k]); k++)
+        {
+            level = (level * 10) + (name[k] - '0');
+        }
+
+        return level;
+    }
+
+    /// <summary>The battle object a drawn piece belongs to: the nearest object up its chain on a battle layer.</summary>
+    public static SceneObject? RootOf(SceneObject piece)
+    {
+        for (var t = piece.Transform; t is not null; t = t.Parent)
+        {
+            if (KindOfLayer(t.SceneObject.Layer) != MarkKind.None)
+            {
+                return t.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Starts a drawn frame: ages the marks by the frame's game time.</summary>
+    public void BeginFrame()
+    {
+        _frame = _app.Time.FrameCount;
+        _visible.Clear();
+        _earnedByDeaths = 0;
+        float dt = _app.Time.DeltaTime;
+        for (int i = _rewards.Count - 1; i >= 0; i--)
+        {
+            var r = _rewards[i];
+            r.Age += dt;
+            if (r.Age >= RewardSeconds)
+            {
+                _rewards.RemoveAt(i);
+            }
+            else
+            {
+                _rewards[i] = r;
+            }
+        }
+    }
+
+    /// <summary>The mark of a battle object, updated once per frame on its first visit.</summary>
+    public BattleMark Visit(SceneObject root)
+    {
+        if (!_marks.TryGetValue(root, out var mark))
+        {
+            mark = new BattleMark(root, KindOfLayer(root.Layer), LevelOfName(root.Name));
+            _marks[root] = mark;
+        }
+
+        if (mark.LastSeenFrame == _frame)
+        {
+            return mark;
+        }
+
+        float dt = _app.Time.DeltaTime;
+        bool arrived = mark.LastSeenFrame < _frame - 1;
+        mark.LastSeenFrame = _frame;
+        _visible.Add(mark);
+
+        mark.SinceArrival = arrived ? 0f : Add(mark.SinceArrival, dt);
+        mark.SinceHit = Add(mark.SinceHit, dt);
+        float empty = mark.Empty;
+        if (arrived)
+        {
+            mark.TrailCount = 0;
+            mark.WasFalling = false;
+        }
+        else if (empty > mark.LastEmpty + 0.0001f)
+        {
+            mark.SinceHit = 0f;
+        }
+
+        mark.LastEmpty = empty;
+        if (mark.Kind == MarkKind.Projectile && (arrived || dt > 0f))
+        {
+            mark.PushTrail(root.Transform.Position);
+        }
+
+        if (mark.Unit is { } unit)
+        {
+            if (unit.IsFallingBack && !mark.WasFalling && mark.Kind == MarkKind.EnemyUnit)
+            {
+                OnEnemyDied(mark, unit._entity);
+            }
+
+            mark.WasFalling = unit.IsFallingBack;
+        }
+
+        return mark;
+    }
+
+    /// <summary>Ends a drawn frame: currency that no death explains (a win, a closed line) rises from the money display.</summary>
+    public void EndFrame()
+    {
+        var state = GameState.Get(_app);
+        if (state is null)
+        {
+            return;
+        }
+
+        int money = state.PlayerResourceValue;
+        if (!ReferenceEquals(state, _moneyState))
+        {
+            // A new level scene: its starting money is no reward.
+            _moneyState = state;
+            _lastMoney = money;
+            return;
+        }
+
+        int rest = money - _lastMoney - _earnedByDeaths;
+        _lastMoney = money;
+        if (rest > 0 && _app.Time.DeltaTime > 0f)
+        {
+            AddReward(new FloatingReward(Vector3.Zero, true, rest, 0f));
+        }
+    }
+
+    private static float Add(float a, float dt) => a >= float.MaxValue / 2f ? a : a + dt;
+
+    private void OnEnemyDied(BattleMark mark, int entity)
+    {
+        var state = GameState.Get(_app);
+        if (state is null)
+        {
+            return;
+        }
+
+        int amount = 0;
+        var world = state.World;
+        if (world.IsAlive(entity) && world.GetPool<Unit>() is { } units && units.Has(entity))
+        {
+            amount = units.Get(entity).CurrencyAmount;
+        }
+
+        if (amount <= 0)
+        {
+            return;
+        }
+
+        _earnedByDeaths += amount;
+        AddReward(new FloatingReward(mark.Root.Transform.Position + new Vector3(0f, 1.2f, 0f), false, amount, 0f));
+    }
+
+    private void AddReward(FloatingReward reward)
+    {
+        if (_rewards.Count >= MaxRewards)
+        {
+            _rewards.RemoveAt(0);
+        }
+
+        _rewards.Add(reward);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace LaneMerge.Game.Sdk;
+
+/// <summary>
+/// Remote configuration from "remoteConfig.json" in the data directory ({"ab_group": "b", "ab_test": 2});
+/// a missing file leaves the defaults, a damaged one fails the fetch.
+/// </summary>
+public sealed class LocalRemoteConfig : IRemoteConfigService
+{
+    public const string FileName = "remoteConfig.json";
+
+    private readonly string _path;
+    private readonly Dictionary<string, object> _defaults = new();
+    private readonly Dictionary<string, object> _fetched = new();
+    private readonly Dictionary<string, object> _active = new();
+
+    public LocalRemoteConfig(string dataDirectory) => _path = Path.Combine(dataDirectory, FileName);
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
+    {
+        foreach (var (key, value) in defaults)
+        {
+            _defaults[key] = value;
+        }
+    }
+
+    public Task FetchAsync()
+    {
+        _fetched.Clear();
+        if (!File.Exists(_path))
+        {
+            return Task.CompletedTask;
+        }
+
+        var file = JsonSerializer.Deserialize(File.ReadAllText(_path), TambloJsonContext.Default.RemoteConfigFile)
+            ?? throw new JsonException($"{FileName} holds no values");
+        if (file.AbGroup is { } group)
+        {
+            _fetched["ab_group"] = group;
+        }
+
+        if (file.AbTest is { } test)
+        {
+            _fetched["ab_test"] = test;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> ActivateAsync()
+    {
+        bool changed = _fetched.Count > 0;
+        foreach (var (key, value) in _fetched)
+        {
+            _active[key] = value;
+        }
+
+        return Task.FromResult(changed);
+    }
+
+    public string GetString(string key) => Convert.ToString(Value(key), CultureInfo.InvariantCulture) ?? string.Empty;
+
+    public long GetLong(string key) => Value(key) switch
+    {
+        long l => l,
+        int i => i,
+        string s when long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long l) => l,
+        _ => 0,
+    };
+
+    private object? Value(string key) =>
+        _active.TryGetValue(key, out var v) ? v : _defaults.GetValueOrDefault(key);
+}

@@ -1,0 +1,373 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using LaneMerge.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace LaneMerge.Game.Sdk;
+
+/// <summary>
+/// The desktop's analytics service: every delivered event goes into "analytics.db" in the data directory
+/// with its parameters, the user properties of that moment, the run it belongs to and its time. Events are
+/// handed to a pool thread in batches, so a slow disk never holds up a frame; a locked, damaged or
+/// unwritable database is logged once and the game plays on.
+/// </summary>
+public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup, IDisposable
+{
+    /// <summary>Events kept in memory while the database is locked; older ones give way beyond this.</summary>
+    public const int MaxKeptEvents = 10_000;
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly Application _app;
+    private readonly ConcurrentQueue<AnalyticsRow> _incoming = new();
+    private readonly Dictionary<string, string> _userProperties = new();
+    private readonly object _gate = new();
+
+    // Guarded by _gate.
+    private readonly List<AnalyticsRow> _unwritten = new();
+    private SqliteConnection? _connection;
+    private long _sessionId;
+    private string? _writtenUserId;
+    private string? _lastProblem;
+    private string? _unloggedProblem;
+    private bool _disabled;
+
+    private readonly long _sessionStart;
+    private volatile string? _userId;
+    private int _writeScheduled;
+    private bool _collectionEnabled = true;
+
+    /// <param name="app">The application whose events these are.</param>
+    /// <param name="databasePath">Where the database lives; null: "analytics.db" in the application's data directory.</param>
+    public SqliteAnalyticsService(Application app, string? databasePath = null)
+    {
+        _app = app;
+        DatabasePath = databasePath ?? Path.Combine(app.PersistentDataPath, AnalyticsDatabase.FileName);
+        _sessionStart = app.WallClock().ToUnixTimeSeconds();
+    }
+
+    public string DatabasePath { get; }
+
+    /// <summary>Delivered events not yet in the database (waiting for the writer, or kept while it is locked).</summary>
+    public int UnwrittenCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _unwritten.Count + _incoming.Count;
+            }
+        }
+    }
+
+    public void LogEvent(string name) => LogEvent(name, []);
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        if (!_collectionEnabled)
+        {
+            return;
+        }
+
+        _incoming.Enqueue(new AnalyticsRow(name, parameters.ToArray(), _userProperties.ToArray(), _app.WallClock().ToUnixTimeSeconds(), _app.Time.FrameCount));
+        if (Interlocked.CompareExchange(ref _writeScheduled, 1, 0) == 0)
+        {
+            Task.Run(() =>
+            {
+                Volatile.Write(ref _writeScheduled, 0);
+                Write(onMainThread: false);
+            });
+        }
+    }
+
+    public void SetUserProperty(string name, string value) => _userProperties[name] = value;
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+
+    public void SetUserId(string userId) => _userId = userId;
+
+    public void SetSessionTimeoutDuration(TimeSpan timeout)
+    {
+        // One session row per run on the desktop: a run never outlasts the timeout's purpose.
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => _collectionEnabled = enabled;
+
+    public void SetCrashReportUserId(string userId)
+    {
+        // Crashes go to the log file on the desktop; it names no player.
+    }
+
+    /// <summary>Writes everything delivered so far, on the caller's thread (quitting, tests).</summary>
+    public void Flush()
+    {
+        Write(onMainThread: true);
+        LogPendingProblem();
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        lock (_gate)
+        {
+            _connection?.Dispose();
+            _connection = null;
+        }
+    }
+
+    private static bool IsLocked(SqliteException e) => e.SqliteErrorCode is SqliteBusy or SqliteLocked;
+
+    private static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    private void Write(bool onMainThread)
+    {
+        lock (_gate)
+        {
+            while (_incoming.TryDequeue(out var row))
+            {
+                _unwritten.Add(row);
+            }
+
+            if (_unwritten.Count == 0)
+            {
+                return;
+            }
+
+            if (_disabled)
+            {
+                _unwritten.Clear();
+                return;
+            }
+
+            try
+            {
+                WriteUnwritten();
+            }
+            catch (SqliteException e) when (IsDamaged(e))
+            {
+                // Keep the damaged file for a look later and carry on in a fresh one.
+                string aside = MoveDamagedAside();
+                Report($"Analytics: {AnalyticsDatabase.FileName} is damaged; moved to {Path.GetFileName(aside)} and started afresh", onMainThread);
+                TryAgainOrDisable(onMainThread);
+            }
+            catch (SqliteException e) when (IsLocked(e))
+            {
+                CloseConnection();
+                if (_unwritten.Count > MaxKeptEvents)
+                {
+                    _unwritten.RemoveRange(0, _unwritten.Count - MaxKeptEvents);
+                }
+
+                Report($"Analytics: {AnalyticsDatabase.FileName} is locked by another program; delivered events are kept for the next write", onMainThread);
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                Disable(e, onMainThread);
+            }
+        }
+    }
+
+    private void TryAgainOrDisable(bool onMainThread)
+    {
+        try
+        {
+            WriteUnwritten();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Disable(e, onMainThread);
+        }
+    }
+
+    private void Disable(Exception e, bool onMainThread)
+    {
+        CloseConnection();
+        _disabled = true;
+        string reason = e is SqliteException s ? s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
+        Report($"Analytics: {AnalyticsDatabase.FileName} cannot be written (error {reason}); this run's events are not stored", onMainThread);
+        _unwritten.Clear();
+    }
+
+    private void WriteUnwritten()
+    {
+        var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        if (_userId is { } userId && userId != _writtenUserId)
+        {
+            using var update = connection.CreateCommand();
+            update.CommandText = "UPDATE sessions SET user_id = $user WHERE session_id = $session";
+            update.Parameters.AddWithValue("$user", userId);
+            update.Parameters.AddWithValue("$session", _sessionId);
+            update.ExecuteNonQuery();
+            _writtenUserId = userId;
+        }
+
+        using var insertEvent = connection.CreateCommand();
+        insertEvent.CommandText = "INSERT INTO events (session_id, time_unix, frame, name) VALUES ($session, $time, $frame, $name) RETURNING event_id";
+        var session = insertEvent.Parameters.Add("$session", SqliteType.Integer);
+        var time = insertEvent.Parameters.Add("$time", SqliteType.Integer);
+        var frame = insertEvent.Parameters.Add("$frame", SqliteType.Integer);
+        var name = insertEvent.Parameters.Add("$name", SqliteType.Text);
+
+        using var insertParameter = connection.CreateCommand();
+        insertParameter.CommandText = """
+            INSERT INTO event_parameters (event_id, position, name, value_type, string_value, long_value, double_value)
+            VALUES ($event, $position, $name, $type, $string, $long, $double)
+            """;
+        var pEvent = insertParameter.Parameters.Add("$event", SqliteType.Integer);
+        var pPosition = insertParameter.Parameters.Add("$position", SqliteType.Integer);
+        var pName = insertParameter.Parameters.Add("$name", SqliteType.Text);
+        var pType = insertParameter.Parameters.Add("$type", SqliteType.Text);
+        var pString = insertParameter.Parameters.Add("$string", SqliteType.Text);
+        var pLong = insertParameter.Parameters.Add("$long", SqliteType.Integer);
+        var pDouble = insertParameter.Parameters.Add("$double", SqliteType.Real);
+
+        using var insertProperty = connection.CreateCommand();
+        insertProperty.CommandText = "INSERT INTO event_user_properties (event_id, name, value) VALUES ($event, $name, $value)";
+        var uEvent = insertProperty.Parameters.Add("$event", SqliteType.Integer);
+        var uName = insertProperty.Parameters.Add("$name", SqliteType.Text);
+        var uValue = insertProperty.Parameters.Add("$value", SqliteType.Text);
+
+        foreach (var row in _unwritten)
+        {
+            session.Value = _sessionId;
+            time.Value = row.TimeUnix;
+            frame.Value = row.Frame;
+            name.Value = row.Name;
+            long eventId = (long)insertEvent.ExecuteScalar()!;
+
+            for (int i = 0; i < row.Parameters.Count; i++)
+            {
+                var p = row.Parameters[i];
+                pEvent.Value = eventId;
+                pPosition.Value = i;
+                pName.Value = p.Name;
+                pType.Value = p.Type.ToString();
+                pString.Value = p.Type == TambloEventParameterType.str ? p.StringValue ?? string.Empty : DBNull.Value;
+                pLong.Value = p.Type == TambloEventParameterType.lng ? p.LongValue : DBNull.Value;
+                pDouble.Value = p.Type == TambloEventParameterType.doubl ? p.DoubleValue : DBNull.Value;
+                insertParameter.ExecuteNonQuery();
+            }
+
+            foreach (var (key, value) in row.UserProperties)
+            {
+                uEvent.Value = eventId;
+                uName.Value = key;
+                uValue.Value = value;
+                insertProperty.ExecuteNonQuery();
+            }
+        }
+
+        transaction.Commit();
+        _unwritten.Clear();
+        _lastProblem = null;
+    }
+
+    private SqliteConnection Open()
+    {
+        if (_connection is not null)
+        {
+            return _connection;
+        }
+
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+
+            // Seconds a locked file is retried before the batch is kept for later: the quit flush must not hang.
+            DefaultTimeout = 1,
+        }.ToString();
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            using (var schema = connection.CreateCommand())
+            {
+                schema.CommandText = "PRAGMA busy_timeout = 250;" + AnalyticsDatabase.Schema;
+                schema.ExecuteNonQuery();
+            }
+
+            if (_sessionId == 0)
+            {
+                using var insert = connection.CreateCommand();
+                insert.CommandText = "INSERT INTO sessions (started_unix, user_id) VALUES ($start, $user) RETURNING session_id";
+                insert.Parameters.AddWithValue("$start", _sessionStart);
+                insert.Parameters.AddWithValue("$user", (object?)_userId ?? DBNull.Value);
+                _sessionId = (long)insert.ExecuteScalar()!;
+                _writtenUserId = _userId;
+            }
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+
+        _connection = connection;
+        return connection;
+    }
+
+    private void CloseConnection()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private string MoveDamagedAside()
+    {
+        CloseConnection();
+        _sessionId = 0;
+        string aside = DatabasePath + ".damaged";
+        try
+        {
+            File.Move(DatabasePath, aside, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Cannot move it: the retry fails the same way and writing stops for this run.
+        }
+
+        return aside;
+    }
+
+    /// <summary>Logs a problem once until writing works again; the log is the main loop's, so a pool thread posts.</summary>
+    private void Report(string message, bool onMainThread)
+    {
+        if (message == _lastProblem)
+        {
+            return;
+        }
+
+        _lastProblem = message;
+        if (onMainThread)
+        {
+            _app.Log.Error(message);
+        }
+        else
+        {
+            // Logged by the next frame, or by the flush at quitting if no frame comes.
+            _unloggedProblem = message;
+            _app.MainLoop.Post(_ => LogPendingProblem(), null);
+        }
+    }
+
+    private void LogPendingProblem()
+    {
+        string? message;
+        lock (_gate)
+        {
+            message = _unloggedProblem;
+            _unloggedProblem = null;
+        }
+
+        if (message is not null)
+        {
+            _app.Log.Error(message);
+        }
+    }
+}

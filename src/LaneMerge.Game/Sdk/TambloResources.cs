@@ -1,0 +1,13 @@
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Game.Sdk;
+
+/// <summary>The SDK's templates by resource path.</summary>
+public static class TambloResources
+{
+    public static Template? Load(string path) => path switch
+    {
+        TambloLauncher.GDPR_SCREEN_PATH => GdprScreen.Template,
+        _ => null,
+    };
+}

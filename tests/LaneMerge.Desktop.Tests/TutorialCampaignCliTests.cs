@@ -1,0 +1,48 @@
+namespace LaneMerge.Desktop.Tests;
+
+/// <summary>The autoplay command with the tutorial policy: one campaign on one save, kept in the given folder.</summary>
+public sealed class TutorialCampaignCliTests
+{
+    [Fact]
+    public void AutoplayTutorial_LevelsOneToTen_OnAFreshFolder_PlaysInOrderAndLeavesTheTutorialDone()
+    {
+        string dir = Path.Combine(DesktopProcess.NewTempDir(), "fresh");
+        try
+        {
+            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "tutorial", "--levels", "1-10", "--seeds", "1", "--data-dir", dir], timeoutMs: 300_000);
+
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            Assert.Contains("\"TutorialStage\":20", File.ReadAllText(Path.Combine(dir, "SaveSettings.json")));
+
+            // Levels come one after another: a level is only played once the one before it was won.
+            var levels = stderr.Split('\n').Where(l => l.StartsWith("seed 0 level ", StringComparison.Ordinal))
+                .Select(l => int.Parse(l.Split(' ')[3].TrimEnd(':'), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(1, levels[0]);
+            Assert.All(levels.Zip(levels.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 1));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(dir)!, true);
+        }
+    }
+
+    [Fact]
+    public void AutoplayTutorial_OnAFolderWithASave_RefusesRatherThanPlayOverIt()
+    {
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "SaveSettings.json"), """{"SceneNumber":5,"TutorialStage":20}""");
+
+            var (code, _, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "tutorial", "--levels", "1-2", "--data-dir", dir]);
+
+            Assert.Equal(2, code);
+            Assert.Contains("already holds a save", stderr);
+            Assert.Contains("\"SceneNumber\":5", File.ReadAllText(Path.Combine(dir, "SaveSettings.json")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
