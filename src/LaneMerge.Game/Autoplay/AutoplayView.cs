@@ -39,6 +39,9 @@ public sealed class AutoplayView
     /// <summary>Enemy bunkers still standing at the far row; none left means the match is won.</summary>
     public int EnemyBases { get; private set; }
 
+    /// <summary>The lanes whose bunker still stands, told by where the bunkers show; a lane without one is closed.</summary>
+    public List<int> EnemyBaseLanes { get; } = new();
+
     /// <summary>Mine and barricade buttons that show an item to drag (amount left and enough money, told by their look).</summary>
     public List<ScreenButton> AvailableItems { get; } = new();
 
@@ -165,6 +168,7 @@ public sealed class AutoplayView
             if (car.BaseOfUnitType != BaseOfUnitTypes.FriendlyBaseOfUnits)
             {
                 EnemyBases++;
+                EnemyBaseLanes.Add((int)MathF.Round(car.Transform.Position.X / state.GameConfig.GameGridSpaceSize));
                 continue;
             }
 

@@ -6,7 +6,7 @@ namespace LaneMerge.Game.Autoplay;
 /// <summary>
 /// Plays to win, the way a sensible player does: confirms panels, keeps a car on every
 /// lane (an open lane lets the enemy through), merges equal cars where that leaves no lane open, buys the
-/// strongest car it can afford, lays mines and barricades on free cells once the match runs, fights when
+/// cheap cars that keep the price down, lays mines and barricades on free cells once the match runs, fights when
 /// nothing is left to buy and taps frozen cars free meanwhile. Next after a win, Retry after a loss.
 /// </summary>
 public sealed class GreedyPolicy : IAutoplayPolicy
@@ -19,8 +19,10 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     private const string BoardMove = "board: ";
     private const int MaxTries = 2;
 
-    // Car buttons from the strongest down; the price of a level is that of its level-1 cars.
-    private static readonly string[] BuyButtons = ["BuyBase7", "BuyBase6", "BuyBase5", "BuyBase4", "BuyBase3", "BuyBase2", "BuyBase1"];
+    // A level-2 car costs what two level-1 cars cost but raises the level-1 price by one step less; from
+    // level 3 up a bought car raises it by far more than the level-1 cars it is worth. So a player who reads
+    // the prices buys level 2 (else level 1) and merges the rest up.
+    private static readonly string[] BuyButtons = ["BuyBase2", "BuyBase1"];
 
     private static readonly string[] Confirmations = ["UpgradeCloseButton", "NextButton", "RestartButton", "CreditsCloseButton", "StoreCloseButton"];
 
@@ -36,7 +38,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
 
     public Gesture? Next(AutoplayView view, Random random)
     {
-        var board = string.Join(" ", view.Cars.Select(c => $"{c.Level}@{c.Cell?.X},{c.Cell?.Z}").Order());
+        // The cars and the cells a car could be bought onto: either changing is worth a new try.
+        var board = string.Join(" ", view.Cars.Select(c => $"{c.Level}@{c.Cell?.X},{c.Cell?.Z}").Order())
+            + " | " + string.Join(" ", view.Cells.Where(c => c.Friendly && !c.HasItem).Select(c => $"{c.X},{c.Z}"));
         if (board != _board)
         {
             _board = board;
@@ -44,7 +48,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         var next = Choose(view);
-        if (next is not null && next.Name.StartsWith(BoardMove, StringComparison.Ordinal))
+        if (next is not null && (next.Name.StartsWith(BoardMove, StringComparison.Ordinal) || BuyButtons.Contains(next.Name)))
         {
             _tries[next.Name] = _tries.GetValueOrDefault(next.Name) + 1;
         }
@@ -71,7 +75,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         var open = OpenLanes(view);
-        if (open.Count > 0 && Buy(view) is { } cover)
+        if (open.Count > 0 && Buy(view, cheapest: open.Count >= 2) is { } cover)
         {
             return cover;
         }
@@ -79,6 +83,17 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         if (open.Count > 0 && FindCover(view, open) is { } move)
         {
             return move;
+        }
+
+        // A frozen car sends nobody up its lane: every tap mends it a little, until the ice is gone.
+        if (view.Cars.Find(c => c.Frozen && c.Cell is not null) is { } frozen)
+        {
+            return Gesture.QuickTap("thaw", frozen.Centre);
+        }
+
+        if (FindRebalance(view) is { } rebalance)
+        {
+            return rebalance;
         }
 
         if (FindMerge(view) is { } merge)
@@ -102,20 +117,16 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             return Gesture.Tap("FightButton", fight.Centre, HoldFrames);
         }
 
-        // Every tap mends a frozen car a little, until the ice is gone.
-        if (view.Cars.Find(c => c.Frozen && c.Cell is not null) is { } frozen)
-        {
-            return Gesture.QuickTap("thaw", frozen.Centre);
-        }
-
         return Gesture.Wait(IdleFrames);
     }
 
-    private static Gesture? Buy(AutoplayView view)
+    // With several lanes open, a car for each matters more than the better price of level 2.
+    // A buy that brought no car (the shop found no cell for it) is not tapped again and again.
+    private Gesture? Buy(AutoplayView view, bool cheapest = false)
     {
-        foreach (var name in BuyButtons)
+        foreach (var name in cheapest ? BuyButtons.Reverse() : BuyButtons)
         {
-            if (view.Pressable(name) is { } buy)
+            if (view.Pressable(name) is { } buy && !Tried(name))
             {
                 return Gesture.Tap(name, buy.Centre, HoldFrames);
             }
@@ -124,14 +135,22 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // Lanes with no car on the board: nothing attacks their bunker, and their enemies walk through.
+    // Lanes still fighting with no car on the board. A lane whose cells the enemy painted counts too: a car
+    // may still be dragged onto an empty cell there, and without one the lane is never closed.
     private static List<int> OpenLanes(AutoplayView view) =>
-        view.Cells.Select(c => c.X).Distinct().Where(x => !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
+        view.Cells.Select(c => c.X).Distinct()
+            .Where(x => !Closed(view, x) && !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
 
     private static int CarsInLane(AutoplayView view, int x) => view.Cars.Count(c => c.Cell?.X == x);
 
-    // A spare car (its lane keeps another) moves to a free cell of an open lane; a car may stand on a cell
-    // the enemy has painted, although nothing can be bought onto one.
+    // A closed lane (its bunker gone) needs no car: the cars there send nobody and may leave.
+    private static bool Closed(AutoplayView view, int x) => !view.EnemyBaseLanes.Contains(x);
+
+    // A car that may leave its cell without opening a lane: its lane is closed or keeps another car.
+    private static bool Spare(AutoplayView view, ScreenCar car) =>
+        car.Cell is { } cell && (Closed(view, cell.X) || CarsInLane(view, cell.X) >= 2);
+
+    // A spare car (its lane keeps another) moves to a free cell of an open lane.
     private Gesture? FindCover(AutoplayView view, List<int> open)
     {
         var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null)
@@ -141,7 +160,10 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             return null;
         }
 
-        foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is not null && CarsInLane(view, c.Cell.X) >= 2).OrderBy(c => c.Level))
+        // Idle cars of closed lanes first, the strongest of them; else the weakest spare of a shared lane.
+        var spares = view.Cars.Where(c => !c.Frozen && Spare(view, c))
+            .OrderByDescending(c => Closed(view, c.Cell!.X)).ThenBy(c => Closed(view, c.Cell!.X) ? -c.Level : c.Level);
+        foreach (var spare in spares)
         {
             string name = $"{BoardMove}cover lane {free.X} from ({spare.Cell!.X},{spare.Cell.Z})";
             if (!Tried(name))
@@ -153,11 +175,47 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // A free cell of the front row first: items there meet the enemy before they reach a car. The finger
-    // first moves a little on the button, which is where the item is taken, then carries it over.
+    // Strongest car of each lane still fighting; 0 for a lane without a car.
+    private static Dictionary<int, int> LaneBest(AutoplayView view) =>
+        view.Cells.Select(c => c.X).Distinct().Where(x => !Closed(view, x))
+            .ToDictionary(x => x, x => view.Cars.Where(c => c.Cell?.X == x).Select(c => c.Level).DefaultIfEmpty(0).Max());
+
+    // A lane is as strong as its best car, and the weakest lane is where the enemy breaks through: a strong
+    // spare car moves to the weakest lane when both lanes end up stronger than that lane was.
+    private Gesture? FindRebalance(AutoplayView view)
+    {
+        var best = LaneBest(view);
+        foreach (var (lane, level) in best.OrderBy(b => b.Value).ThenBy(b => b.Key))
+        {
+            var free = view.Cells.Where(c => c.X == lane && !c.HasItem && view.CarOn(c) is null).OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
+            if (free is null)
+            {
+                continue;
+            }
+
+            foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Cell.X != lane && Spare(view, c)).OrderByDescending(c => c.Level))
+            {
+                int x = spare.Cell!.X;
+                int left = Closed(view, x) ? int.MaxValue : view.Cars.Where(c => c.Cell?.X == x && !ReferenceEquals(c, spare)).Select(c => c.Level).DefaultIfEmpty(0).Max();
+                string name = $"{BoardMove}strengthen lane {lane} from ({x},{spare.Cell.Z})";
+                if (Math.Min(left, spare.Level) > level && !Tried(name))
+                {
+                    return Gesture.Drag(name, spare.Cell.Centre, free.Centre, MoveFrames);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // A free cell of the front row first: items there meet the enemy before they reach a car. Only lanes that
+    // keep a car and still fight get them: an item on a lane without a car takes the cell a car must cover it
+    // from. The finger first moves a little on the button, which is where the item is taken, then carries it over.
     private Gesture? PlaceItem(AutoplayView view, ScreenButton item)
     {
-        foreach (var cell in view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null).OrderByDescending(c => c.Z).ThenBy(c => c.X))
+        var cells = view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0)
+            .OrderByDescending(c => c.Z).ThenBy(c => c.X);
+        foreach (var cell in cells)
         {
             string name = $"{BoardMove}{item.Name} to ({cell.X},{cell.Z})";
             if (Tried(name))
@@ -183,7 +241,18 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // covered: it shares the lane with its partner or with another car.
     private Gesture? FindMerge(AutoplayView view)
     {
-        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Level <= MaxMergeLevel).ToList();
+        // A merge leaves one car fewer: keep one for every lane, unless the board is full and only merging
+        // makes room.
+        int lanes = view.Cells.Select(c => c.X).Distinct().Count();
+        bool full = !view.Cells.Exists(c => view.CarOn(c) is null);
+        if (!full && view.Cars.Count(c => c.Cell is not null) - 1 < lanes)
+        {
+            return null;
+        }
+
+        // Two cars of a level well above the weakest lane do more as two lanes' cars than as one stronger car.
+        int weakest = LaneBest(view).Values.DefaultIfEmpty(0).Min();
+        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Level <= MaxMergeLevel && (full || c.Level <= weakest + 1)).ToList();
         foreach (var level in cars.Select(c => c.Level).Distinct().Order())
         {
             var same = cars.Where(c => c.Level == level).OrderBy(c => c.Cell!.X).ThenBy(c => c.Cell!.Z).ToList();
@@ -191,7 +260,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             {
                 foreach (var onto in same)
                 {
-                    if (ReferenceEquals(from, onto) || (from.Cell!.X != onto.Cell!.X && CarsInLane(view, from.Cell.X) < 2))
+                    if (ReferenceEquals(from, onto) || (from.Cell!.X != onto.Cell!.X && !Spare(view, from)))
                     {
                         continue;
                     }

@@ -40,4 +40,20 @@ public sealed class LevelContentTests
         // The last levels field enemies that only merged cars of level 4-5 can match.
         Assert.True(levels[^1].NumberOfFilledSliders.Min() >= 4);
     }
+
+    [Fact]
+    public void ShippedLevels_EnemyCurrencyShares_NeverOverdrawTheLevelsCurrency()
+    {
+        // Every enemy unit but the last draws a share; the last carries what is left. Shares that add up to
+        // more than the level holds leave a negative remainder, which the last line closing then takes from
+        // the player: winning would cost money.
+        var levels = Shipped().LevelsConfig.LevelParameterConfig;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            float total = level.CurrencyDropFromUnitPerLvl;
+            int largestShare = (int)MathF.Round((total / 100f * level.MinMaxPercentCurrencyDroppedFromUnit.y) + 1f, MidpointRounding.ToEven);
+            Assert.True((level.AllUnitsOnLevel - 1) * largestShare <= level.CurrencyDropFromUnitPerLvl, $"level {i + 1}: {level.AllUnitsOnLevel - 1} shares of up to {largestShare} exceed {level.CurrencyDropFromUnitPerLvl}");
+        }
+    }
 }
