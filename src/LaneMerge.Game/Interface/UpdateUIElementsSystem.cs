@@ -1,3 +1,4 @@
+using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Tutorial;
 
 namespace LaneMerge.Game.Interface;
@@ -127,9 +128,10 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
 
     private static bool AnyBuildableCell(GameState state)
     {
+        // A purchase lands only on a free friendly cell: a free cell the enemy painted takes a dragged car, not a new one.
         foreach (var cell in state.PlayableGridCells)
         {
-            if (cell.CanBuild)
+            if (cell.CanBuild && cell.GridColor == GridColors.Friendly)
             {
                 return true;
             }
