@@ -13,6 +13,18 @@ public static class HeadlessReports
     public static void Into(Application app, string directory, DateTimeOffset startedAt)
     {
         app.WallClock = () => startedAt + TimeSpan.FromSeconds(app.Time.RealtimeSinceStartup);
-        app.SetService(TambloServices.Local(app, new SqliteAnalyticsService(app, Path.Combine(Path.GetFullPath(directory), AnalyticsDatabase.FileName))));
+
+        // A folder named on the command line may not exist yet; the database is made in it.
+        string folder = Path.GetFullPath(directory);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Error($"Level reports cannot be stored in {folder}: {e.Message}");
+        }
+
+        app.SetService(TambloServices.Local(app, new SqliteAnalyticsService(app, Path.Combine(folder, AnalyticsDatabase.FileName))));
     }
 }
