@@ -46,6 +46,6 @@ public static class ProbeFile
             probes.Elements.Add(new ElementProbe(e.Kind, e.Name, e.Rect.X * sx, e.Rect.Y * sy, e.Rect.Width * sx, e.Rect.Height * sy, e.Content));
         }
 
-        File.WriteAllText(PathFor(screenshotPath), JsonSerializer.Serialize(probes, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(PathFor(screenshotPath), JsonSerializer.Serialize(probes, ProbeJsonContext.Default.ScreenshotProbes));
     }
 }

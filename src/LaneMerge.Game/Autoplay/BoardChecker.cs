@@ -18,8 +18,6 @@ namespace LaneMerge.Game.Autoplay;
 /// </summary>
 public sealed class BoardChecker
 {
-    private static readonly JsonSerializerOptions SaveOptions = new() { IncludeFields = true };
-
     // In the order of BoardRules; the first that fails names the frame's break.
     private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
     [
@@ -329,7 +327,7 @@ public sealed class BoardChecker
             s.SavedBaseOfUnitData.AddRange(kept);
         }
 
-        var back = JsonSerializer.Deserialize<SavedData>(text, SaveOptions)?.SavedBaseOfUnitData ?? new List<Vector3Int>();
+        var back = JsonSerializer.Deserialize(text, SaveJsonContext.Default.SavedData)?.SavedBaseOfUnitData ?? new List<Vector3Int>();
         var loaded = back.Where(t => t.y >= 1).Select(t => (t.x, t.y, t.z)).Order().ToList();
         var standing = new List<(int, int, int)>();
         foreach (int e in _cars)
