@@ -1,0 +1,216 @@
+using LaneMerge.Engine.Ecs;
+using LaneMerge.Engine.Logging;
+
+namespace LaneMerge.Engine.Tests.Ecs;
+
+/// <summary>The debug build's report of what a system leaves behind, read from the log as a player's log file would show it.</summary>
+public sealed class EcsLeakCheckTests
+{
+    private readonly EcsWorld _world = new();
+    private readonly Log _log = new();
+
+    public EcsLeakCheckTests()
+    {
+        _world.Log = _log;
+
+        // Scene setup outside any system: an empty entity here is not the first system's fault.
+        _world.NewEntity();
+        _world.GetPool<Position>().Add(_world.NewEntity());
+    }
+
+    public static TheoryData<string, string?> Cases => new()
+    {
+        { nameof(CreatesEmpty), "EcsSystems: CreatesEmpty left entity 2 with no components" },
+        { nameof(CreatesTwoEmpty), "EcsSystems: CreatesTwoEmpty left entities 2, 3 with no components" },
+        { nameof(ReusesNumberEmpty), "EcsSystems: ReusesNumberEmpty left entity 1 with no components" },
+        { nameof(Leaky<Velocity>), "EcsSystems: Leaky<Velocity> left entity 2 with no components" },
+        { nameof(LeavesIterationOpen), "EcsSystems: LeavesIterationOpen left filter [Position, Velocity] without [Frozen] locked" },
+        { nameof(StripsLastComponent), null },
+        { nameof(Tidy), null },
+    };
+
+    [DebugOnlyTheory]
+    [MemberData(nameof(Cases))]
+    public void Run_EachSystem_ReportsWhatItLeftOnceAndTheGameGoesOn(string system, string? expected)
+    {
+        var after = new Tidy();
+        var systems = new EcsSystems(_world).Add(Make(system)).Add(after);
+        systems.Inject();
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            systems.Run();
+        }
+
+        // One line however many frames repeat it, and the system after the leaky one is never blamed.
+        Assert.Equal(expected is null ? [] : [expected], Errors());
+        Assert.Equal(3, after.Runs);
+    }
+
+    [DebugOnlyFact]
+    public void Run_StripsLastComponent_WorldDeletesTheEntitySoNothingLeaks()
+    {
+        var systems = new EcsSystems(_world).Add(new StripsLastComponent());
+
+        systems.Run();
+
+        Assert.False(_world.IsAlive(1));
+        Assert.Empty(Errors());
+    }
+
+    [DebugOnlyFact]
+    public void Init_SystemCreatingAnEmptyEntity_IsReportedToo()
+    {
+        var systems = new EcsSystems(_world).Add(new CreatesEmpty());
+
+        systems.Init();
+
+        Assert.Equal(["EcsSystems: CreatesEmpty left entity 2 with no components"], Errors());
+    }
+
+    [DebugOnlyFact]
+    public void Run_FilterUnlockedAgainLater_IsNotReportedAfterward()
+    {
+        // A later group finishes the iteration; a new one left open by another system is its own report.
+        var open = new LeavesIterationOpen();
+        var systems = new EcsSystems(_world).Add(open);
+        systems.Inject();
+        systems.Run();
+        open.Close();
+        _log.Clear();
+
+        new EcsSystems(_world).Add(new Tidy()).Run();
+
+        Assert.False(_world.Filter<Position>().Inc<Velocity>().Exc<Frozen>().End().IsLocked);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void Run_WithoutALog_ChecksNothing()
+    {
+        var quiet = new EcsWorld();
+        var systems = new EcsSystems(quiet).Add(new CreatesEmpty());
+
+        systems.Run();
+
+        Assert.Equal(1, quiet.EntityCount);
+    }
+
+    private string[] Errors() => _log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+
+    private static IEcsSystem Make(string name) => name switch
+    {
+        nameof(CreatesEmpty) => new CreatesEmpty(),
+        nameof(CreatesTwoEmpty) => new CreatesTwoEmpty(),
+        nameof(ReusesNumberEmpty) => new ReusesNumberEmpty(),
+        nameof(Leaky<Velocity>) => new Leaky<Velocity>(),
+        nameof(LeavesIterationOpen) => new LeavesIterationOpen(),
+        nameof(StripsLastComponent) => new StripsLastComponent(),
+        _ => new Tidy(),
+    };
+
+    /// <summary>Raises an event entity and forgets to give it its record, once per frame.</summary>
+    private sealed class CreatesEmpty : IEcsInitSystem, IEcsRunSystem
+    {
+        public void Init(EcsSystems systems) => systems.World.NewEntity();
+
+        public void Run(EcsSystems systems) => systems.World.NewEntity();
+    }
+
+    private sealed class CreatesTwoEmpty : IEcsRunSystem
+    {
+        public void Run(EcsSystems systems)
+        {
+            systems.World.NewEntity();
+            systems.World.NewEntity();
+        }
+    }
+
+    /// <summary>Deletes the setup entity's only record, then its number comes back empty from a new entity.</summary>
+    private sealed class ReusesNumberEmpty : IEcsRunSystem
+    {
+        public void Run(EcsSystems systems)
+        {
+            var pool = systems.World.GetPool<Position>();
+            int made = systems.World.NewEntity();
+            pool.Add(made);
+            pool.Del(made);
+            if (pool.Has(1))
+            {
+                pool.Del(1);
+            }
+
+            systems.World.NewEntity();
+        }
+    }
+
+    private sealed class Leaky<T> : IEcsRunSystem
+        where T : struct
+    {
+        public void Run(EcsSystems systems)
+        {
+            int e = systems.World.NewEntity();
+            systems.World.GetPool<T>().Add(e);
+            systems.World.GetPool<T>().Del(e);
+            systems.World.NewEntity();
+        }
+    }
+
+    /// <summary>Walks a filter by hand and stops at the first entity without disposing the walk.</summary>
+    private sealed class LeavesIterationOpen : IEcsRunSystem
+    {
+        [EcsInject]
+        [EcsInc(typeof(Position), typeof(Velocity))]
+        [EcsExc(typeof(Frozen))]
+        private readonly EcsFilter? _moving = null;
+
+        private readonly List<EcsFilter.Enumerator> _open = new();
+
+        public void Run(EcsSystems systems)
+        {
+            if (_moving!.Count == 0)
+            {
+                int e = systems.World.NewEntity();
+                systems.World.GetPool<Position>().Add(e);
+                systems.World.GetPool<Velocity>().Add(e);
+            }
+
+            var walk = _moving.GetEnumerator();
+            walk.MoveNext();
+            _open.Add(walk);
+        }
+
+        public void Close()
+        {
+            foreach (var walk in _open)
+            {
+                walk.Dispose();
+            }
+        }
+    }
+
+    private sealed class StripsLastComponent : IEcsRunSystem
+    {
+        public void Run(EcsSystems systems) => systems.World.GetPool<Position>().Del(1);
+    }
+
+    /// <summary>What a well-behaved system does: new entities get records, iterations finish, deletions go through the world.</summary>
+    private sealed class Tidy : IEcsRunSystem
+    {
+        public int Runs;
+
+        public void Run(EcsSystems systems)
+        {
+            Runs++;
+            var positions = systems.World.GetPool<Position>();
+            positions.Add(systems.World.NewEntity()).X = Runs;
+            foreach (int e in systems.World.Filter<Position>().End())
+            {
+                if (positions.Get(e).X < Runs - 1)
+                {
+                    systems.World.DelEntity(e);
+                }
+            }
+        }
+    }
+}
