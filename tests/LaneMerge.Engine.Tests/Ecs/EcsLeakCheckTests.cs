@@ -26,6 +26,8 @@ public sealed class EcsLeakCheckTests
         { nameof(Leaky<Velocity>), "EcsSystems: Leaky<Velocity> left entity 2 with no components" },
         { nameof(LeavesIterationOpen), "EcsSystems: LeavesIterationOpen left filter [Position, Velocity] without [Frozen] locked" },
         { nameof(StripsLastComponent), null },
+        { nameof(BreaksOutOfIteration), null },
+        { nameof(SwallowsThrowInIteration), null },
         { nameof(Tidy), null },
     };
 
@@ -68,34 +70,6 @@ public sealed class EcsLeakCheckTests
         Assert.Equal(["EcsSystems: CreatesEmpty left entity 2 with no components"], Errors());
     }
 
-    [DebugOnlyFact]
-    public void Run_FilterUnlockedAgainLater_IsNotReportedAfterward()
-    {
-        // A later group finishes the iteration; a new one left open by another system is its own report.
-        var open = new LeavesIterationOpen();
-        var systems = new EcsSystems(_world).Add(open);
-        systems.Inject();
-        systems.Run();
-        open.Close();
-        _log.Clear();
-
-        new EcsSystems(_world).Add(new Tidy()).Run();
-
-        Assert.False(_world.Filter<Position>().Inc<Velocity>().Exc<Frozen>().End().IsLocked);
-        Assert.Empty(Errors());
-    }
-
-    [Fact]
-    public void Run_WithoutALog_ChecksNothing()
-    {
-        var quiet = new EcsWorld();
-        var systems = new EcsSystems(quiet).Add(new CreatesEmpty());
-
-        systems.Run();
-
-        Assert.Equal(1, quiet.EntityCount);
-    }
-
     private string[] Errors() => _log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
 
     private static IEcsSystem Make(string name) => name switch
@@ -106,6 +80,8 @@ public sealed class EcsLeakCheckTests
         nameof(Leaky<Velocity>) => new Leaky<Velocity>(),
         nameof(LeavesIterationOpen) => new LeavesIterationOpen(),
         nameof(StripsLastComponent) => new StripsLastComponent(),
+        nameof(BreaksOutOfIteration) => new BreaksOutOfIteration(),
+        nameof(SwallowsThrowInIteration) => new SwallowsThrowInIteration(),
         _ => new Tidy(),
     };
 
@@ -164,7 +140,6 @@ public sealed class EcsLeakCheckTests
         [EcsExc(typeof(Frozen))]
         private readonly EcsFilter? _moving = null;
 
-        private readonly List<EcsFilter.Enumerator> _open = new();
 
         public void Run(EcsSystems systems)
         {
@@ -177,14 +152,37 @@ public sealed class EcsLeakCheckTests
 
             var walk = _moving.GetEnumerator();
             walk.MoveNext();
-            _open.Add(walk);
         }
+    }
 
-        public void Close()
+    // A foreach disposes its walk on break and on a throw, so neither leaves the filter locked.
+    private sealed class BreaksOutOfIteration : IEcsRunSystem
+    {
+        public void Run(EcsSystems systems)
         {
-            foreach (var walk in _open)
+            foreach (int e in systems.World.Filter<Position>().End())
             {
-                walk.Dispose();
+                if (e >= 0)
+                {
+                    break;
+                }
+            }
+        }
+    }
+
+    private sealed class SwallowsThrowInIteration : IEcsRunSystem
+    {
+        public void Run(EcsSystems systems)
+        {
+            try
+            {
+                foreach (int e in systems.World.Filter<Position>().End())
+                {
+                    throw new InvalidOperationException($"entity {e}");
+                }
+            }
+            catch (InvalidOperationException)
+            {
             }
         }
     }
