@@ -175,7 +175,7 @@ public sealed class EcsFilter
     private void Unlock()
     {
 #if DEBUG
-        // Counted down even when the log was attached mid-iteration; the check only looks for "above zero".
+        // Guarded: a walk begun before the log was attached was never counted up.
         if (_lockCount == 1 && _world.LeakCheck is { } check && check.LockedFilters > 0)
         {
             check.LockedFilters--;
