@@ -51,8 +51,21 @@ public sealed class EcsFilter
 
     public Enumerator GetEnumerator()
     {
+#if DEBUG
+        if (_lockCount == 0 && _world.LeakCheck is { } check)
+        {
+            check.LockedFilters++;
+        }
+#endif
         _lockCount++;
         return new Enumerator(this);
+    }
+
+    /// <summary>The mask, e.g. "[Position, Velocity] without [Frozen]", for log lines.</summary>
+    public override string ToString()
+    {
+        string inc = $"[{string.Join(", ", _include.Select(p => p.ComponentType.Name))}]";
+        return _exclude.Length == 0 ? inc : $"{inc} without [{string.Join(", ", _exclude.Select(p => p.ComponentType.Name))}]";
     }
 
     internal bool SameMask(IReadOnlyList<IEcsPool> include, IReadOnlyList<IEcsPool> exclude) =>
@@ -161,6 +174,13 @@ public sealed class EcsFilter
 
     private void Unlock()
     {
+#if DEBUG
+        // Guarded: a walk begun before the log was attached was never counted up.
+        if (_lockCount == 1 && _world.LeakCheck is { } check && check.LockedFilters > 0)
+        {
+            check.LockedFilters--;
+        }
+#endif
         if (--_lockCount > 0 || _delayed.Count == 0)
         {
             return;

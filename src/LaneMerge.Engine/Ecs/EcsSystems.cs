@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
@@ -56,7 +57,9 @@ public sealed class EcsSystems
         {
             if (s is IEcsInitSystem init)
             {
+                BeginCheck();
                 init.Init(this);
+                EndCheck(s);
             }
         }
     }
@@ -72,7 +75,9 @@ public sealed class EcsSystems
         var run = _run;
         for (int i = 0; i < run.Length; i++)
         {
+            BeginCheck();
             run[i].Run(this);
+            EndCheck(run[i]);
         }
     }
 
@@ -86,6 +91,26 @@ public sealed class EcsSystems
                 d.Destroy(this);
             }
         }
+    }
+
+    // Release builds drop these calls entirely, arguments included.
+    [Conditional("DEBUG")]
+    private void BeginCheck()
+    {
+#if DEBUG
+        World.LeakCheck?.Begin();
+#endif
+    }
+
+    [Conditional("DEBUG")]
+    private void EndCheck(IEcsSystem system)
+    {
+#if DEBUG
+        if (World.LeakCheck is { } check)
+        {
+            check.End(World, World.Filters, system, World.Log!);
+        }
+#endif
     }
 
     // The player's build roots the game's assemblies (see the desktop project), so every system's fields

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using LaneMerge.Engine.Logging;
 
 namespace LaneMerge.Engine.Ecs;
 
@@ -21,6 +22,9 @@ public sealed class EcsWorld
     private bool[] _alive = new bool[64];
     private int _entityCount;
     private int _aliveCount;
+#if DEBUG
+    private EcsLeakCheck? _leakCheck;
+#endif
 
     public bool IsAlive(int entity) => (uint)entity < (uint)_entityCount && _alive[entity];
 
@@ -30,6 +34,22 @@ public sealed class EcsWorld
     public int EntityCount => _aliveCount;
 
     public IReadOnlyList<IEcsPool> Pools => _pools;
+
+    /// <summary>
+    /// Where debug builds report what a system left behind (entities without components, locked filters);
+    /// without a log nothing is checked. Release builds never check.
+    /// </summary>
+    public Log? Log
+    {
+        get;
+        set
+        {
+            field = value;
+#if DEBUG
+            _leakCheck = value is null ? null : _leakCheck ?? new EcsLeakCheck();
+#endif
+        }
+    }
 
     /// <summary>Creates an entity with no components; a recycled number is used when one is free.</summary>
     public int NewEntity()
@@ -52,6 +72,9 @@ public sealed class EcsWorld
         _alive[e] = true;
         _componentCounts[e] = 0;
         _aliveCount++;
+#if DEBUG
+        _leakCheck?.OnCreated(e);
+#endif
         return e;
     }
 
@@ -196,6 +219,12 @@ public sealed class EcsWorld
 
         IsDestroyed = true;
     }
+
+#if DEBUG
+    internal EcsLeakCheck? LeakCheck => _leakCheck;
+
+    internal IReadOnlyList<EcsFilter> Filters => _filters;
+#endif
 
     internal void CheckAlive(int entity)
     {

@@ -59,6 +59,7 @@ public sealed class EcsStartup : Behaviour
         Time.TimeScale = 1f;
         Application.SetService(new DragState());
         World = new EcsWorld();
+        World.Log = Application.Log;
 
         // A scene start never reuses the previous scene's state: it rebuilds it and reads the save file again.
         GameState.Clear(Application);
