@@ -120,6 +120,14 @@ public sealed class TambloLauncher : Behaviour
     /// <summary>Starts the sequence for a manual-start game, with the stored or the given identifier.</summary>
     public void ManualStart(string? uuid)
     {
+        // Called from outside a frame (a host's start-up code), the sequence's awaits would continue on the thread
+        // pool, beside the game; it starts on the main loop instead.
+        if (!ReferenceEquals(SynchronizationContext.Current, Application.MainLoop))
+        {
+            Application.MainLoop.Post(_ => ManualStart(uuid), null);
+            return;
+        }
+
         if (!Settings.general.m_startSdkManually || _duplicate || _sequenceRunning)
         {
             return;
