@@ -82,7 +82,8 @@ public sealed class TutorialPolicy : IAutoplayPolicy
         }
     }
 
-    private static bool ComesBack(List<Vector2> positions)
+    /// <summary>True when the hand came back to a point it had left: it glides a drag path over and over.</summary>
+    public static bool ComesBack(List<Vector2> positions)
     {
         for (int i = 0; i < positions.Count; i++)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using LaneMerge.Game.Autoplay;
+
 namespace LaneMerge.Game.Tests.Tutorial;
 
 /// <summary>
@@ -69,7 +71,7 @@ public sealed class HandFollower
         }
 
         // Only a glide comes back to where it was; a hand riding a panel that slides in never does.
-        if (biggest > 2f && ComesBack(positions))
+        if (biggest > 2f && TutorialPolicy.ComesBack(positions))
         {
             return new HandMotion(true, positions[jump], positions[jump - 1], 0);
         }
@@ -79,25 +81,6 @@ public sealed class HandFollower
             .Where(i => scales[i] > 1.2f && scales[i] > scales[i - 1] && scales[i] >= scales[i + 1]).ToList();
         int period = peaks.Count >= 2 ? peaks[1] - peaks[0] : WatchFrames;
         return new HandMotion(false, positions[^1], positions[^1], period);
-    }
-
-    private static bool ComesBack(List<Vector2> positions)
-    {
-        for (int i = 0; i < positions.Count; i++)
-        {
-            bool left = false;
-            for (int j = i + 1; j < positions.Count; j++)
-            {
-                float d = Vector2.Distance(positions[i], positions[j]);
-                left |= d > 20f;
-                if (left && d < 2f)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
     }
 
     /// <summary>Follows one hint: a tap, a row of quick taps until the hint changes, or a drag.</summary>
