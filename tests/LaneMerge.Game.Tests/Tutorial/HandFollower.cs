@@ -1,5 +1,4 @@
 using System.Numerics;
-
 using LaneMerge.Game.Autoplay;
 
 namespace LaneMerge.Game.Tests.Tutorial;
