@@ -293,13 +293,13 @@ public static class InterfaceBuilder
         blocker.SetActive(false);
 
         // Closed, the panel waits above the screen; open, it sits in the middle.
-        var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1500f), new Vector2(820f, 1200f), InterfacePalette.PanelBackground);
+        var panelImage = UiKit.Image(scene, canvasObject, "SettingsPanel", UiKit.Center, new Vector2(0f, 1700f), new Vector2(820f, 1200f), InterfacePalette.PanelBackground);
         var panel = panelImage.SceneObject;
         var settings = panel.AddPart<SettingsPanelBehaviourMB>();
         canvas.SettingsPanel = panel;
         settings._thisPanel = panelImage.RectTransform;
         settings._blocker = blocker;
-        settings._startPos = new Vector2(0f, 1500f);
+        settings._startPos = new Vector2(0f, 1700f);
         settings._activePos = Vector2.Zero;
 
         UiKit.Label(scene, panel, "Title", "SETTINGS", UiKit.Top, new Vector2(0f, -110f), new Vector2(760f, 120f), 84f, InterfacePalette.Gold);
