@@ -38,7 +38,10 @@ public sealed class PanelBehaviourTests
         f.Button("SettingsCloseButton").Click();
         Assert.Equal([0f, 1f], TimeScales(f));
         f.Host.Step(60);
-        Assert.Equal(1500f, panel.AnchoredPosition.Y, 1f);
+        Assert.Equal(f.Settings._startPos.Y, panel.AnchoredPosition.Y, 1f);
+
+        // Closed, not a pixel of it shows on the 1920-tall reference canvas (centre-anchored).
+        Assert.True(panel.AnchoredPosition.Y - (panel.SizeDelta.Y / 2f) >= 960f, $"the closed panel reaches {panel.AnchoredPosition.Y - (panel.SizeDelta.Y / 2f)}");
     }
 
     [Fact]
