@@ -14,7 +14,7 @@ public sealed class CommandLine
           --seed N            seed of the game's random numbers (default 0)
           --frames N          run N frames, then quit as if the window was closed
           --screenshot FILE   save the last frame as a PNG file
-          --headless          run without a window (needs --frames)
+          --headless          run without a window (needs --frames N, or --autoplay)
           --fullscreen        start in full screen
           --fps N             cap the frame rate at N frames a second (0: no cap beyond vertical sync)
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
@@ -22,7 +22,8 @@ public sealed class CommandLine
           --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial) through
                               the real input, check the board after every frame, print a table per level; exits 1 on
                               any broken board rule and prints the command that replays that game. Each game
-                              has its own temporary data folder: the player's save is never touched
+                              has its own temporary save: the player's is never touched; with --data-dir DIR the level
+                              reports of all games go to DIR/analytics.db (see --analytics-report)
                               (tutorial: one campaign per seed, the levels in order on one save from a first
                               launch, kept in --data-dir DIR when given: a fresh folder)
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
