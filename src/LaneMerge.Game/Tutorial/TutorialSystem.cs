@@ -18,6 +18,8 @@ public sealed class TutorialSystem : IEcsRunSystem
     public Vector3 firstPos;
     public Vector3 secondPos;
 
+    private readonly List<SceneObject> _activeChildren = new();
+
     [EcsInject]
     private GameState _state = null!;
 
@@ -433,9 +435,11 @@ public sealed class TutorialSystem : IEcsRunSystem
         return new Vector3(p.X, p.Y, 0f);
     }
 
-    private static List<SceneObject> ActiveChildren(Pool pool)
+    // One list for every look-up: the hints are refreshed on each tutorial event.
+    private List<SceneObject> ActiveChildren(Pool pool)
     {
-        var list = new List<SceneObject>();
+        var list = _activeChildren;
+        list.Clear();
         if (pool.Parent is not { } parent)
         {
             return list;
