@@ -20,16 +20,25 @@ internal sealed class BenchLevel : IDisposable
         var content = ContentLoader.Load(ContentLoader.DefaultDirectory, out var contentError)
             ?? throw new InvalidOperationException(contentError);
         int lanes = content.LevelsConfig.LevelParameterConfig[level - 1].GameGridSize.x;
-        var bases = new List<string>();
+        var bases = new List<Vector3Int>();
         for (int x = 0; x < lanes; x++)
         {
-            bases.Add($$"""{"x":{{x}},"y":3,"z":0}""");
-            bases.Add($$"""{"x":{{x}},"y":2,"z":1}""");
+            bases.Add(new Vector3Int(x, 3, 0));
+            bases.Add(new Vector3Int(x, 2, 1));
         }
 
+        // A whole save as the game writes it: the loader turns away files with missing fields.
         File.WriteAllText(
             Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            $$"""{"SceneNumber":{{level}},"LevelProgressIndex":{{level}},"PlayerResourceValue":50,"TutorialStage":{{(int)TutorialStage.End}},"CurrentMaxBaseLVL":7,"SavedBaseOfUnitData":[{{string.Join(",", bases)}}]}""");
+            JsonSaver.Serialize(new SavedData
+            {
+                SceneNumber = level,
+                LevelProgressIndex = level,
+                PlayerResourceValue = 50,
+                TutorialStage = (int)TutorialStage.End,
+                CurrentMaxBaseLVL = 7,
+                SavedBaseOfUnitData = bases,
+            }));
         _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
         var error = GameBoot.Boot(_host.Application, null, level, content => new LevelSceneBuilder(content) { Table = SystemTable.Game });
         if (error is not null)
@@ -46,7 +55,7 @@ internal sealed class BenchLevel : IDisposable
         _host.Step(60);
         _state = GameState.Get(_host.Application) ?? throw new InvalidOperationException("The level did not start");
         var fight = _host.Scene.FindObjectsOfType<Button>().Find(b => b.SceneObject.Name == "FightButton" && b.IsInteractable)
-            ?? throw new InvalidOperationException("The fight button is not showing");
+            ?? throw new InvalidOperationException("The fight button is not showing; showing: " + string.Join(", ", _host.Scene.FindObjectsOfType<Button>().Where(b => b.IsInteractable && b.SceneObject.ActiveInHierarchy).Select(b => b.SceneObject.Name)));
         _host.Tap(fight.GetScreenCenter());
         if (_state.GameMode != GameMode.play)
         {

@@ -1,8 +1,36 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
 
 namespace LaneMerge.Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        // "--play LEVEL [TIMES]" plays whole matches outside the harness, for a profiler to watch.
+        if (args.Length >= 2 && args[0] == "--play")
+        {
+            Play(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 20);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static void Play(int level, int times)
+    {
+        long frames = 0;
+        long ticks = 0;
+        for (int i = 0; i < times; i++)
+        {
+            using var match = new BenchLevel(level);
+            match.ReadyToFight();
+            long start = Stopwatch.GetTimestamp();
+            frames += match.PlayToTheEnd();
+            ticks += Stopwatch.GetTimestamp() - start;
+        }
+
+        double seconds = ticks / (double)Stopwatch.Frequency;
+        Console.WriteLine($"level {level}: {times} matches, {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {frames / 60.0 / seconds:F0}x real time");
+    }
 }
