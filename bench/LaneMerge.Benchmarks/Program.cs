@@ -19,18 +19,30 @@ internal static class Program
 
     private static void Play(int level, int times)
     {
+        // Warm-up matches first, so the measured ones run fully optimised code.
+        for (int i = 0; i < 5; i++)
+        {
+            using var warmUp = new BenchLevel(level);
+            warmUp.ReadyToFight();
+            warmUp.PlayToTheEnd();
+        }
+
         long frames = 0;
         long ticks = 0;
+        double best = double.MaxValue;
         for (int i = 0; i < times; i++)
         {
             using var match = new BenchLevel(level);
             match.ReadyToFight();
             long start = Stopwatch.GetTimestamp();
-            frames += match.PlayToTheEnd();
-            ticks += Stopwatch.GetTimestamp() - start;
+            int played = match.PlayToTheEnd();
+            long spent = Stopwatch.GetTimestamp() - start;
+            frames += played;
+            ticks += spent;
+            best = Math.Min(best, spent * 1e6 / Stopwatch.Frequency / played);
         }
 
         double seconds = ticks / (double)Stopwatch.Frequency;
-        Console.WriteLine($"level {level}: {times} matches, {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {frames / 60.0 / seconds:F0}x real time");
+        Console.WriteLine($"level {level}: {times} matches, {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {frames / 60.0 / seconds:F0}x real time; best match {best:F1} us/frame");
     }
 }
