@@ -14,11 +14,21 @@ public abstract class Behaviour : Part
     private bool _started;
     private bool _enabledNotified;
     private bool _pendingActivation;
+    private bool _noFrameUpdate;
 
     /// <summary>Creation order within the scene; updates run in this order.</summary>
     internal long Order { get; set; }
 
     internal bool Destroyed { get; set; }
+
+    /// <summary>Place in its scene's behaviour list, which update passes follow.</summary>
+    internal long ListKey { get; set; }
+
+    /// <summary>The scene whose update passes list this behaviour, if any.</summary>
+    internal Scene? UpdateListScene { get; set; }
+
+    /// <summary>False once Start has run and Update turned out to be the empty base one.</summary>
+    internal bool NeedsUpdates => !_started || !_noFrameUpdate;
 
     /// <summary>True once Awake has run; only such behaviours get OnDestroy.</summary>
     internal bool Awoken => _awoken;
@@ -34,6 +44,11 @@ public abstract class Behaviour : Part
             }
 
             _enabled = value;
+            if (value && IsAttached && !Destroyed)
+            {
+                Scene.RequestUpdates(this);
+            }
+
             if (IsAttached && !_pendingActivation && !Destroyed && SceneObject.ActiveInHierarchy)
             {
                 if (value)
@@ -89,9 +104,11 @@ public abstract class Behaviour : Part
     {
     }
 
-    protected internal virtual void Update()
-    {
-    }
+    /// <summary>
+    /// Every frame while active and enabled. Overrides must not call the base: the base only tells the scene
+    /// that this behaviour has nothing to do each frame, and the scene stops visiting it.
+    /// </summary>
+    protected internal virtual void Update() => _noFrameUpdate = true;
 
     /// <summary>A trigger contact began with another collider.</summary>
     protected internal virtual void OnTriggerEnter(Part otherCollider)
@@ -139,6 +156,11 @@ public abstract class Behaviour : Part
 
     protected internal override void OnHierarchyActiveChanged(bool active)
     {
+        if (active && !Destroyed)
+        {
+            Scene.RequestUpdates(this);
+        }
+
         if (_pendingActivation || Destroyed)
         {
             return;

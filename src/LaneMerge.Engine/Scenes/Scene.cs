@@ -7,6 +7,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+
+    // The behaviours a frame must visit: those waiting for Start and those with per-frame work, kept in
+    // the order of the list above (by its keys), so a pass over it visits them as a pass over all would.
+    private readonly List<UpdateEntry> _updateList = new();
     private readonly Queue<Behaviour> _deferred = new();
     private readonly Dictionary<Type, object> _services = new();
     /// <summary>
@@ -25,6 +29,9 @@ public sealed class Scene
 
     private readonly List<IFrameStageService> _stageServices = new();
     private long _nextOrder;
+    private long _nextListKey;
+    private long _passKeyLimit;
+    private int _updateCursor = -1;
     private int _buildDepth;
     private bool _behaviourListDirty;
     private bool _updating;
@@ -214,17 +221,19 @@ public sealed class Scene
         // Behaviours added during the pass wait for the next frame; one moved to the kept scene during
         // the pass still gets this frame's update here (the kept scene has already run).
         _updating = true;
-        int count = _behaviours.Count;
-        for (int i = 0; i < count && i < _behaviours.Count; i++)
+        _passKeyLimit = _nextListKey;
+        for (_updateCursor = 0; _updateCursor < _updateList.Count; _updateCursor++)
         {
-            var b = _behaviours[i];
-            if (!b.Destroyed && b.IsActiveAndEnabled)
+            var (key, b) = _updateList[_updateCursor];
+            if (key < _passKeyLimit && !b.Destroyed && b.IsActiveAndEnabled)
             {
                 b.RunUpdate();
             }
         }
 
+        _updateCursor = -1;
         _updating = false;
+        CompactUpdateList();
 
         if (_behaviourListDirty)
         {
@@ -241,6 +250,63 @@ public sealed class Scene
 
             _behaviours.RemoveRange(w, _behaviours.Count - w);
         }
+    }
+
+    /// <summary>
+    /// Lists a behaviour for the coming update passes. Called whenever it may have become active and
+    /// enabled; a pass drops it again once it is inactive, gone, or started with nothing to do each frame.
+    /// </summary>
+    internal void RequestUpdates(Behaviour behaviour)
+    {
+        if (ReferenceEquals(behaviour.UpdateListScene, this) || behaviour.Destroyed || !behaviour.NeedsUpdates)
+        {
+            return;
+        }
+
+        behaviour.UpdateListScene = this;
+        long key = behaviour.ListKey;
+        int lo = 0;
+        int hi = _updateList.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_updateList[mid].Key < key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _updateList.Insert(lo, new UpdateEntry(key, behaviour));
+        if (_updating && lo <= _updateCursor)
+        {
+            // Listed behind the one being updated: keep the pass on the same behaviour.
+            _updateCursor++;
+        }
+    }
+
+    private void CompactUpdateList()
+    {
+        int w = 0;
+        for (int i = 0; i < _updateList.Count; i++)
+        {
+            var entry = _updateList[i];
+            var b = entry.Behaviour;
+            bool mine = ReferenceEquals(b.UpdateListScene, this) && entry.Key == b.ListKey;
+            if (mine && !b.Destroyed && b.NeedsUpdates && b.IsActiveAndEnabled)
+            {
+                _updateList[w++] = entry;
+            }
+            else if (mine)
+            {
+                b.UpdateListScene = null;
+            }
+        }
+
+        _updateList.RemoveRange(w, _updateList.Count - w);
     }
 
     public void NotifyApplicationPause(bool paused)
@@ -310,9 +376,17 @@ public sealed class Scene
                     else
                     {
                         _behaviours.Remove(b);
+                        _updateList.RemoveAll(u => ReferenceEquals(u.Behaviour, b));
                     }
 
+                    if (ReferenceEquals(b.UpdateListScene, this))
+                    {
+                        b.UpdateListScene = null;
+                    }
+
+                    b.ListKey = target._nextListKey++;
                     target._behaviours.Add(b);
+                    target.RequestUpdates(b);
                     Routines.MoveOwnedTo(b, target.Routines);
                 }
             }
@@ -322,7 +396,9 @@ public sealed class Scene
     internal void RegisterBehaviour(Behaviour behaviour)
     {
         behaviour.Order = _nextOrder++;
+        behaviour.ListKey = _nextListKey++;
         _behaviours.Add(behaviour);
+        RequestUpdates(behaviour);
     }
 
     internal void DeferActivation(Behaviour behaviour) => _deferred.Enqueue(behaviour);
@@ -390,4 +466,6 @@ public sealed class Scene
 
         public void Dispose() => _scene.EndBuild();
     }
+
+    private readonly record struct UpdateEntry(long Key, Behaviour Behaviour);
 }
