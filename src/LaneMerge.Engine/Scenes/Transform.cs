@@ -18,6 +18,10 @@ public sealed class Transform : Part
     private Vector3 _lossyScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
 
+    // Children of a moving object are re-placed every frame with unchanged local values: keep their matrix.
+    private Matrix4x4 _localMatrix = Matrix4x4.Identity;
+    private bool _localMatrixDirty;
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;
@@ -30,6 +34,7 @@ public sealed class Transform : Part
         set
         {
             _localPosition = value;
+            _localMatrixDirty = true;
             MarkDirty();
         }
     }
@@ -40,6 +45,7 @@ public sealed class Transform : Part
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _localMatrixDirty = true;
             MarkDirty();
         }
     }
@@ -50,6 +56,7 @@ public sealed class Transform : Part
         set
         {
             _localScale = value;
+            _localMatrixDirty = true;
             MarkDirty();
         }
     }
@@ -282,6 +289,28 @@ public sealed class Transform : Part
         }
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same numbers as multiplying the three
+    /// matrices (the products skipped are with zeros and ones), for a fraction of the work.
+    /// </summary>
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
     private void EnsureWorld()
     {
         if (!_worldDirty)
@@ -289,7 +318,13 @@ public sealed class Transform : Part
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_localMatrixDirty)
+        {
+            _localMatrix = LocalMatrix(_localPosition, _localRotation, _localScale);
+            _localMatrixDirty = false;
+        }
+
+        var local = _localMatrix;
         if (Parent is null)
         {
             _localToWorld = local;

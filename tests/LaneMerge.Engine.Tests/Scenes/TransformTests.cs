@@ -7,6 +7,33 @@ public sealed class TransformTests
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
+    /// <summary>The cached, written-out local matrix gives exactly the three-matrix product, through every change.</summary>
+    [Fact]
+    public void LocalToWorld_AfterEachKindOfChange_EqualsTheFullMatrixProduct()
+    {
+        using var s = new SceneHost();
+        var parent = s.Scene.CreateObject("Parent").Transform;
+        var child = s.Scene.CreateObject("Child", parent).Transform;
+        var random = new Random(7);
+        float R() => (random.NextSingle() * 8f) - 4f;
+        for (int step = 0; step < 60; step++)
+        {
+            var moved = step % 2 == 0 ? parent : child;
+            switch (step % 3)
+            {
+                case 0: moved.LocalPosition = new Vector3(R(), R(), R()); break;
+                case 1: moved.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R()); break;
+                default: moved.LocalScale = new Vector3(R(), R(), R()); break;
+            }
+
+            static Matrix4x4 Local(Transform t) =>
+                Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+            Assert.Equal(Local(parent), parent.LocalToWorldMatrix);
+            Assert.Equal(Local(child) * Local(parent), child.LocalToWorldMatrix);
+        }
+    }
+
     [Fact]
     public void Position_NestedChain_FollowsEveryAncestorChange()
     {
