@@ -101,7 +101,11 @@ public sealed class FPS_MeasureTool
             {
                 int fps = (int)(1 / frame);
                 m_readings.Add(fps);
-                _logger.LogMessage($"===[Measure tick!_Current FPS:_{fps}_Current records:_{m_readings.Count}]===", TambloLogLevel.Verbose);
+                // Built only when written: the sampler runs all game long.
+                if (_logger.Writes(TambloLogLevel.Verbose))
+                {
+                    _logger.LogMessage($"===[Measure tick!_Current FPS:_{fps}_Current records:_{m_readings.Count}]===", TambloLogLevel.Verbose);
+                }
             }
 
             int waitMs = (int)(m_measurementIntervals * 1000);

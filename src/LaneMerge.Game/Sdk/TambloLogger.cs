@@ -12,9 +12,12 @@ public sealed class TambloLogger
     /// <summary>Configured from the SDK settings at launch.</summary>
     public TambloLogLevel EventsLogLevel { get; set; } = TambloLogLevel.Debug;
 
+    /// <summary>Whether a line of this level would be written; lets callers skip building it.</summary>
+    public bool Writes(TambloLogLevel level) => EventsLogLevel >= level;
+
     public void LogMessage(string message, TambloLogLevel level = TambloLogLevel.Debug, TambloLogType type = TambloLogType.Log)
     {
-        if (EventsLogLevel < level)
+        if (!Writes(level))
         {
             return;
         }
