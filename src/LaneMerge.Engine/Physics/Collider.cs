@@ -136,6 +136,9 @@ public abstract class Collider : Part, ITransformListener
 
     protected internal override void OnHierarchyActiveChanged(bool active) => _world?.MarkChanged(this);
 
+    // The world of the new scene takes it over at the next step, not in the middle of a query.
+    protected internal override void OnMovedToScene() => _world?.QueueAdoption(this);
+
     /// <summary>Size, offset or switch changed: the world refreshes this collider before its next query or step.</summary>
     private protected void ShapeChanged() => _world?.MarkChanged(this);
 

@@ -17,6 +17,12 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _live = new();
     private readonly List<Collider> _changed = new();
+    private readonly List<Collider> _movedAway = new();
+
+    // The live colliders that take part in contacts, in sweep order, with their z ranges side by side.
+    private Collider[] _sweep = new Collider[64];
+    private float[] _sweepMinZ = new float[64];
+    private float[] _sweepMaxZ = new float[64];
     private readonly ColliderGrid _grid = new(GridCellSize);
     private readonly List<(Collider A, Collider B, long Key)> _entered = new();
     private HashSet<long> _touching = new();
@@ -350,15 +356,19 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     /// <summary>Objects kept across loads move to another scene; their colliders follow them once they take part.</summary>
     private void AdoptMovedColliders()
     {
-        for (int i = _live.Count - 1; i >= 0; i--)
+        for (int i = 0; i < _movedAway.Count; i++)
         {
-            var c = _live[i];
-            if (_scene is not null && c.IsAttached && !ReferenceEquals(c.Scene, _scene))
+            var c = _movedAway[i];
+            if (_scene is not null && ReferenceEquals(c.World, this) && c.IsAttached && !ReferenceEquals(c.Scene, _scene))
             {
                 c.MoveToWorld(c.Scene.GetService<PhysicsWorld>());
             }
         }
+
+        _movedAway.Clear();
     }
+
+    internal void QueueAdoption(Collider collider) => _movedAway.Add(collider);
 
     /// <summary>Removes colliders that stopped taking part, keeping the others' order for the sort.</summary>
     private void DropDeadFromLive()
@@ -404,26 +414,38 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
 
     private void Sweep()
     {
-        int n = _live.Count;
-        for (int i = 0; i < n; i++)
+        int n = 0;
+        for (int i = 0; i < _live.Count; i++)
         {
-            var a = _live[i];
-            if (!a.InContacts)
+            var c = _live[i];
+            if (!c.InContacts)
             {
                 continue;
             }
 
-            float maxZ = a.WorldBounds.Center.Z + a.WorldBounds.Extents.Z;
-            for (int j = i + 1; j < n; j++)
+            if (n == _sweep.Length)
             {
-                var b = _live[j];
-                if (b.SortKey > maxZ)
-                {
-                    break;
-                }
+                Array.Resize(ref _sweep, n * 2);
+                Array.Resize(ref _sweepMinZ, n * 2);
+                Array.Resize(ref _sweepMaxZ, n * 2);
+            }
 
-                if (!b.InContacts
-                    || (!a.IsTrigger && !b.IsTrigger)
+            _sweep[n] = c;
+            _sweepMinZ[n] = c.SortKey;
+            _sweepMaxZ[n] = c.WorldBounds.Center.Z + c.WorldBounds.Extents.Z;
+            n++;
+        }
+
+        var sweep = _sweep;
+        var minZ = _sweepMinZ;
+        for (int i = 0; i < n; i++)
+        {
+            var a = sweep[i];
+            float maxZ = _sweepMaxZ[i];
+            for (int j = i + 1; j < n && minZ[j] <= maxZ; j++)
+            {
+                var b = sweep[j];
+                if ((!a.IsTrigger && !b.IsTrigger)
                     || ReferenceEquals(a.SceneObject, b.SceneObject)
                     || !Matrix.Collides(a.Layer, b.Layer)
                     || !a.WorldBounds.Intersects(b.WorldBounds)
@@ -440,6 +462,9 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
                 }
             }
         }
+
+        // No references kept to colliders that may be dropped before the next step.
+        Array.Clear(sweep, 0, n);
     }
 
     private void Deliver()

@@ -37,6 +37,11 @@ public abstract class Part
     {
     }
 
+    /// <summary>Called when the owning object has been moved into another scene (kept across loads).</summary>
+    protected internal virtual void OnMovedToScene()
+    {
+    }
+
     /// <summary>Called when the owning object's active-in-hierarchy state changes.</summary>
     protected internal virtual void OnHierarchyActiveChanged(bool active)
     {

@@ -366,6 +366,7 @@ public sealed class Scene
             o.Scene = target;
             foreach (var p in o.Parts)
             {
+                p.OnMovedToScene();
                 if (p is Behaviour b)
                 {
                     // During an update pass it stays listed until the pass compacts, so indices stay valid.

@@ -84,6 +84,33 @@ public sealed class BroadPhaseTests
     }
 
     [Fact]
+    public void KeptAcrossALoad_ActiveAndPooledColliders_LiveInTheKeptScenesWorld()
+    {
+        using var f = new PhysicsFixture();
+        var kept = f.Host.Application.Scenes.Persistent.GetService<PhysicsWorld>();
+        kept.Matrix.SetCollision(Units, Bases, true);
+        var unit = f.Sphere("unit", new Vector3(0, 0, 3), 0.5f, Units, trigger: true);
+        var log = unit.SceneObject.AddPart<ContactRecorder>();
+        var pooled = f.Box("pooled", new Vector3(0, 0, 3.8f), Vector3.One, Bases);
+        pooled.SceneObject.SetActive(false);
+        f.Host.Application.Scenes.DontDestroyOnLoad(unit.SceneObject);
+        f.Host.Application.Scenes.DontDestroyOnLoad(pooled.SceneObject);
+        f.Host.Application.Scenes.LoadScene(0);
+        f.Host.Step(2);
+
+        Assert.True(kept.Raycast(Vector3.Zero, Vector3.UnitZ, 5f, LayerMask.All, out var hit));
+        Assert.Same(unit, hit.Collider);
+        Assert.Empty(log.Contacts);
+
+        // Taken out of the pool after the load: it touches the kept unit there.
+        pooled.SceneObject.SetActive(true);
+        f.Host.Step();
+        Assert.Equal([pooled], log.Contacts);
+        var fresh = f.Host.Application.Scenes.Active!.GetService<PhysicsWorld>();
+        Assert.False(fresh.Raycast(Vector3.Zero, Vector3.UnitZ, 5f, LayerMask.All, out _));
+    }
+
+    [Fact]
     public void Contact_ColliderDisabledMidContact_LeavesQueriesAndIsReportedOnceWhenBack()
     {
         using var f = new PhysicsFixture();
