@@ -6,7 +6,8 @@ namespace LaneMerge.Engine.Rendering;
 /// Parameters and a small state machine that the desktop reads to pose an object. States are checked
 /// in the order they were added at each animation step; the first whose condition holds is current
 /// (a state without condition always holds, so add the fallback last). Entering a state restarts its time.
-/// Triggers last until the next step has looked at them.
+/// Triggers last until the next step has looked at them. A condition reads the animator's parameters and
+/// nothing else: the states are checked again only after a parameter, a trigger or the state changed.
 /// </summary>
 public sealed class Animator : Part, IAnimatedPart
 {
@@ -15,6 +16,9 @@ public sealed class Animator : Part, IAnimatedPart
     private readonly HashSet<string> _triggers = new();
     private readonly List<(string Name, Func<Animator, bool>? Condition, float Length)> _states = new();
     private SceneAnimation? _registry;
+
+    // Whether something a condition reads (or the current state) changed since the states were last checked.
+    private bool _recheck = true;
 
     public bool Enabled { get; set; } = true;
 
@@ -57,6 +61,7 @@ public sealed class Animator : Part, IAnimatedPart
     public Animator AddState(string name, Func<Animator, bool>? condition = null, float length = 1f)
     {
         _states.Add((name, condition, length));
+        _recheck = true;
         if (_states.Count == 1)
         {
             CurrentStateName = name;
@@ -66,18 +71,34 @@ public sealed class Animator : Part, IAnimatedPart
         return this;
     }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        _bools[name] = value;
+        _recheck = true;
+    }
 
     /// <summary>The parameter's value; false when it was never set.</summary>
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        _recheck = true;
+    }
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
 
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void SetTrigger(string name)
+    {
+        _triggers.Add(name);
+        _recheck = true;
+    }
 
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        _triggers.Remove(name);
+        _recheck = true;
+    }
 
     public bool GetTrigger(string name) => _triggers.Contains(name);
 
@@ -88,10 +109,28 @@ public sealed class Animator : Part, IAnimatedPart
     {
         CurrentStateName = stateName;
         StateTime = 0f;
+        _recheck = true;
     }
 
     /// <summary>Advances by a time step that already follows the update mode.</summary>
     public void Step(float dt)
+    {
+        if (_recheck)
+        {
+            _recheck = false;
+            PickState();
+        }
+
+        StateTime += dt * Speed;
+        if (_triggers.Count > 0)
+        {
+            // Spent triggers change what the conditions see.
+            _triggers.Clear();
+            _recheck = true;
+        }
+    }
+
+    private void PickState()
     {
         foreach (var s in _states)
         {
@@ -106,9 +145,6 @@ public sealed class Animator : Part, IAnimatedPart
                 break;
             }
         }
-
-        StateTime += dt * Speed;
-        _triggers.Clear();
     }
 
     void IAnimatedPart.Advance(Time time)

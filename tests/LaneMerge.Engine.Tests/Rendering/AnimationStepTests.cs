@@ -112,6 +112,39 @@ public sealed class AnimationStepTests
         Assert.Equal("Run", animator.CurrentStateName);
     }
 
+    /// <summary>States are checked only after a change; each kind of change must still be seen at the next step.</summary>
+    [Fact]
+    public void Animator_PlayTriggerAndFloat_EachChangeRecheckedAtTheNextStep()
+    {
+        using var host = NewHost(out var scene);
+        var animator = scene.CreateObject("unit").AddPart<Animator>();
+        animator.AddState("Hit", a => a.GetTrigger("Hit")).AddState("Fast", a => a.GetFloat("Speed") > 2f).AddState("Run");
+        host.Step(3);
+
+        // Played by hand: the conditions take over again at the next step.
+        animator.Play("Fast");
+        host.Step();
+        Assert.Equal("Run", animator.CurrentStateName);
+
+        animator.SetFloat("Speed", 3f);
+        host.Step();
+        Assert.Equal("Fast", animator.CurrentStateName);
+
+        // A trigger holds for one step; the step after, with nothing else changed, it is spent.
+        animator.SetTrigger("Hit");
+        host.Step();
+        Assert.Equal("Hit", animator.CurrentStateName);
+        host.Step();
+        Assert.Equal("Fast", animator.CurrentStateName);
+
+        animator.SetTrigger("Hit");
+        animator.ResetTrigger("Hit");
+        animator.SetFloat("Speed", 1f);
+        host.Step(2);
+        Assert.Equal("Run", animator.CurrentStateName);
+        Assert.Equal(2f / 60f, animator.StateTime, 4);
+    }
+
     [Fact]
     public void Animation_DefaultClipPlaysOnActivation_SamplesPoseAndStopsAtTheEnd()
     {
@@ -143,9 +176,11 @@ public sealed class AnimationStepTests
         using var host = NewHost(out var scene);
         var visits = new List<string>();
         Action? duringA = null;
-        Animator Unit(string name) => scene.CreateObject(name).AddPart<Animator>().AddState("Look", _ =>
+        // The condition is the spy; touching a parameter has it checked again at every step.
+        Animator Unit(string name) => scene.CreateObject(name).AddPart<Animator>().AddState("Look", self =>
         {
             visits.Add(name);
+            self.SetFloat("Looks", visits.Count);
             if (name == "a")
             {
                 duringA?.Invoke();
