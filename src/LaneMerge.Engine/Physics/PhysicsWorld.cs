@@ -275,8 +275,9 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             return false;
         }
 
+        // Queries refresh first, so the flag is current and saves walking to the object.
         c.QueryStamp = stamp;
-        return mask.Contains(c.Layer) && c.IsActiveAndEnabled;
+        return c.Live && mask.Contains(c.Layer);
     }
 
     private static void Nearest(Collider c, in Ray ray, LayerMask mask, int stamp, ref Collider? best, ref float bestDistance, ref Vector3 bestNormal)
