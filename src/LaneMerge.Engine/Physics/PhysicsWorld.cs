@@ -125,6 +125,48 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
 
     public bool Raycast(Ray ray, LayerMask layerMask, out RaycastHit hit) => Raycast(ray, float.PositiveInfinity, layerMask, out hit);
 
+    /// <summary>
+    /// Whether any collider lies on the ray within the distance, trigger volumes included, leaving out those on
+    /// <paramref name="ignored"/> and its descendants (a caster's own volumes). Stops at the first one found.
+    /// </summary>
+    public bool RaycastAny(Ray ray, float maxDistance, LayerMask layerMask, Transform? ignored = null)
+    {
+        if (ray.Direction == Vector3.Zero || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        Refresh();
+        int stamp = ++_queryStamp;
+        var oversized = _grid.Oversized;
+        for (int i = 0; i < oversized.Count; i++)
+        {
+            if (Hits(oversized[i], ray, maxDistance, layerMask, stamp, ignored))
+            {
+                return true;
+            }
+        }
+
+        var walk = new ColliderGrid.RayWalk(_grid, ray, maxDistance);
+        while (walk.Next(out var cell))
+        {
+            if (cell is null)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < cell.Count; i++)
+            {
+                if (Hits(cell[i], ray, maxDistance, layerMask, stamp, ignored))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Every collider on the ray, nearest first, into the caller's list (cleared first). Returns the count.</summary>
     public int RaycastAll(Ray ray, float maxDistance, LayerMask layerMask, List<RaycastHit> results)
     {
@@ -293,6 +335,23 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             bestDistance = dist;
             bestNormal = normal;
         }
+    }
+
+    private static bool Hits(Collider c, in Ray ray, float maxDistance, LayerMask mask, int stamp, Transform? ignored) =>
+        Candidate(c, mask, stamp) && c.RaycastShape(ray, out float dist, out _) && dist <= maxDistance
+        && (ignored is null || !IsWithin(c.Transform, ignored));
+
+    private static bool IsWithin(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void AnyHit(Collider c, in Ray ray, float maxDistance, LayerMask mask, int stamp, List<RaycastHit> results)

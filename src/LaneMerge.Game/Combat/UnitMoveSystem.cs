@@ -18,7 +18,6 @@ public sealed class UnitMoveSystem : IEcsRunSystem
     private readonly float _alliedStoppingDistanceMultiplier;
     private readonly int _gridMultiplier;
     private readonly int _hostileStoppingDistance;
-    private readonly List<RaycastHit> _hits = new();
 
     private int _aliveUnitMoveEntity = -1;
     private int _aliveUnitEntity = -1;
@@ -265,29 +264,7 @@ public sealed class UnitMoveSystem : IEcsRunSystem
     private bool AllyAhead(Vector3 direction, Vector3 origin, float length, int layerMask)
     {
         var self = _viewPool.Has(_aliveUnitEntity) ? _viewPool.Get(_aliveUnitEntity).Transform : null;
-        _physics!.RaycastAll(new Ray(origin, direction), length, layerMask, _hits);
-        foreach (var hit in _hits)
-        {
-            if (self is null || !IsWithin(hit.Collider.Transform, self))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool IsWithin(Transform t, Transform root)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-        {
-            if (ReferenceEquals(p, root))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return _physics!.RaycastAny(new Ray(origin, direction), length, layerMask, self);
     }
 
     private static bool IsEmpty(Dictionary<int, List<UnitMB>>? lines, int line) =>

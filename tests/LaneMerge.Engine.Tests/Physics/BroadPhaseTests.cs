@@ -217,6 +217,10 @@ public sealed class BroadPhaseTests
                     Assert.Equal(expected[0].d, nearest.Distance, 4);
                 }
 
+                // Leaving out the nearest one's object (as a caster leaves out its own volume).
+                var ignored = expected.Count > 0 && q % 2 == 0 ? expected[0].c.Transform : null;
+                Assert.Equal(expected.Any(x => x.c.Transform != ignored), f.World.RaycastAny(ray, length, mask, ignored));
+
                 float radius = (float)(random.NextDouble() * 4);
                 var inSphere = all.Where(c => c.IsActiveAndEnabled && mask.Contains(c.Layer) && Touches(c, origin, radius));
                 f.World.OverlapSphere(origin, radius, mask, found);
