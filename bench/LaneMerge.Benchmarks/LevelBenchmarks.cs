@@ -11,7 +11,8 @@ namespace LaneMerge.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 5)]
+// Enough warm-up matches for the hot paths to reach fully optimised code before anything is measured.
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 15, iterationCount: 7)]
 public class LevelBenchmarks
 {
     private BenchLevel? _level;

@@ -23,6 +23,8 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     private Collider[] _sweep = new Collider[64];
     private float[] _sweepMinZ = new float[64];
     private float[] _sweepMaxZ = new float[64];
+    private float[] _sweepCenterX = new float[64];
+    private float[] _sweepExtentX = new float[64];
     private readonly ColliderGrid _grid = new(GridCellSize);
     private readonly List<(Collider A, Collider B, long Key)> _entered = new();
     private HashSet<long> _touching = new();
@@ -458,17 +460,20 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
 
     private void SortByKey()
     {
-        for (int i = 1; i < _live.Count; i++)
+        // On the list's own array: no bounds or array-type checks on every move.
+        var live = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_live);
+        for (int i = 1; i < live.Length; i++)
         {
-            var c = _live[i];
+            var c = live[i];
+            float key = c.SortKey;
             int j = i - 1;
-            while (j >= 0 && _live[j].SortKey > c.SortKey)
+            while (j >= 0 && live[j].SortKey > key)
             {
-                _live[j + 1] = _live[j];
+                live[j + 1] = live[j];
                 j--;
             }
 
-            _live[j + 1] = c;
+            live[j + 1] = c;
         }
     }
 
@@ -488,22 +493,37 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
                 Array.Resize(ref _sweep, n * 2);
                 Array.Resize(ref _sweepMinZ, n * 2);
                 Array.Resize(ref _sweepMaxZ, n * 2);
+                Array.Resize(ref _sweepCenterX, n * 2);
+                Array.Resize(ref _sweepExtentX, n * 2);
             }
 
+            var bounds = c.WorldBounds;
             _sweep[n] = c;
             _sweepMinZ[n] = c.SortKey;
-            _sweepMaxZ[n] = c.WorldBounds.Center.Z + c.WorldBounds.Extents.Z;
+            _sweepMaxZ[n] = bounds.Center.Z + bounds.Extents.Z;
+            _sweepCenterX[n] = bounds.Center.X;
+            _sweepExtentX[n] = bounds.Extents.X;
             n++;
         }
 
         var sweep = _sweep;
         var minZ = _sweepMinZ;
+        var centerX = _sweepCenterX;
+        var extentX = _sweepExtentX;
         for (int i = 0; i < n; i++)
         {
             var a = sweep[i];
             float maxZ = _sweepMaxZ[i];
+            float ax = centerX[i];
+            float aex = extentX[i];
             for (int j = i + 1; j < n && minZ[j] <= maxZ; j++)
             {
+                // Other lanes first: the box test's own x clause, on numbers at hand.
+                if (MathF.Abs(ax - centerX[j]) > aex + extentX[j])
+                {
+                    continue;
+                }
+
                 var b = sweep[j];
                 if ((!a.IsTrigger && !b.IsTrigger)
                     || ReferenceEquals(a.SceneObject, b.SceneObject)
