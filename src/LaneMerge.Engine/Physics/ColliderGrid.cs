@@ -12,7 +12,19 @@ internal sealed class ColliderGrid
     /// <summary>Above this many cells a collider is kept aside instead of filed.</summary>
     public const int MaxCellsPerCollider = 64;
 
+    /// <summary>Most cells kept in the dense window; cells beyond it (far-flung colliders) go to the map.</summary>
+    private const int MaxDenseCells = 1 << 16;
+
+    /// <summary>How many cells the window grows by beyond what it must cover, so it rarely grows again.</summary>
+    private const int WindowMargin = 8;
+
+    // Cells of the battlefield in a flat array (x-major), so a query's look-up is an index; the map holds the rest.
     private readonly Dictionary<long, List<Collider>> _cells = new();
+    private List<Collider>?[] _dense = [];
+    private int _windowX;
+    private int _windowZ;
+    private int _windowWidth;
+    private int _windowDepth;
     private readonly List<Collider> _oversized = new();
 
     public ColliderGrid(float cellSize) => CellSize = cellSize;
@@ -35,7 +47,7 @@ internal sealed class ColliderGrid
 
     public int Cell(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate / CellSize, -1e9f, 1e9f));
 
-    public List<Collider>? At(int x, int z) => _cells.TryGetValue(Key(x, z), out var list) && list.Count > 0 ? list : null;
+    public List<Collider>? At(int x, int z) => Lookup(x, z) is { Count: > 0 } list ? list : null;
 
     /// <summary>Files the collider under the cells of its current world box, moving it when they changed.</summary>
     public void Update(Collider c)
@@ -69,14 +81,7 @@ internal sealed class ColliderGrid
         {
             for (int z = minZ; z <= maxZ; z++)
             {
-                long key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var list))
-                {
-                    list = new List<Collider>(4);
-                    _cells[key] = list;
-                }
-
-                list.Add(c);
+                GetOrAdd(x, z).Add(c);
             }
         }
 
@@ -101,7 +106,7 @@ internal sealed class ColliderGrid
         {
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (Lookup(x, z) is { } list)
                 {
                     int i = list.IndexOf(c);
                     if (i >= 0)
@@ -116,6 +121,93 @@ internal sealed class ColliderGrid
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private bool InWindow(int x, int z) => (uint)(x - _windowX) < (uint)_windowWidth && (uint)(z - _windowZ) < (uint)_windowDepth;
+
+    private List<Collider>? Lookup(int x, int z)
+    {
+        if (InWindow(x, z))
+        {
+            return _dense[((x - _windowX) * _windowDepth) + (z - _windowZ)];
+        }
+
+        return _cells.Count > 0 && _cells.TryGetValue(Key(x, z), out var list) ? list : null;
+    }
+
+    private List<Collider> GetOrAdd(int x, int z)
+    {
+        if (!InWindow(x, z))
+        {
+            TryWiden(x, z);
+        }
+
+        if (InWindow(x, z))
+        {
+            ref var slot = ref _dense[((x - _windowX) * _windowDepth) + (z - _windowZ)];
+            return slot ??= new List<Collider>(4);
+        }
+
+        long key = Key(x, z);
+        if (!_cells.TryGetValue(key, out var list))
+        {
+            list = new List<Collider>(4);
+            _cells[key] = list;
+        }
+
+        return list;
+    }
+
+    /// <summary>Grows the dense window to take in a cell, unless that would make it too large.</summary>
+    private void TryWiden(int x, int z)
+    {
+        long minX = _windowWidth == 0 ? x : Math.Min(_windowX, x);
+        long minZ = _windowDepth == 0 ? z : Math.Min(_windowZ, z);
+        long maxX = _windowWidth == 0 ? x : Math.Max(_windowX + _windowWidth - 1, x);
+        long maxZ = _windowDepth == 0 ? z : Math.Max(_windowZ + _windowDepth - 1, z);
+        minX -= WindowMargin;
+        minZ -= WindowMargin;
+        maxX += WindowMargin;
+        maxZ += WindowMargin;
+        long width = maxX - minX + 1;
+        long depth = maxZ - minZ + 1;
+        if (width * depth > MaxDenseCells)
+        {
+            return;
+        }
+
+        var old = _dense;
+        int oldX = _windowX;
+        int oldZ = _windowZ;
+        int oldWidth = _windowWidth;
+        int oldDepth = _windowDepth;
+        _windowX = (int)minX;
+        _windowZ = (int)minZ;
+        _windowWidth = (int)width;
+        _windowDepth = (int)depth;
+        _dense = new List<Collider>?[width * depth];
+        for (int i = 0; i < oldWidth; i++)
+        {
+            for (int k = 0; k < oldDepth; k++)
+            {
+                _dense[((oldX + i - _windowX) * _windowDepth) + (oldZ + k - _windowZ)] = old[(i * oldDepth) + k];
+            }
+        }
+
+        // Cells of the map that the window now covers move into it.
+        if (_cells.Count > 0)
+        {
+            foreach (var (key, list) in _cells.ToArray())
+            {
+                int cx = (int)(key >> 32);
+                int cz = (int)(uint)key;
+                if (InWindow(cx, cz))
+                {
+                    _dense[((cx - _windowX) * _windowDepth) + (cz - _windowZ)] = list;
+                    _cells.Remove(key);
+                }
+            }
+        }
+    }
 
     private void Grow(int minX, int minZ, int maxX, int maxZ)
     {

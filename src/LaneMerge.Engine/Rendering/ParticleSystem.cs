@@ -195,22 +195,27 @@ public sealed class ParticleSystem : Part, IAnimatedPart
 
     private void AgeParticles(float dt)
     {
-        var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f);
-        for (int i = _particles.Count - 1; i >= 0; i--)
+        var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f) * dt;
+        var particles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particles);
+        int count = particles.Length;
+        for (int i = count - 1; i >= 0; i--)
         {
-            var p = _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
                 // Swap-remove: order does not matter for drawing and this stays allocation-free.
-                _particles[i] = _particles[^1];
-                _particles.RemoveAt(_particles.Count - 1);
+                p = particles[--count];
                 continue;
             }
 
-            p.Velocity += gravity * dt;
+            p.Velocity += gravity;
             p.Position += p.Velocity * dt;
-            _particles[i] = p;
+        }
+
+        if (count < particles.Length)
+        {
+            _particles.RemoveRange(count, particles.Length - count);
         }
     }
 

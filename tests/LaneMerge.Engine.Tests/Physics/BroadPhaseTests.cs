@@ -229,6 +229,37 @@ public sealed class BroadPhaseTests
         }
     }
 
+    /// <summary>The battlefield's cells sit in a flat window; colliders thrown far beyond it are kept apart and still found.</summary>
+    [Fact]
+    public void Queries_CollidersFarBeyondTheField_FoundWhereverTheyGo()
+    {
+        using var f = new PhysicsFixture();
+        var far = f.Sphere("far", new Vector3(0, 0, 90_000), 0.5f, Units);
+        var near = f.Sphere("near", new Vector3(2, 0, 4), 0.5f, Units);
+        var west = f.Sphere("west", new Vector3(-60_000, 0, 4), 0.5f, Units);
+        var results = new List<Collider>();
+        (Collider C, Vector3 At)[] moves =
+        [
+            (near, new Vector3(2, 0, 30)),
+            (far, new Vector3(4, 0, 10)),
+            (west, new Vector3(-40, 0, -40)),
+            (near, new Vector3(0, 0, -70_000)),
+            (far, new Vector3(0, 0, 90_000)),
+        ];
+        foreach (var (c, at) in moves)
+        {
+            c.Transform.Position = at;
+            foreach (var other in new[] { far, near, west })
+            {
+                var p = other.Transform.Position;
+                Assert.Equal(1, f.World.OverlapSphere(p, 0.1f, LayerMask.All, results));
+                Assert.Same(other, results[0]);
+                Assert.True(f.World.Raycast(p - new Vector3(0, 0, 3), Vector3.UnitZ, 5f, LayerMask.All, out var hit));
+                Assert.Same(other, hit.Collider);
+            }
+        }
+    }
+
     private static bool Hit(Collider c, Ray ray, out float distance)
     {
         _ = c.Bounds; // brings the cached shape up to date
