@@ -83,6 +83,10 @@ public sealed class ParticleSystem : Part, IAnimatedPart
             _emitDebt = 0f;
             _burstPending = true;
             _runEnding = true;
+
+            // Room for the most sparks alive at once, made once instead of by repeated doubling mid-run.
+            double most = BurstCount + (Math.Max(0f, EmissionRate) * Math.Max(0f, StartLifetime)) + 1;
+            _particles.EnsureCapacity((int)Math.Min(MaxParticles, most));
         }
 
         if (withChildren)
