@@ -50,16 +50,15 @@ public sealed class SceneAnimation : ISceneService, IFrameStageService
                     continue;
                 }
 
-                var p = e.Part;
-                if (_scene is not null && !ReferenceEquals(p.Scene, _scene))
+                if (_scene is not null && !ReferenceEquals(e.Object.Scene, _scene))
                 {
                     // Moved with an object kept across loads.
                     Drop(e);
-                    p.Scene.GetService<SceneAnimation>().Add(p);
+                    e.Part.Scene.GetService<SceneAnimation>().Add(e.Part);
                     continue;
                 }
 
-                ((IAnimatedPart)p).Advance(time);
+                e.Animated.Advance(time);
             }
         }
         finally
@@ -191,6 +190,11 @@ public sealed class SceneAnimation : ISceneService, IFrameStageService
     private sealed class Entry(Part part, long order)
     {
         public Part Part { get; } = part;
+
+        // Kept at hand for the walk: no cast and no hop through the part on every frame.
+        public IAnimatedPart Animated { get; } = (IAnimatedPart)part;
+
+        public SceneObject Object { get; } = part.SceneObject;
 
         public long Order { get; } = order;
 
