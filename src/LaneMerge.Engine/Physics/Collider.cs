@@ -13,6 +13,7 @@ public abstract class Collider : Part, ITransformListener
     private ITransformListener? _nextOnObject;
     private Vector3 _center;
     private bool _enabled = true;
+    private Bounds _worldBounds;
 
     /// <summary>Offset of the volume from the object's origin, in the object's local space.</summary>
     public Vector3 Center
@@ -64,7 +65,15 @@ public abstract class Collider : Part, ITransformListener
     internal PhysicsWorld? World => _world;
 
     /// <summary>Cached by the last <see cref="UpdateWorldShape"/>.</summary>
-    internal Bounds WorldBounds { get; private protected set; }
+    internal Bounds WorldBounds
+    {
+        get => _worldBounds;
+        private protected set
+        {
+            _worldBounds = value;
+            SortKey = value.Center.Z - value.Extents.Z;
+        }
+    }
 
     /// <summary>Kept by the world: this collider takes part (active and enabled) as of its last look.</summary>
     internal bool Live { get; set; }
@@ -91,7 +100,8 @@ public abstract class Collider : Part, ITransformListener
     /// <summary>Number of the last query that looked at this collider, so one filed in several cells is tested once.</summary>
     internal int QueryStamp { get; set; }
 
-    internal float SortKey { get; set; }
+    /// <summary>Near end of the world box on z, the contact sweep's order; follows every shape update.</summary>
+    internal float SortKey { get; private set; }
 
     /// <summary>Set by the world at each step: its layer meets some layer, so it can take part in contacts.</summary>
     internal bool InContacts { get; set; }

@@ -62,7 +62,6 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         for (int i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            c.SortKey = c.WorldBounds.Center.Z - c.WorldBounds.Extents.Z;
 
             // Cells and floors are only there for rays: their layers meet nothing.
             c.InContacts = Matrix.CollisionMaskOf(c.Layer) != LayerMask.None;
