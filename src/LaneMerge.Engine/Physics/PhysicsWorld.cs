@@ -59,14 +59,6 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         Refresh();
         AdoptMovedColliders();
         DropDeadFromLive();
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-
-            // Cells and floors are only there for rays: their layers meet nothing.
-            c.InContacts = Matrix.CollisionMaskOf(c.Layer) != LayerMask.None;
-        }
-
         SortByKey();
         (_touchingBefore, _touching) = (_touching, _touchingBefore);
         _touching.Clear();
@@ -482,6 +474,9 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         for (int i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
+
+            // Cells and floors are only there for rays: their layers meet nothing.
+            c.InContacts = Matrix.CollisionMaskOf(c.Layer) != LayerMask.None;
             if (!c.InContacts)
             {
                 continue;
