@@ -10,6 +10,8 @@ namespace LaneMerge.Engine.Ui;
 public sealed class Button : Part
 {
     private bool _interactable = true;
+    private RectTransform? _rect;
+    private Image? _ownImage;
 
     /// <summary>A non-interactable button shows its disabled tint and ignores presses.</summary>
     public bool Interactable
@@ -35,16 +37,16 @@ public sealed class Button : Part
 
     public UiColor DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    public RectTransform RectTransform => RectTransform.Ensure(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Ensure(SceneObject);
 
     /// <summary>Interactable, active, and not locked by a canvas group above it.</summary>
-    public bool IsInteractable => _interactable && IsAttached && SceneObject.ActiveInHierarchy && CanvasGroup.AllowsInteraction(SceneObject);
+    public bool IsInteractable => _interactable && IsAttached && SceneObject.ActiveInHierarchy && CanvasGroup.AllowsInteraction(SceneObject, _rect);
 
     public ButtonTintState TintState
     {
         get
         {
-            if (!_interactable || (IsAttached && !CanvasGroup.AllowsInteraction(SceneObject)))
+            if (!_interactable || (IsAttached && !CanvasGroup.AllowsInteraction(SceneObject, _rect)))
             {
                 return ButtonTintState.Disabled;
             }
@@ -93,7 +95,8 @@ public sealed class Button : Part
 
     internal void ApplyTint()
     {
-        var image = TargetImage ?? (IsAttached ? SceneObject.GetPart<Image>() : null);
+        // Parts are never removed, so the object's first image, once found, stays its first image.
+        var image = TargetImage ?? (IsAttached ? (_ownImage ??= SceneObject.GetPart<Image>()) : null);
         if (image is not null)
         {
             image.Tint = CurrentTint;
@@ -102,7 +105,8 @@ public sealed class Button : Part
 
     protected override void OnAttached()
     {
-        RectTransform.Ensure(SceneObject);
+        _rect = RectTransform.Ensure(SceneObject);
+        _rect.Note(this);
         Scene.GetService<UiEventSystem>().Register(this);
         ApplyTint();
     }

@@ -25,9 +25,10 @@ public sealed class CanvasGroup : Part
     public static float EffectiveAlpha(SceneObject obj)
     {
         float alpha = 1f;
+        RectTransform? rt = null;
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            if (t.SceneObject.GetPart<CanvasGroup>() is { } g)
+            if (GroupOf(t, ref rt) is { } g)
             {
                 alpha *= g._alpha;
                 if (g.IgnoreParentGroups)
@@ -41,11 +42,14 @@ public sealed class CanvasGroup : Part
     }
 
     /// <summary>False if any group on the object or above it is non-interactable.</summary>
-    public static bool AllowsInteraction(SceneObject obj)
+    public static bool AllowsInteraction(SceneObject obj) => AllowsInteraction(obj, null);
+
+    /// <summary>As <see cref="AllowsInteraction(SceneObject)"/>, starting from the object's own rectangle when the caller has it.</summary>
+    internal static bool AllowsInteraction(SceneObject obj, RectTransform? rt)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            if (t.SceneObject.GetPart<CanvasGroup>() is { } g)
+            if (GroupOf(t, ref rt) is { } g)
             {
                 if (!g.Interactable)
                 {
@@ -65,9 +69,10 @@ public sealed class CanvasGroup : Part
     /// <summary>False if any group on the object or above it lets raycasts through.</summary>
     public static bool AllowsRaycasts(SceneObject obj)
     {
+        RectTransform? rt = null;
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            if (t.SceneObject.GetPart<CanvasGroup>() is { } g)
+            if (GroupOf(t, ref rt) is { } g)
             {
                 if (!g.BlocksRaycasts)
                 {
@@ -82,5 +87,19 @@ public sealed class CanvasGroup : Part
         }
 
         return true;
+    }
+
+    protected override void OnAttached() => GetPart<RectTransform>()?.Note(this);
+
+    /// <summary>
+    /// The group on one object of an upward walk. The walk follows the chain of parent rectangles, whose
+    /// groups are noted on them, and searches the parts only of objects outside that chain.
+    /// </summary>
+    private static CanvasGroup? GroupOf(Transform t, ref RectTransform? rt)
+    {
+        rt ??= t.SceneObject.GetPart<RectTransform>();
+        var group = rt is not null ? rt.Group : t.SceneObject.GetPart<CanvasGroup>();
+        rt = rt?.Parent;
+        return group;
     }
 }

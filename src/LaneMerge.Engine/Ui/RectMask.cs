@@ -5,5 +5,5 @@ public sealed class RectMask : Part
 {
     public bool Enabled { get; set; } = true;
 
-    protected override void OnAttached() => RectTransform.Ensure(SceneObject);
+    protected override void OnAttached() => RectTransform.Ensure(SceneObject).Note(this);
 }

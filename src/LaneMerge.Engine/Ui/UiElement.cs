@@ -3,6 +3,8 @@ namespace LaneMerge.Engine.Ui;
 /// <summary>A drawable interface element (image, text). Only elements can be hit by the pointer.</summary>
 public abstract class UiElement : Part
 {
+    private RectTransform? _rect;
+
     /// <summary>A disabled element is neither drawn nor hit.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -11,7 +13,7 @@ public abstract class UiElement : Part
 
     public UiColor Color { get; set; } = UiColor.White;
 
-    public RectTransform RectTransform => RectTransform.Ensure(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Ensure(SceneObject);
 
     /// <summary>Product of the alphas of the canvas groups above the element.</summary>
     public float GroupAlpha => CanvasGroup.EffectiveAlpha(SceneObject);
@@ -29,5 +31,9 @@ public abstract class UiElement : Part
         }
     }
 
-    protected override void OnAttached() => RectTransform.Ensure(SceneObject);
+    protected override void OnAttached()
+    {
+        _rect = RectTransform.Ensure(SceneObject);
+        _rect.Note(this);
+    }
 }

@@ -73,7 +73,7 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
             }
 
             canvas.Refresh(screen);
-            var hit = RaycastSubtree(canvas.Transform, screenPoint, false);
+            var hit = RaycastCanvas(canvas, screenPoint);
             if (hit is not null)
             {
                 return hit;
@@ -164,21 +164,31 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         return new PointerState(input.PointerPosition, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, input.PointerHeld, present);
     }
 
-    private UiElement? RaycastSubtree(Transform t, Vector2 point, bool blocked)
+    /// <summary>
+    /// Walks a root canvas (just placed for the screen) top-down: each element is laid out from its parent's
+    /// size as the walk reaches it, so no element re-walks its ancestors.
+    /// </summary>
+    private static UiElement? RaycastCanvas(Canvas canvas, Vector2 point)
     {
-        var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
+        var rt = canvas.RectTransform;
+        var size = canvas.ReferenceResolution;
+        var pivot = new Vector2(0.5f, 0.5f);
+        return RaycastNode(canvas.Transform, rt.Object, rt, size, pivot, point, false);
+    }
 
-        if (obj.GetPart<CanvasGroup>() is { } group)
+    /// <summary>
+    /// One active object of the walk, laid out already when it has a rectangle; a plain object (no rectangle)
+    /// is searched by type and gives its children no parent rectangle, as in the layout.
+    /// </summary>
+    private static UiElement? RaycastNode(Transform t, SceneObject obj, RectTransform? rt, Vector2 size, Vector2 pivot, Vector2 point, bool blocked)
+    {
+        if ((rt is not null ? rt.Group : obj.GetPart<CanvasGroup>()) is { } group)
         {
             blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
         }
 
-        if (obj.GetPart<RectMask>() is { Enabled: true } && obj.GetPart<RectTransform>() is { } maskRect
-            && !maskRect.GetScreenRect(Scene.Application.Screen).Contains(point))
+        // A mask always brings its rectangle.
+        if (rt?.Mask is { Enabled: true } && !rt.ScreenRectFor(size, pivot).Contains(point))
         {
             return null;
         }
@@ -186,25 +196,41 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         // Later siblings are drawn over earlier ones, and children over their parent.
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
-            var hit = RaycastSubtree(t.GetChild(i), point, blocked);
+            var child = t.GetChild(i);
+            var childRect = rt is not null ? rt.ChildRect(i) : child.SceneObject.GetPart<RectTransform>();
+            var childObject = childRect is not null ? childRect.Object : child.SceneObject;
+            if (!childObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var childSize = Vector2.Zero;
+            var childPivot = Vector2.Zero;
+            if (childRect is not null)
+            {
+                childSize = childRect.SyncUnder(rt is not null, size, pivot);
+                childPivot = childRect.Pivot;
+            }
+
+            var hit = RaycastNode(child, childObject, childRect, childSize, childPivot, point, blocked);
             if (hit is not null)
             {
                 return hit;
             }
         }
 
-        if (blocked)
+        if (blocked || rt is null)
         {
             return null;
         }
 
-        var parts = obj.Parts;
-        for (int i = parts.Count - 1; i >= 0; i--)
+        // An object's elements share its rectangle: one test answers for all of them.
+        var elements = rt.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
         {
-            if (parts[i] is UiElement { Enabled: true, RaycastTarget: true } e
-                && e.RectTransform.GetScreenRect(Scene.Application.Screen).Contains(point))
+            if (elements[i] is { Enabled: true, RaycastTarget: true } e)
             {
-                return e;
+                return rt.ScreenRectFor(size, pivot).Contains(point) ? e : null;
             }
         }
 
@@ -287,6 +313,7 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
             b.IsHovered = over && b == hitButton;
             b.ApplyTint();
         }
+
     }
 
     private void BeginPress(UiElement? hit, Button? hitButton, Vector2 position)
