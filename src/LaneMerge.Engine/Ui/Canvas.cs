@@ -15,6 +15,7 @@ public sealed class Canvas : Part
 
     private int _sortOrder;
     private RectTransform? _rect;
+    private Vector2 _referenceResolution = new(ReferenceWidth, ReferenceHeight);
 
     /// <summary>Canvases with a higher order are drawn and hit on top of lower ones.</summary>
     public int SortOrder
@@ -30,7 +31,18 @@ public sealed class Canvas : Part
         }
     }
 
-    public Vector2 ReferenceResolution { get; set; } = new(ReferenceWidth, ReferenceHeight);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (_referenceResolution != value)
+            {
+                _referenceResolution = value;
+                _rect?.LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Screen pixels per canvas unit, from the last refresh.</summary>
     public float ScaleFactor { get; private set; } = 1f;

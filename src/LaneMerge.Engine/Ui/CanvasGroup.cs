@@ -4,6 +4,8 @@ namespace LaneMerge.Engine.Ui;
 public sealed class CanvasGroup : Part
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     /// <summary>Multiplies the alpha of every element below; clamped to 0..1.</summary>
     public float Alpha
@@ -16,10 +18,32 @@ public sealed class CanvasGroup : Part
     public bool Interactable { get; set; } = true;
 
     /// <summary>When false, the pointer passes through every element below to whatever lies under it.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts != value)
+            {
+                _blocksRaycasts = value;
+                LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Stops the groups above this one from affecting its subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups != value)
+            {
+                _ignoreParentGroups = value;
+                LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Product of the alphas of the groups on the object and its ancestors.</summary>
     public static float EffectiveAlpha(SceneObject obj)
@@ -89,7 +113,35 @@ public sealed class CanvasGroup : Part
         return true;
     }
 
-    protected override void OnAttached() => GetPart<RectTransform>()?.Note(this);
+    protected override void OnAttached()
+    {
+        if (GetPart<RectTransform>() is { } rt)
+        {
+            rt.Note(this);
+        }
+        else
+        {
+            LayoutChanged();
+        }
+    }
+
+    /// <summary>What the pointer passes through may have changed.</summary>
+    private void LayoutChanged()
+    {
+        if (!IsAttached)
+        {
+            return;
+        }
+
+        if (GetPart<RectTransform>() is { } rt)
+        {
+            rt.LayoutChanged();
+        }
+        else if (Scene.TryGetService<UiEventSystem>(out var events))
+        {
+            events.MarkLayoutChanged();
+        }
+    }
 
     /// <summary>
     /// The group on one object of an upward walk. The walk follows the chain of parent rectangles, whose

@@ -9,7 +9,7 @@ namespace LaneMerge.Engine.Ui;
 /// delta (size beyond the anchor span), all in canvas units. The object's ordinary transform carries the
 /// result, so code that moves the transform directly (tweens, hand pointers) is picked up on the next read.
 /// </summary>
-public sealed class RectTransform : Part
+public sealed class RectTransform : Part, ITransformListener
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -30,6 +30,11 @@ public sealed class RectTransform : Part
     // The owner's transform and object, kept at attach: read for every element on every pointer walk.
     private Transform? _transform;
     private SceneObject? _object;
+
+    // Told of every change that can alter what lies under the pointer; found when first needed, as the
+    // scene may get its event system after this rectangle.
+    private UiEventSystem? _events;
+    private ITransformListener? _nextListener;
 
     public Vector2 AnchorMin
     {
@@ -137,6 +142,7 @@ public sealed class RectTransform : Part
         _anchorMax = anchorMax;
         _sizeDelta = Vector2.Zero;
         PushTree(this);
+        LayoutChanged();
     }
 
     /// <summary>The element's rectangle on the screen in pixels (bottom-left origin), for the application's screen.</summary>
@@ -215,12 +221,40 @@ public sealed class RectTransform : Part
                 _elements.Add(element);
                 break;
         }
+
+        LayoutChanged();
     }
+
+    /// <summary>Tells the scene's pointer handling that what lies under the pointer may have changed.</summary>
+    internal void LayoutChanged()
+    {
+        var scene = Object.Scene;
+        if (_events is null || !ReferenceEquals(_events.AttachedScene, scene))
+        {
+            _events = scene.TryGetService<UiEventSystem>(out var events) ? events : null;
+        }
+
+        _events?.MarkLayoutChanged();
+    }
+
+    void ITransformListener.OnTransformChanged()
+    {
+        LayoutChanged();
+        _nextListener?.OnTransformChanged();
+    }
+
+    protected internal override void OnHierarchyActiveChanged(bool active) => LayoutChanged();
+
+    protected internal override void OnDetached() => LayoutChanged();
 
     protected override void OnAttached()
     {
         _object = SceneObject;
         _transform = _object.Transform;
+
+        // Moves of the transform, its parents' included, reach us through its listener chain.
+        _nextListener = _transform.ChangeListener;
+        _transform.ChangeListener = this;
         var parts = _object.Parts;
         for (int i = 0; i < parts.Count; i++)
         {
@@ -228,6 +262,7 @@ public sealed class RectTransform : Part
         }
 
         PushToTransform();
+        LayoutChanged();
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
@@ -291,6 +326,7 @@ public sealed class RectTransform : Part
         PullTree(this);
         field = value;
         PushTree(this);
+        LayoutChanged();
     }
 
     /// <summary>Pivot point of the anchor span inside the parent's rectangle, in the parent's space.</summary>

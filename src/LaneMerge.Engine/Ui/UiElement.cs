@@ -4,12 +4,36 @@ namespace LaneMerge.Engine.Ui;
 public abstract class UiElement : Part
 {
     private RectTransform? _rect;
+    private bool _enabled = true;
+    private bool _raycastTarget = true;
 
     /// <summary>A disabled element is neither drawn nor hit.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                _rect?.LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Whether the pointer can hit this element (and so be "over the interface" here).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                _rect?.LayoutChanged();
+            }
+        }
+    }
 
     public UiColor Color { get; set; } = UiColor.White;
 

@@ -33,7 +33,23 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
     private UiElement? _pointerElement;
     private int _pointerFrame = -1;
 
+    // The pointer's last walk, kept while nothing that decides the answer changes: the same point, no
+    // change heard from the rectangles, groups, masks, elements or canvases (moves, shape, activation,
+    // flags), and no object joining, leaving or re-ordered in the canvas trees (the children versions).
+    // Moves are heard when a clean transform goes stale; every element the walk tested before its answer
+    // had its placement read, so a move of anything that could take the point is heard.
+    private readonly List<Transform> _treeNodes = new();
+    private int _layoutVersion;
+    private bool _walkKept;
+    private Vector2 _walkPoint;
+    private int _walkVersion;
+    private long _walkTreeVersions;
+    private UiElement? _walkHit;
+    private Button? _walkButton;
+
     public Scene Scene => _scene ?? throw new InvalidOperationException("The event system is not attached to a scene");
+
+    internal Scene? AttachedScene => _scene;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -119,9 +135,14 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         canvas.Order = _nextCanvasOrder++;
         _canvases.Add(canvas);
         _canvasOrderDirty = true;
+        _layoutVersion++;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _layoutVersion++;
+    }
 
     internal void Register(Button button) => _buttons.Add(button);
 
@@ -146,7 +167,14 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         }
     }
 
-    internal void MarkCanvasOrderDirty() => _canvasOrderDirty = true;
+    internal void MarkCanvasOrderDirty()
+    {
+        _canvasOrderDirty = true;
+        _layoutVersion++;
+    }
+
+    /// <summary>Something that can change what lies under the pointer changed; the next frame walks again.</summary>
+    internal void MarkLayoutChanged() => _layoutVersion++;
 
     private static T? FindInParents<T>(UiElement? element)
         where T : class => element?.SceneObject.GetPartInParent<T>();
@@ -279,11 +307,16 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         var p = ReadPointer(app.Input);
         RefreshCanvases(app.Screen);
 
-        var hit = p.Present ? Raycast(p.Position) : null;
+        UiElement? hit = null;
+        Button? hitButton = null;
+        if (p.Present)
+        {
+            PointerRaycast(p.Position, out hit, out hitButton);
+        }
+
         _pointerElement = hit;
         _pointerFrame = app.Time.FrameCount;
         _touchLive = p.Held || p.Released;
-        var hitButton = FindInParents<Button>(hit);
 
         if (p.Pressed)
         {
@@ -313,7 +346,67 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
             b.IsHovered = over && b == hitButton;
             b.ApplyTint();
         }
+    }
 
+    /// <summary>The element and button under the pointer: the last walk's answer while it still holds, else a new walk.</summary>
+    private void PointerRaycast(Vector2 point, out UiElement? hit, out Button? button)
+    {
+        if (_walkKept && point == _walkPoint && _walkVersion == _layoutVersion && TreeVersions() == _walkTreeVersions)
+        {
+            hit = _walkHit;
+            button = _walkButton;
+            return;
+        }
+
+        hit = Raycast(point);
+        button = FindInParents<Button>(hit);
+        CollectTrees();
+
+        // Read after the walk: its own placing of elements is part of what it saw.
+        _walkVersion = _layoutVersion;
+        _walkPoint = point;
+        _walkHit = hit;
+        _walkButton = button;
+        _walkKept = true;
+    }
+
+    /// <summary>Lists every object of the root canvases, with the sum of their children versions.</summary>
+    private void CollectTrees()
+    {
+        _treeNodes.Clear();
+        long versions = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            if (_canvases[i].IsRoot)
+            {
+                versions += CollectTree(_canvases[i].Transform);
+            }
+        }
+
+        _walkTreeVersions = versions;
+    }
+
+    private long CollectTree(Transform t)
+    {
+        _treeNodes.Add(t);
+        long versions = t.ChildrenVersion;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            versions += CollectTree(t.GetChild(i));
+        }
+
+        return versions;
+    }
+
+    private long TreeVersions()
+    {
+        long versions = 0;
+        for (int i = 0; i < _treeNodes.Count; i++)
+        {
+            versions += _treeNodes[i].ChildrenVersion;
+        }
+
+        return versions;
     }
 
     private void BeginPress(UiElement? hit, Button? hitButton, Vector2 position)
