@@ -4,6 +4,7 @@ namespace LaneMerge.Engine.Ui;
 public sealed class CanvasGroup : Part
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;
 
@@ -15,7 +16,18 @@ public sealed class CanvasGroup : Part
     }
 
     /// <summary>When false, buttons, sliders and toggles below do not react.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable != value)
+            {
+                _interactable = value;
+                Changed(locks: true, rays: false);
+            }
+        }
+    }
 
     /// <summary>When false, the pointer passes through every element below to whatever lies under it.</summary>
     public bool BlocksRaycasts
@@ -26,7 +38,7 @@ public sealed class CanvasGroup : Part
             if (_blocksRaycasts != value)
             {
                 _blocksRaycasts = value;
-                LayoutChanged();
+                Changed(locks: false, rays: true);
             }
         }
     }
@@ -40,7 +52,7 @@ public sealed class CanvasGroup : Part
             if (_ignoreParentGroups != value)
             {
                 _ignoreParentGroups = value;
-                LayoutChanged();
+                Changed(locks: true, rays: true);
             }
         }
     }
@@ -115,29 +127,24 @@ public sealed class CanvasGroup : Part
 
     protected override void OnAttached()
     {
-        if (GetPart<RectTransform>() is { } rt)
-        {
-            rt.Note(this);
-        }
-        else
-        {
-            LayoutChanged();
-        }
+        GetPart<RectTransform>()?.Note(this);
+        Changed(locks: true, rays: true);
     }
 
-    /// <summary>What the pointer passes through may have changed.</summary>
-    private void LayoutChanged()
+    /// <summary>Tells the event system that what this group locks, or lets the pointer through, may have changed.</summary>
+    private void Changed(bool locks, bool rays)
     {
-        if (!IsAttached)
+        if (!IsAttached || !Scene.TryGetService<UiEventSystem>(out var events))
         {
             return;
         }
 
-        if (GetPart<RectTransform>() is { } rt)
+        if (locks)
         {
-            rt.LayoutChanged();
+            events.MarkGroupsChanged();
         }
-        else if (Scene.TryGetService<UiEventSystem>(out var events))
+
+        if (rays)
         {
             events.MarkLayoutChanged();
         }

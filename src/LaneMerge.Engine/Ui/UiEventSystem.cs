@@ -39,13 +39,19 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
     // Moves are heard when a clean transform goes stale; every element the walk tested before its answer
     // had its placement read, so a move of anything that could take the point is heard.
     private readonly List<Transform> _treeNodes = new();
+    private bool _treesListed;
+    private long _treeVersions;
+    private int _treeEpoch;
     private int _layoutVersion;
     private bool _walkKept;
     private Vector2 _walkPoint;
     private int _walkVersion;
-    private long _walkTreeVersions;
     private UiElement? _walkHit;
     private Button? _walkButton;
+
+    // Changes to the groups that lock buttons, and re-listings of the trees: a button in the trees keeps
+    // its last answer to "do the groups above allow interaction" while this stays the same.
+    private int _groupsEpoch;
 
     public Scene Scene => _scene ?? throw new InvalidOperationException("The event system is not attached to a scene");
 
@@ -175,6 +181,9 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
 
     /// <summary>Something that can change what lies under the pointer changed; the next frame walks again.</summary>
     internal void MarkLayoutChanged() => _layoutVersion++;
+
+    /// <summary>A group that can lock buttons changed; every button asks its groups again.</summary>
+    internal void MarkGroupsChanged() => _groupsEpoch++;
 
     private static T? FindInParents<T>(UiElement? element)
         where T : class => element?.SceneObject.GetPartInParent<T>();
@@ -306,6 +315,10 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         float dt = app.Time.UnscaledDeltaTime;
         var p = ReadPointer(app.Input);
         RefreshCanvases(app.Screen);
+        if (!_treesListed || TreeVersions() != _treeVersions)
+        {
+            ListTrees();
+        }
 
         UiElement? hit = null;
         Button? hitButton = null;
@@ -332,26 +345,29 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
             EndPress(hit, hitButton, p.Position, dt);
         }
 
+        bool handlersRan = p.Pressed || p.Held || p.Released;
         for (int i = 0; i < _scrollRects.Count; i++)
         {
-            _scrollRects[i].Advance(dt);
+            handlersRan |= _scrollRects[i].Advance(dt);
         }
 
-        // Handlers may have changed interactability or destroyed objects; tints follow what is left.
+        // Handlers may have changed interactability or destroyed objects; tints follow what is left. A
+        // handler may also have moved buttons between groups unseen, so then every button asks its groups.
         bool over = p.Present;
+        int groupsEpoch = handlersRan ? -1 : _groupsEpoch;
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
             b.IsPressedVisual = b == _pressedButton && b == hitButton && p.Held;
             b.IsHovered = over && b == hitButton;
-            b.ApplyTint();
+            b.ApplyTint(groupsEpoch, _treeEpoch);
         }
     }
 
     /// <summary>The element and button under the pointer: the last walk's answer while it still holds, else a new walk.</summary>
     private void PointerRaycast(Vector2 point, out UiElement? hit, out Button? button)
     {
-        if (_walkKept && point == _walkPoint && _walkVersion == _layoutVersion && TreeVersions() == _walkTreeVersions)
+        if (_walkKept && point == _walkPoint && _walkVersion == _layoutVersion)
         {
             hit = _walkHit;
             button = _walkButton;
@@ -360,7 +376,6 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
 
         hit = Raycast(point);
         button = FindInParents<Button>(hit);
-        CollectTrees();
 
         // Read after the walk: its own placing of elements is part of what it saw.
         _walkVersion = _layoutVersion;
@@ -370,29 +385,43 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         _walkKept = true;
     }
 
-    /// <summary>Lists every object of the root canvases, with the sum of their children versions.</summary>
-    private void CollectTrees()
+    /// <summary>
+    /// Lists every object of the root canvases, with the sum of their children versions, and marks the
+    /// buttons found there; the last walk and the buttons' group answers no longer stand.
+    /// </summary>
+    private void ListTrees()
     {
         _treeNodes.Clear();
+        _treeEpoch++;
+        _groupsEpoch++;
         long versions = 0;
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (_canvases[i].IsRoot)
             {
-                versions += CollectTree(_canvases[i].Transform);
+                var canvas = _canvases[i];
+                versions += ListTree(canvas.Transform, canvas.RectTransform);
             }
         }
 
-        _walkTreeVersions = versions;
+        _treeVersions = versions;
+        _treesListed = true;
+        _walkKept = false;
     }
 
-    private long CollectTree(Transform t)
+    private long ListTree(Transform t, RectTransform? rt)
     {
         _treeNodes.Add(t);
+        if (rt?.Button is { } button)
+        {
+            button.TreeEpoch = _treeEpoch;
+        }
+
         long versions = t.ChildrenVersion;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            versions += CollectTree(t.GetChild(i));
+            var child = t.GetChild(i);
+            versions += ListTree(child, rt is not null ? rt.ChildRect(i) : child.SceneObject.GetPart<RectTransform>());
         }
 
         return versions;

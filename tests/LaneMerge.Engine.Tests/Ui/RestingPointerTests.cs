@@ -100,6 +100,70 @@ public sealed class RestingPointerTests
         }
     }
 
+    /// <summary>The pointer rests on empty screen; the button's lock changes above it and its image must show it.</summary>
+    [Theory]
+    [InlineData("re-parented into the locked panel", false)]
+    [InlineData("plain holder re-parented into the locked panel", false)]
+    [InlineData("holder's group locked", false)]
+    [InlineData("group added above", false)]
+    [InlineData("own group ignores the locked panel", true)]
+    [InlineData("locked panel unlocked", true)]
+    [InlineData("click handler moves the holder into the locked panel", false)]
+    [InlineData("away from the canvas, re-parented under a locked group", false)]
+    public void RestingPointer_GroupsAboveAButtonChange_ItsTintFollows(string change, bool usableAfter)
+    {
+        using var ui = new UiScene();
+        var locked = ui.AddImage("Locked", new Vector2(0, 500), new Vector2(400, 200));
+        var lockedGroup = locked.SceneObject.AddPart(new CanvasGroup { Interactable = false });
+        var open = ui.AddImage("Open", new Vector2(0, -500), new Vector2(400, 200));
+        var holder = ui.Scene.CreateObject("Holder", open.Transform);
+        var holderGroup = holder.AddPart(new CanvasGroup());
+        var button = ui.AddButton("Target", Vector2.Zero, ButtonSize, holder.Transform);
+        var ownGroup = button.SceneObject.AddPart(new CanvasGroup());
+        var lockButton = ui.AddButton("Lock", new Vector2(0, 800), ButtonSize);
+        var rest = new Vector2(100, 960);
+        if (change is "own group ignores the locked panel" or "locked panel unlocked")
+        {
+            button.Transform.SetParent(locked.Transform, false);
+        }
+
+        var away = ui.Scene.CreateObject("Away");
+        var awayLocked = ui.Scene.CreateObject("AwayLocked");
+        awayLocked.AddPart(new CanvasGroup { Interactable = false });
+        if (change.StartsWith("away", StringComparison.Ordinal))
+        {
+            button.Transform.SetParent(away.Transform, false);
+        }
+
+        ui.Host.PointerMove(rest);
+        ui.Host.Step(3);
+        Assert.Equal(!usableAfter, ImageOf(button).Tint == button.NormalColor);
+
+        switch (change)
+        {
+            case "re-parented into the locked panel": button.Transform.SetParent(locked.Transform, false); break;
+            case "plain holder re-parented into the locked panel": holder.Transform.SetParent(locked.Transform, false); break;
+            case "holder's group locked": holderGroup.Interactable = false; break;
+            case "group added above": open.SceneObject.AddPart(new CanvasGroup { Interactable = false }); break;
+            case "own group ignores the locked panel": ownGroup.IgnoreParentGroups = true; break;
+            case "locked panel unlocked": lockedGroup.Interactable = true; break;
+            case "away from the canvas, re-parented under a locked group": away.Transform.SetParent(awayLocked.Transform, false); break;
+            case "click handler moves the holder into the locked panel":
+                lockButton.OnClick.AddListener(() => holder.Transform.SetParent(locked.Transform, false));
+                ui.Host.PointerMove(lockButton.GetScreenCenter());
+                ui.Host.Step();
+                ui.Host.PointerDown(lockButton.GetScreenCenter());
+                ui.Host.Step();
+                ui.Host.PointerUp(lockButton.GetScreenCenter());
+                break;
+        }
+
+        // One frame: the tint of the frame the change is seen in (a handler's change: the frame it ran in).
+        ui.Host.Step();
+        Assert.Equal(usableAfter ? button.NormalColor : button.DisabledColor, ImageOf(button).Tint);
+        Assert.Equal(usableAfter ? ButtonTintState.Normal : ButtonTintState.Disabled, button.TintState);
+    }
+
     [Fact]
     public void RestingPointer_ButtonTweenedAcrossIt_HoveredExactlyWhileOverIt()
     {
