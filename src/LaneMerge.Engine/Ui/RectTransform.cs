@@ -22,6 +22,8 @@ public sealed class RectTransform : Part, ITransformListener
     // The interface parts of this object, noted as they attach (parts are never removed), so the pointer's
     // walk and the layout reads do not search the parts list by type.
     private readonly List<UiElement> _elements = new();
+
+    // The children's and the parent's rectangles, looked up again when the children or the parent change.
     private readonly List<RectTransform?> _childRects = new();
     private int _childRectsVersion = -1;
     private Transform? _parentTransform;
