@@ -10,6 +10,12 @@ namespace LaneMerge.Engine.Ui;
 public sealed class Button : Part
 {
     private bool _interactable = true;
+    private RectTransform? _rect;
+    private Image? _ownImage;
+
+    // The groups' last answer for the per-frame tint, and the event system's epoch it was given in.
+    private bool _groupsAllow;
+    private int _groupsAllowEpoch = -1;
 
     /// <summary>A non-interactable button shows its disabled tint and ignores presses.</summary>
     public bool Interactable
@@ -35,41 +41,22 @@ public sealed class Button : Part
 
     public UiColor DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    public RectTransform RectTransform => RectTransform.Ensure(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Ensure(SceneObject);
 
     /// <summary>Interactable, active, and not locked by a canvas group above it.</summary>
-    public bool IsInteractable => _interactable && IsAttached && SceneObject.ActiveInHierarchy && CanvasGroup.AllowsInteraction(SceneObject);
+    public bool IsInteractable => _interactable && IsAttached && SceneObject.ActiveInHierarchy && CanvasGroup.AllowsInteraction(SceneObject, _rect);
 
-    public ButtonTintState TintState
-    {
-        get
-        {
-            if (!_interactable || (IsAttached && !CanvasGroup.AllowsInteraction(SceneObject)))
-            {
-                return ButtonTintState.Disabled;
-            }
+    public ButtonTintState TintState => StateFor(_interactable && GroupsAllow());
 
-            if (IsPressedVisual)
-            {
-                return ButtonTintState.Pressed;
-            }
-
-            return IsHovered ? ButtonTintState.Highlighted : ButtonTintState.Normal;
-        }
-    }
-
-    public UiColor CurrentTint => TintState switch
-    {
-        ButtonTintState.Disabled => DisabledColor,
-        ButtonTintState.Pressed => PressedColor,
-        ButtonTintState.Highlighted => HighlightedColor,
-        _ => NormalColor,
-    };
+    public UiColor CurrentTint => TintFor(TintState);
 
     /// <summary>Set by the event system while a finger holds the button and is over it.</summary>
     internal bool IsPressedVisual { get; set; }
 
     internal bool IsHovered { get; set; }
+
+    /// <summary>Set by the event system when it last found this button in its canvas trees.</summary>
+    internal int TreeEpoch { get; set; } = -1;
 
     /// <summary>Centre of the button on the screen, in pixels with a bottom-left origin; tests tap here.</summary>
     public Vector2 GetScreenCenter() => RectTransform.GetScreenRect().Center;
@@ -91,18 +78,69 @@ public sealed class Button : Part
     /// <summary>Scripted press, the name the game's helpers use; same as <see cref="Click"/>.</summary>
     public bool Press() => Click();
 
-    internal void ApplyTint()
+    internal void ApplyTint() => ApplyTint(-1, 0);
+
+    /// <summary>
+    /// The frame's tint. With a groups epoch (not -1) and the button found in the event system's trees of
+    /// that tree epoch, the groups' answer of an earlier frame of the same epoch stands.
+    /// </summary>
+    internal void ApplyTint(int groupsEpoch, int treeEpoch)
     {
-        var image = TargetImage ?? (IsAttached ? SceneObject.GetPart<Image>() : null);
-        if (image is not null)
+        // Parts are never removed, so the object's first image, once found, stays its first image.
+        var image = TargetImage ?? (IsAttached ? (_ownImage ??= SceneObject.GetPart<Image>()) : null);
+        if (image is null)
         {
-            image.Tint = CurrentTint;
+            return;
         }
+
+        bool allow;
+        if (!_interactable)
+        {
+            allow = false;
+        }
+        else if (groupsEpoch >= 0 && TreeEpoch == treeEpoch && _groupsAllowEpoch == groupsEpoch)
+        {
+            allow = _groupsAllow;
+        }
+        else
+        {
+            allow = GroupsAllow();
+            _groupsAllow = allow;
+            _groupsAllowEpoch = groupsEpoch >= 0 && TreeEpoch == treeEpoch ? groupsEpoch : -1;
+        }
+
+        image.Tint = TintFor(StateFor(allow));
     }
+
+    private bool GroupsAllow() => !IsAttached || CanvasGroup.AllowsInteraction(SceneObject, _rect);
+
+    private ButtonTintState StateFor(bool groupsAllow)
+    {
+        if (!_interactable || !groupsAllow)
+        {
+            return ButtonTintState.Disabled;
+        }
+
+        if (IsPressedVisual)
+        {
+            return ButtonTintState.Pressed;
+        }
+
+        return IsHovered ? ButtonTintState.Highlighted : ButtonTintState.Normal;
+    }
+
+    private UiColor TintFor(ButtonTintState state) => state switch
+    {
+        ButtonTintState.Disabled => DisabledColor,
+        ButtonTintState.Pressed => PressedColor,
+        ButtonTintState.Highlighted => HighlightedColor,
+        _ => NormalColor,
+    };
 
     protected override void OnAttached()
     {
-        RectTransform.Ensure(SceneObject);
+        _rect = RectTransform.Ensure(SceneObject);
+        _rect.Note(this);
         Scene.GetService<UiEventSystem>().Register(this);
         ApplyTint();
     }

@@ -14,6 +14,8 @@ public sealed class Canvas : Part
     public const float ReferenceHeight = 1920f;
 
     private int _sortOrder;
+    private RectTransform? _rect;
+    private Vector2 _referenceResolution = new(ReferenceWidth, ReferenceHeight);
 
     /// <summary>Canvases with a higher order are drawn and hit on top of lower ones.</summary>
     public int SortOrder
@@ -29,7 +31,18 @@ public sealed class Canvas : Part
         }
     }
 
-    public Vector2 ReferenceResolution { get; set; } = new(ReferenceWidth, ReferenceHeight);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (_referenceResolution != value)
+            {
+                _referenceResolution = value;
+                _rect?.LayoutChanged();
+            }
+        }
+    }
 
     /// <summary>Screen pixels per canvas unit, from the last refresh.</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -45,19 +58,24 @@ public sealed class Canvas : Part
     {
         get
         {
+            var rt = _rect?.Parent;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                if (t.SceneObject.GetPart<Canvas>() is not null)
+                // Up the chain of parent rectangles; an object without one holds no canvas.
+                rt ??= t.SceneObject.GetPart<RectTransform>();
+                if (rt?.Canvas is not null)
                 {
                     return false;
                 }
+
+                rt = rt?.Parent;
             }
 
             return true;
         }
     }
 
-    public RectTransform RectTransform => SceneObject.GetPart<RectTransform>()!;
+    public RectTransform RectTransform => _rect ?? SceneObject.GetPart<RectTransform>()!;
 
     /// <summary>Uniform scale that fits the whole reference canvas on a screen of the given size.</summary>
     public static float FitScale(float screenWidth, float screenHeight, Vector2 reference) =>
@@ -95,7 +113,8 @@ public sealed class Canvas : Part
 
     protected override void OnAttached()
     {
-        RectTransform.Ensure(SceneObject);
+        _rect = RectTransform.Ensure(SceneObject);
+        _rect.Note(this);
         Scene.GetService<UiEventSystem>().Register(this);
         Refresh(Application.Screen);
     }

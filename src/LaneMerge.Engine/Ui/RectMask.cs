@@ -3,7 +3,25 @@ namespace LaneMerge.Engine.Ui;
 /// <summary>Clips the subtree to this object's rectangle: outside it nothing below is drawn or hit (scroll viewports).</summary>
 public sealed class RectMask : Part
 {
-    public bool Enabled { get; set; } = true;
+    private RectTransform? _rect;
+    private bool _enabled = true;
 
-    protected override void OnAttached() => RectTransform.Ensure(SceneObject);
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                _rect?.LayoutChanged();
+            }
+        }
+    }
+
+    protected override void OnAttached()
+    {
+        _rect = RectTransform.Ensure(SceneObject);
+        _rect.Note(this);
+    }
 }

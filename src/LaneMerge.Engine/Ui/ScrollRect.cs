@@ -88,12 +88,12 @@ public sealed class ScrollRect : Part
         }
     }
 
-    /// <summary>The glide after release, in real time so it works while the game is paused.</summary>
-    internal void Advance(float deltaTime)
+    /// <summary>The glide after release, in real time so it works while the game is paused; true if the content moved.</summary>
+    internal bool Advance(float deltaTime)
     {
         if (IsDragging || Velocity == Vector2.Zero || deltaTime <= 0f)
         {
-            return;
+            return false;
         }
 
         var v = Velocity * MathF.Pow(DecelerationRate, deltaTime);
@@ -115,6 +115,7 @@ public sealed class ScrollRect : Part
         }
 
         Velocity = v;
+        return moved != Vector2.Zero;
     }
 
     protected override void OnAttached()

@@ -8,6 +8,7 @@ public sealed class Slider : Part
     private float _min;
     private float _max = 1f;
     private float _value;
+    private RectTransform? _rect;
 
     public float MinValue
     {
@@ -64,7 +65,7 @@ public sealed class Slider : Part
     /// <summary>Rectangle stretched from the left edge to the value (its right anchor follows the value).</summary>
     public RectTransform? FillRect { get; set; }
 
-    public RectTransform RectTransform => RectTransform.Ensure(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Ensure(SceneObject);
 
     public bool IsInteractable => Interactable && IsAttached && SceneObject.ActiveInHierarchy && CanvasGroup.AllowsInteraction(SceneObject);
 
@@ -81,7 +82,7 @@ public sealed class Slider : Part
         }
     }
 
-    protected override void OnAttached() => RectTransform.Ensure(SceneObject);
+    protected override void OnAttached() => _rect = RectTransform.Ensure(SceneObject);
 
     private void Set(float value, bool notify)
     {

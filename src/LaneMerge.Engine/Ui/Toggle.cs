@@ -5,6 +5,7 @@ public sealed class Toggle : Part
 {
     private bool _isOn;
     private Image? _checkmark;
+    private RectTransform? _rect;
 
     public bool IsOn
     {
@@ -30,7 +31,7 @@ public sealed class Toggle : Part
 
     public UiValueEvent<bool> OnValueChanged { get; } = new();
 
-    public RectTransform RectTransform => RectTransform.Ensure(SceneObject);
+    public RectTransform RectTransform => _rect ??= RectTransform.Ensure(SceneObject);
 
     public bool IsInteractable => Interactable && IsAttached && SceneObject.ActiveInHierarchy && CanvasGroup.AllowsInteraction(SceneObject);
 
@@ -48,7 +49,7 @@ public sealed class Toggle : Part
         return true;
     }
 
-    protected override void OnAttached() => RectTransform.Ensure(SceneObject);
+    protected override void OnAttached() => _rect = RectTransform.Ensure(SceneObject);
 
     private void Set(bool value, bool notify)
     {

@@ -33,7 +33,29 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
     private UiElement? _pointerElement;
     private int _pointerFrame = -1;
 
+    // The pointer's last walk, kept while nothing that decides the answer changes: the same point, no
+    // change heard from the rectangles, groups, masks, elements or canvases (moves, shape, activation,
+    // flags), and no object joining, leaving or re-ordered in the canvas trees (the children versions).
+    // Moves are heard when a clean transform goes stale; every element the walk tested before its answer
+    // had its placement read, so a move of anything that could take the point is heard.
+    private readonly List<Transform> _treeNodes = new();
+    private bool _treesListed;
+    private long _treeVersions;
+    private int _treeEpoch;
+    private int _layoutVersion;
+    private bool _walkKept;
+    private Vector2 _walkPoint;
+    private int _walkVersion;
+    private UiElement? _walkHit;
+    private Button? _walkButton;
+
+    // Changes to the groups that lock buttons, and re-listings of the trees: a button in the trees keeps
+    // its last answer to "do the groups above allow interaction" while this stays the same.
+    private int _groupsEpoch;
+
     public Scene Scene => _scene ?? throw new InvalidOperationException("The event system is not attached to a scene");
+
+    internal Scene? AttachedScene => _scene;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -73,7 +95,7 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
             }
 
             canvas.Refresh(screen);
-            var hit = RaycastSubtree(canvas.Transform, screenPoint, false);
+            var hit = RaycastCanvas(canvas, screenPoint);
             if (hit is not null)
             {
                 return hit;
@@ -119,9 +141,14 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         canvas.Order = _nextCanvasOrder++;
         _canvases.Add(canvas);
         _canvasOrderDirty = true;
+        _layoutVersion++;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _layoutVersion++;
+    }
 
     internal void Register(Button button) => _buttons.Add(button);
 
@@ -146,7 +173,17 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         }
     }
 
-    internal void MarkCanvasOrderDirty() => _canvasOrderDirty = true;
+    internal void MarkCanvasOrderDirty()
+    {
+        _canvasOrderDirty = true;
+        _layoutVersion++;
+    }
+
+    /// <summary>Something that can change what lies under the pointer changed; the next frame walks again.</summary>
+    internal void MarkLayoutChanged() => _layoutVersion++;
+
+    /// <summary>A group that can lock buttons changed; every button asks its groups again.</summary>
+    internal void MarkGroupsChanged() => _groupsEpoch++;
 
     private static T? FindInParents<T>(UiElement? element)
         where T : class => element?.SceneObject.GetPartInParent<T>();
@@ -164,21 +201,31 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         return new PointerState(input.PointerPosition, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, input.PointerHeld, present);
     }
 
-    private UiElement? RaycastSubtree(Transform t, Vector2 point, bool blocked)
+    /// <summary>
+    /// Walks a root canvas (just placed for the screen) top-down: each element is laid out from its parent's
+    /// size as the walk reaches it, so no element re-walks its ancestors.
+    /// </summary>
+    private static UiElement? RaycastCanvas(Canvas canvas, Vector2 point)
     {
-        var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
+        var rt = canvas.RectTransform;
+        var size = canvas.ReferenceResolution;
+        var pivot = new Vector2(0.5f, 0.5f);
+        return RaycastNode(canvas.Transform, rt.Object, rt, size, pivot, point, false);
+    }
 
-        if (obj.GetPart<CanvasGroup>() is { } group)
+    /// <summary>
+    /// One active object of the walk, laid out already when it has a rectangle; a plain object (no rectangle)
+    /// is searched by type and gives its children no parent rectangle, as in the layout.
+    /// </summary>
+    private static UiElement? RaycastNode(Transform t, SceneObject obj, RectTransform? rt, Vector2 size, Vector2 pivot, Vector2 point, bool blocked)
+    {
+        if ((rt is not null ? rt.Group : obj.GetPart<CanvasGroup>()) is { } group)
         {
             blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
         }
 
-        if (obj.GetPart<RectMask>() is { Enabled: true } && obj.GetPart<RectTransform>() is { } maskRect
-            && !maskRect.GetScreenRect(Scene.Application.Screen).Contains(point))
+        // A mask always brings its rectangle.
+        if (rt?.Mask is { Enabled: true } && !rt.ScreenRectFor(size, pivot).Contains(point))
         {
             return null;
         }
@@ -186,25 +233,41 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         // Later siblings are drawn over earlier ones, and children over their parent.
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
-            var hit = RaycastSubtree(t.GetChild(i), point, blocked);
+            var child = t.GetChild(i);
+            var childRect = rt is not null ? rt.ChildRect(i) : child.SceneObject.GetPart<RectTransform>();
+            var childObject = childRect is not null ? childRect.Object : child.SceneObject;
+            if (!childObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var childSize = Vector2.Zero;
+            var childPivot = Vector2.Zero;
+            if (childRect is not null)
+            {
+                childSize = childRect.SyncUnder(rt is not null, size, pivot);
+                childPivot = childRect.Pivot;
+            }
+
+            var hit = RaycastNode(child, childObject, childRect, childSize, childPivot, point, blocked);
             if (hit is not null)
             {
                 return hit;
             }
         }
 
-        if (blocked)
+        if (blocked || rt is null)
         {
             return null;
         }
 
-        var parts = obj.Parts;
-        for (int i = parts.Count - 1; i >= 0; i--)
+        // An object's elements share its rectangle: one test answers for all of them.
+        var elements = rt.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
         {
-            if (parts[i] is UiElement { Enabled: true, RaycastTarget: true } e
-                && e.RectTransform.GetScreenRect(Scene.Application.Screen).Contains(point))
+            if (elements[i] is { Enabled: true, RaycastTarget: true } e)
             {
-                return e;
+                return rt.ScreenRectFor(size, pivot).Contains(point) ? e : null;
             }
         }
 
@@ -252,12 +315,21 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
         float dt = app.Time.UnscaledDeltaTime;
         var p = ReadPointer(app.Input);
         RefreshCanvases(app.Screen);
+        if (!_treesListed || TreeVersions() != _treeVersions)
+        {
+            ListTrees();
+        }
 
-        var hit = p.Present ? Raycast(p.Position) : null;
+        UiElement? hit = null;
+        Button? hitButton = null;
+        if (p.Present)
+        {
+            PointerRaycast(p.Position, out hit, out hitButton);
+        }
+
         _pointerElement = hit;
         _pointerFrame = app.Time.FrameCount;
         _touchLive = p.Held || p.Released;
-        var hitButton = FindInParents<Button>(hit);
 
         if (p.Pressed)
         {
@@ -273,20 +345,97 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
             EndPress(hit, hitButton, p.Position, dt);
         }
 
+        bool handlersRan = p.Pressed || p.Held || p.Released;
         for (int i = 0; i < _scrollRects.Count; i++)
         {
-            _scrollRects[i].Advance(dt);
+            handlersRan |= _scrollRects[i].Advance(dt);
         }
 
-        // Handlers may have changed interactability or destroyed objects; tints follow what is left.
+        // Handlers may have changed interactability or destroyed objects; tints follow what is left. A
+        // handler may also have moved buttons between groups unseen, so then every button asks its groups.
         bool over = p.Present;
+        int groupsEpoch = handlersRan ? -1 : _groupsEpoch;
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
             b.IsPressedVisual = b == _pressedButton && b == hitButton && p.Held;
             b.IsHovered = over && b == hitButton;
-            b.ApplyTint();
+            b.ApplyTint(groupsEpoch, _treeEpoch);
         }
+    }
+
+    /// <summary>The element and button under the pointer: the last walk's answer while it still holds, else a new walk.</summary>
+    private void PointerRaycast(Vector2 point, out UiElement? hit, out Button? button)
+    {
+        if (_walkKept && point == _walkPoint && _walkVersion == _layoutVersion)
+        {
+            hit = _walkHit;
+            button = _walkButton;
+            return;
+        }
+
+        hit = Raycast(point);
+        button = FindInParents<Button>(hit);
+
+        // Read after the walk: its own placing of elements is part of what it saw.
+        _walkVersion = _layoutVersion;
+        _walkPoint = point;
+        _walkHit = hit;
+        _walkButton = button;
+        _walkKept = true;
+    }
+
+    /// <summary>
+    /// Lists every object of the root canvases, with the sum of their children versions, and marks the
+    /// buttons found there; the last walk and the buttons' group answers no longer stand.
+    /// </summary>
+    private void ListTrees()
+    {
+        _treeNodes.Clear();
+        _treeEpoch++;
+        _groupsEpoch++;
+        long versions = 0;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            if (_canvases[i].IsRoot)
+            {
+                var canvas = _canvases[i];
+                versions += ListTree(canvas.Transform, canvas.RectTransform);
+            }
+        }
+
+        _treeVersions = versions;
+        _treesListed = true;
+        _walkKept = false;
+    }
+
+    private long ListTree(Transform t, RectTransform? rt)
+    {
+        _treeNodes.Add(t);
+        if (rt?.Button is { } button)
+        {
+            button.TreeEpoch = _treeEpoch;
+        }
+
+        long versions = t.ChildrenVersion;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            versions += ListTree(child, rt is not null ? rt.ChildRect(i) : child.SceneObject.GetPart<RectTransform>());
+        }
+
+        return versions;
+    }
+
+    private long TreeVersions()
+    {
+        long versions = 0;
+        for (int i = 0; i < _treeNodes.Count; i++)
+        {
+            versions += _treeNodes[i].ChildrenVersion;
+        }
+
+        return versions;
     }
 
     private void BeginPress(UiElement? hit, Button? hitButton, Vector2 position)
