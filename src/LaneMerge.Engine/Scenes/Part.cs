@@ -6,7 +6,7 @@ public abstract class Part
     private SceneObject? _owner;
 
     /// <summary>The object this part is attached to.</summary>
-    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public SceneObject SceneObject => _owner ?? ThrowDetached();
 
     public bool IsAttached => _owner is not null;
 
@@ -46,4 +46,9 @@ public abstract class Part
     protected internal virtual void OnHierarchyActiveChanged(bool active)
     {
     }
+
+    // Out of line, so the getter stays small enough to inline into every caller.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject ThrowDetached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 }
