@@ -36,10 +36,20 @@ public class DesktopDrawBenchmarks
 
         _host = new HeadlessHost(seed: 1);
         int top = Level >= 20 ? 7 : 5;
-        var bases = string.Join(",", Enumerable.Range(0, 10).Select(i => $$"""{"x":{{i / 2}},"y":{{1 + ((i * 3) % top)}},"z":{{i % 2}}}"""));
+        var bases = Enumerable.Range(0, 10).Select(i => new Vector3Int(i / 2, 1 + ((i * 3) % top), i % 2)).ToList();
+
+        // A whole save as the game writes it: the loader turns away files with missing fields.
         File.WriteAllText(
             Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            $$"""{"SceneNumber":{{Level}},"LevelProgressIndex":{{Level}},"TutorialStage":20,"PlayerResourceValue":5000,"CurrentMaxBaseLVL":{{top}},"SavedBaseOfUnitData":[{{bases}}]}""");
+            JsonSaver.Serialize(new SavedData
+            {
+                SceneNumber = Level,
+                LevelProgressIndex = Level,
+                TutorialStage = (int)TutorialStage.End,
+                PlayerResourceValue = 5000,
+                CurrentMaxBaseLVL = top,
+                SavedBaseOfUnitData = bases,
+            }));
         _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
         if (GameBoot.Boot(_host.Application, null, Level) is { } error)
         {

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 
 namespace LaneMerge.Benchmarks;
 
@@ -11,8 +12,6 @@ namespace LaneMerge.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
-// Enough warm-up matches for the hot paths to reach fully optimised code before anything is measured.
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 15, iterationCount: 7)]
 public class LevelBenchmarks
 {
     private BenchLevel? _level;
@@ -40,6 +39,12 @@ public class LevelBenchmarks
     {
         public Columns()
         {
+            // Two ways the game runs headless: the JIT build as it tiers up (each boot compiles new code, which
+            // holds hot paths in their first tier for a while), and fully optimised code from the first frame,
+            // as the natively compiled player's build runs it.
+            var job = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(15).WithIterationCount(7);
+            AddJob(job.WithId("Tiered"));
+            AddJob(job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0")).WithId("Optimised"));
             var matches = new LevelMatches();
             AddColumn(
                 new LevelColumn("Frames", "Frames from the fight button to the end of the match", matches, (m, _, _) => m.Frames.ToString()),
