@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using LaneMerge.Desktop.Audio;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
@@ -15,6 +16,8 @@ public sealed class DesktopWindow : IDisposable
 {
     /// <summary>A --frames run steps fixed frames so its screenshot is the same on every machine.</summary>
     public const float FixedFrameSeconds = 1f / 60f;
+
+    public const string FirstFrameLog = "First frame on screen after ";
 
     private readonly Application _app;
     private readonly CommandLine _options;
@@ -107,6 +110,11 @@ public sealed class DesktopWindow : IDisposable
             stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Raylib.EndDrawing();
             drawn++;
+            if (stats.MarkPresented())
+            {
+                // A fixed line, so a start-up can be timed from outside the process as well.
+                _app.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{FirstFrameLog}{stats.StartupMs:F0} ms"));
+            }
 
             if (scriptShot is not null)
             {
