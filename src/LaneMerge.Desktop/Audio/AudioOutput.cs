@@ -21,6 +21,8 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly List<Sound> _aliases = new();
     private readonly Dictionary<(AudioSource, AudioClip), Sound> _sourceAliases = new();
     private readonly List<AudioSource> _ended = new();
+    private readonly Task<bool> _device;
+    private bool _opened;
 
     public AudioOutput(Application app)
     {
@@ -29,32 +31,33 @@ public sealed unsafe class AudioOutput : IDisposable
 
         // A long session must not keep every request; the device is the listener here.
         _audio.RecordHistory = false;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (Ready)
-        {
-            _audio.Requested += _requests.Enqueue;
+        _audio.Requested += _requests.Enqueue;
 
-            // Sources started while the game booted, before the window existed (music on awake).
-            foreach (var source in _audio.PlayingSources)
+        // Sources started while the game booted, before the window existed (music on awake).
+        foreach (var source in _audio.PlayingSources)
+        {
+            if (source.Clip is not null)
             {
-                if (source.Clip is not null)
-                {
-                    _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, _audio.GetEffectiveVolume(source), source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
-                }
+                _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, _audio.GetEffectiveVolume(source), source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
             }
         }
-        else
-        {
-            app.Log.Info("Audio: no sound device, playing silently");
-        }
+
+        // Opening the device can take long (the audio library tries its back-ends in turn, and a sound
+        // server that does not answer is waited for), so it opens beside the window instead of before it.
+        _device = Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    public bool Ready { get; }
+    /// <summary>Whether sound reaches a device; false while the device is still opening.</summary>
+    public bool Ready { get; private set; }
 
     /// <summary>Once per frame after the application stepped, on the window's thread.</summary>
     public void Update()
     {
+        if (!_opened && !TryFinishOpening())
+        {
+            return;
+        }
+
         if (!Ready)
         {
             return;
@@ -101,12 +104,20 @@ public sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
+        _audio.Requested -= _requests.Enqueue;
+        if (!_opened)
+        {
+            // The device may still be opening: let it finish, so it is closed rather than left behind.
+            _device.Wait();
+            _opened = true;
+            Ready = _device.Result;
+        }
+
         if (!Ready)
         {
             return;
         }
 
-        _audio.Requested -= _requests.Enqueue;
         foreach (var a in _aliases)
         {
             Raylib.UnloadSoundAlias(a);
@@ -118,6 +129,35 @@ public sealed unsafe class AudioOutput : IDisposable
         }
 
         Raylib.CloseAudioDevice();
+    }
+
+    private static bool OpenDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>
+    /// True once the device is open (or known missing). The first sound waits for it, so no sound is lost or
+    /// played later than the frame that asked for it; without sounds to play the frames do not wait.
+    /// </summary>
+    private bool TryFinishOpening()
+    {
+        if (_requests.Count == 0 && !_device.IsCompleted)
+        {
+            return false;
+        }
+
+        Ready = _device.Result;
+        _opened = true;
+        if (!Ready)
+        {
+            _audio.Requested -= _requests.Enqueue;
+            _requests.Clear();
+            _app.Log.Info("Audio: no sound device, playing silently");
+        }
+
+        return true;
     }
 
     private void Apply(AudioPlayRecord r)

@@ -41,6 +41,11 @@ public sealed class DesktopWindow : IDisposable
         _ = logFile;
         _app = app;
         _options = options;
+
+        // The sound device opens on its own thread while the window opens; raylib's log level first, so that
+        // thread logs as quietly as the rest.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _audio = new AudioOutput(app);
         WindowSetup.Open(options.Fullscreen, WindowPlacement.Load(app.Prefs));
         _window = new WindowTracker(WindowPlacement.Load(app.Prefs));
         _font = new UiFont(FontLocator.Find());
@@ -51,7 +56,6 @@ public sealed class DesktopWindow : IDisposable
         _pointer = new PointerFeedback(app, _scene);
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app);
-        _audio = new AudioOutput(app);
         _focus = new FocusWatcher(app);
 
         // Only losing focus pauses: a window that opens without it (no window manager) is not left paused.
