@@ -42,13 +42,14 @@ public sealed class DesktopWindow : IDisposable
         _app = app;
         _options = options;
 
-        // The sound device opens on its own thread while the window opens; raylib's log level first, so that
-        // thread logs as quietly as the rest.
+        // The sound device opens and the font's glyphs are rasterised on threads of their own while the
+        // window opens; raylib's log level first, so that those threads log as quietly as the rest.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = UiFont.BeginLoading(FontLocator.Find());
         _audio = new AudioOutput(app);
         WindowSetup.Open(options.Fullscreen, WindowPlacement.Load(app.Prefs));
         _window = new WindowTracker(WindowPlacement.Load(app.Prefs));
-        _font = new UiFont(FontLocator.Find());
+        _font = font();
         app.Log.Info(_font.IsTrueType ? $"Font: {_font.Path}" : "Font: no TrueType font found, using the built-in font");
         _scene = new SceneRenderer(app);
         _canvas = new CanvasRenderer(app, _font, _scene);
