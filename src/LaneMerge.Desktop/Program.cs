@@ -64,6 +64,12 @@ internal static class Program
             return ExitUsage;
         }
 
+        // Here, while the game has no thread of its own yet: it sets an environment variable.
+        if (!options.Headless)
+        {
+            WindowSetup.SkipComposeTable();
+        }
+
         List<ScriptStep>? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
