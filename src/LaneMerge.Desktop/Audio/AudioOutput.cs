@@ -24,7 +24,14 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Task<bool> _device;
     private bool _opened;
 
+    /// <summary>Opens the device at once, on the calling thread.</summary>
     public AudioOutput(Application app)
+        : this(app, Task.FromResult(OpenDevice()))
+    {
+    }
+
+    /// <summary>Takes a device that <see cref="BeginOpening"/> is opening.</summary>
+    public AudioOutput(Application app, Task<bool> device)
     {
         _app = app;
         _audio = app.GetService<AudioSystem>();
@@ -42,9 +49,7 @@ public sealed unsafe class AudioOutput : IDisposable
             }
         }
 
-        // Opening the device can take long (the audio library tries its back-ends in turn, and a sound
-        // server that does not answer is waited for), so it opens beside the window instead of before it.
-        _device = Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        _device = device;
     }
 
     /// <summary>Whether sound reaches a device; false while the device is still opening.</summary>
@@ -130,6 +135,14 @@ public sealed unsafe class AudioOutput : IDisposable
 
         Raylib.CloseAudioDevice();
     }
+
+    /// <summary>
+    /// Starts opening the sound device on a thread of its own: that can take long (the audio library tries
+    /// its back-ends in turn, and a sound server that does not answer is waited for), and needs neither the
+    /// window nor the game. True when a device is open.
+    /// </summary>
+    public static Task<bool> BeginOpening() =>
+        Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static bool OpenDevice()
     {

@@ -35,21 +35,14 @@ public sealed class DesktopWindow : IDisposable
     private int _targetFps = int.MinValue;
     private bool _focused;
 
-    public DesktopWindow(Application app, CommandLine options, LogFile logFile, IReadOnlyList<ScriptStep>? script = null)
+    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<bool> audioDevice, IReadOnlyList<ScriptStep>? script)
     {
-        _script = script is null ? null : new ScriptPlayer(app, script);
-        _ = logFile;
         _app = app;
         _options = options;
-
-        // The sound device opens and the font's glyphs are rasterised on threads of their own while the
-        // window opens; raylib's log level first, so that those threads log as quietly as the rest.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var font = UiFont.BeginLoading(FontLocator.Find());
-        _audio = new AudioOutput(app);
-        WindowSetup.Open(options.Fullscreen, WindowPlacement.Load(app.Prefs));
-        _window = new WindowTracker(WindowPlacement.Load(app.Prefs));
-        _font = font();
+        _window = new WindowTracker(placement);
+        _font = font;
+        _audio = new AudioOutput(app, audioDevice);
+        _script = script is null ? null : new ScriptPlayer(app, script);
         app.Log.Info(_font.IsTrueType ? $"Font: {_font.Path}" : "Font: no TrueType font found, using the built-in font");
         _scene = new SceneRenderer(app);
         _canvas = new CanvasRenderer(app, _font, _scene);
@@ -62,6 +55,43 @@ public sealed class DesktopWindow : IDisposable
         // Only losing focus pauses: a window that opens without it (no window manager) is not left paused.
         _focused = Raylib.IsWindowFocused();
         SyncScreen();
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="boot"/> puts the game into the application on another thread,
+    /// then builds the window's parts on this one. Opening the window is most of the start-up and shares
+    /// nothing with the boot: the window's place is read first, and the application is not touched here again
+    /// until the boot has finished. When the boot returns an error, it is logged and shown in the window,
+    /// which then closes, and the result is null.
+    /// </summary>
+    public static DesktopWindow? Open(Application app, CommandLine options, Func<string?> boot, IReadOnlyList<ScriptStep>? script)
+    {
+        var placement = WindowPlacement.Load(app.Prefs);
+        var booting = Task.Factory.StartNew(boot, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        // The sound device opens and the font's glyphs are rasterised on threads of their own too; raylib's
+        // log level first, so that those threads log as quietly as the rest.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = UiFont.BeginLoading(FontLocator.Find());
+        var audioDevice = AudioOutput.BeginOpening();
+        WindowSetup.Open(options.Fullscreen, placement);
+        var uiFont = font();
+        string? bootError = booting.GetAwaiter().GetResult();
+        if (bootError is null)
+        {
+            return new DesktopWindow(app, options, placement, uiFont, audioDevice, script);
+        }
+
+        app.Log.Error(bootError);
+        ErrorScreen.Show(bootError, options, uiFont);
+        uiFont.Dispose();
+        if (audioDevice.GetAwaiter().GetResult())
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        Raylib.CloseWindow();
+        return null;
     }
 
     public FrameStats Run(long startTimestamp)
