@@ -21,17 +21,17 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly List<Sound> _aliases = new();
     private readonly Dictionary<(AudioSource, AudioClip), Sound> _sourceAliases = new();
     private readonly List<AudioSource> _ended = new();
-    private readonly Task<bool> _device;
+    private readonly Task<SoundDevice> _device;
     private bool _opened;
 
     /// <summary>Opens the device at once, on the calling thread.</summary>
     public AudioOutput(Application app)
-        : this(app, Task.FromResult(OpenDevice()))
+        : this(app, Task.FromResult(SoundDevice.OpenNow()))
     {
     }
 
-    /// <summary>Takes a device that <see cref="BeginOpening"/> is opening.</summary>
-    public AudioOutput(Application app, Task<bool> device)
+    /// <summary>Takes a device that <see cref="SoundDevice.BeginOpening"/> is opening.</summary>
+    public AudioOutput(Application app, Task<SoundDevice> device)
     {
         _app = app;
         _audio = app.GetService<AudioSystem>();
@@ -113,9 +113,8 @@ public sealed unsafe class AudioOutput : IDisposable
         if (!_opened)
         {
             // The device may still be opening: let it finish, so it is closed rather than left behind.
-            _device.Wait();
             _opened = true;
-            Ready = _device.Result;
+            Ready = _device.Result.Ready;
         }
 
         if (!Ready)
@@ -137,20 +136,6 @@ public sealed unsafe class AudioOutput : IDisposable
     }
 
     /// <summary>
-    /// Starts opening the sound device on a thread of its own: that can take long (the audio library tries
-    /// its back-ends in turn, and a sound server that does not answer is waited for), and needs neither the
-    /// window nor the game. True when a device is open.
-    /// </summary>
-    public static Task<bool> BeginOpening() =>
-        Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
-    private static bool OpenDevice()
-    {
-        Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady();
-    }
-
-    /// <summary>
     /// True once the device is open (or known missing). The first sound waits for it, so no sound is lost or
     /// played later than the frame that asked for it; without sounds to play the frames do not wait.
     /// </summary>
@@ -161,7 +146,7 @@ public sealed unsafe class AudioOutput : IDisposable
             return false;
         }
 
-        Ready = _device.Result;
+        Ready = _device.Result.Ready;
         _opened = true;
         if (!Ready)
         {
@@ -270,7 +255,7 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         else
         {
-            samples = ClipSynth.Synthesise(clip.Name);
+            samples = ClipSynth.IsMusic(clip.Name) && _device.Result.Music is { } music ? music : ClipSynth.Synthesise(clip.Name);
             channels = 1;
             rate = ClipSynth.SampleRate;
             _app.Log.Info($"Audio: clip '{clip.Name}' has no samples, using a made-up sound");

@@ -35,7 +35,7 @@ public sealed class DesktopWindow : IDisposable
     private int _targetFps = int.MinValue;
     private bool _focused;
 
-    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<bool> audioDevice, IReadOnlyList<ScriptStep>? script)
+    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script)
     {
         _app = app;
         _options = options;
@@ -73,7 +73,7 @@ public sealed class DesktopWindow : IDisposable
         // log level first, so that those threads log as quietly as the rest.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var font = UiFont.BeginLoading(FontLocator.Find());
-        var audioDevice = AudioOutput.BeginOpening();
+        var audioDevice = SoundDevice.BeginOpening();
         WindowSetup.Open(options.Fullscreen, placement);
         var uiFont = font();
         string? bootError = booting.GetAwaiter().GetResult();
@@ -85,7 +85,7 @@ public sealed class DesktopWindow : IDisposable
         app.Log.Error(bootError);
         ErrorScreen.Show(bootError, options, uiFont);
         uiFont.Dispose();
-        if (audioDevice.GetAwaiter().GetResult())
+        if (audioDevice.GetAwaiter().GetResult().Ready)
         {
             Raylib.CloseAudioDevice();
         }
