@@ -24,12 +24,6 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Task<SoundDevice> _device;
     private bool _opened;
 
-    /// <summary>Opens the device at once, on the calling thread.</summary>
-    public AudioOutput(Application app)
-        : this(app, Task.FromResult(SoundDevice.OpenNow()))
-    {
-    }
-
     /// <summary>Takes a device that <see cref="SoundDevice.BeginOpening"/> is opening.</summary>
     public AudioOutput(Application app, Task<SoundDevice> device)
     {

@@ -25,7 +25,7 @@ public sealed class SoundDevice
     public static Task<SoundDevice> BeginOpening() =>
         Task.Factory.StartNew(OpenNow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-    public static SoundDevice OpenNow()
+    private static SoundDevice OpenNow()
     {
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
