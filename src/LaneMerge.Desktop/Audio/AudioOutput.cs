@@ -23,6 +23,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly List<AudioSource> _ended = new();
     private readonly Task<SoundDevice> _device;
     private bool _opened;
+    private Task<float[]>? _music;
 
     /// <summary>Takes a device that <see cref="SoundDevice.BeginOpening"/> is opening.</summary>
     public AudioOutput(Application app, Task<SoundDevice> device)
@@ -60,6 +61,13 @@ public sealed unsafe class AudioOutput : IDisposable
         if (!Ready)
         {
             return;
+        }
+
+        // The made-up music loop is eight seconds of samples, a few frames' worth of work: made beside the
+        // game once the first frame is on screen, so that neither the start nor the first level waits for it.
+        if (_music is null && _app.Time.FrameCount >= 2)
+        {
+            _music = StartMusic();
         }
 
         while (_requests.Count > 0)
@@ -151,6 +159,9 @@ public sealed unsafe class AudioOutput : IDisposable
 
         return true;
     }
+
+    private static Task<float[]> StartMusic() =>
+        Task.Factory.StartNew(ClipSynth.MusicLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private void Apply(AudioPlayRecord r)
     {
@@ -249,7 +260,7 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         else
         {
-            samples = ClipSynth.IsMusic(clip.Name) && _device.Result.Music is { } music ? music : ClipSynth.Synthesise(clip.Name);
+            samples = ClipSynth.IsMusic(clip.Name) ? (_music ??= StartMusic()).Result : ClipSynth.Synthesise(clip.Name);
             channels = 1;
             rate = ClipSynth.SampleRate;
             _app.Log.Info($"Audio: clip '{clip.Name}' has no samples, using a made-up sound");
