@@ -64,6 +64,12 @@ internal static class Program
             return ExitUsage;
         }
 
+        // Here, while the game has no thread of its own yet: it sets an environment variable.
+        if (!options.Headless)
+        {
+            WindowSetup.SkipComposeTable();
+        }
+
         List<ScriptStep>? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -128,28 +134,25 @@ internal static class Program
         logFile.Failed += reason => notices.Post(LogCannotBeWritten + reason);
         using var signals = QuitOnSignals(app);
 
-        SdkSetup.Configure(app, options);
-        string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);
-        if (bootError is not null)
-        {
-            app.Log.Error(bootError);
-            if (!options.Headless)
-            {
-                ErrorScreen.Show(bootError, options);
-            }
-
-            return ExitUsage;
-        }
-
-        SdkSetup.AfterBoot(app);
         FrameStats stats;
         if (options.Headless)
         {
+            if (Boot(app, options) is { } bootError)
+            {
+                app.Log.Error(bootError);
+                return ExitUsage;
+            }
+
             stats = new HeadlessRunner(app).Run(options.Frames ?? 0, start);
         }
         else
         {
-            using var window = new DesktopWindow(app, options, logFile, script);
+            using var window = DesktopWindow.Open(app, options, () => Boot(app, options), script);
+            if (window is null)
+            {
+                return ExitUsage;
+            }
+
             stats = window.Run(start);
         }
 
@@ -162,6 +165,19 @@ internal static class Program
         }
 
         return ExitOk;
+    }
+
+    /// <summary>Puts the game into the application; the first content problem, or null.</summary>
+    private static string? Boot(Application app, CommandLine options)
+    {
+        SdkSetup.Configure(app, options);
+        string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);
+        if (bootError is null)
+        {
+            SdkSetup.AfterBoot(app);
+        }
+
+        return bootError;
     }
 
     /// <summary>

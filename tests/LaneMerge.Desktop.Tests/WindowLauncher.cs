@@ -26,8 +26,8 @@ internal sealed class WindowLauncher
         return null;
     }
 
-    public (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args) =>
+    public (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args, IDictionary<string, string?>? env = null) =>
         _xvfbRun is null
-            ? DesktopProcess.Run(args)
-            : DesktopProcess.RunCommand(_xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.DllPath, .. args]);
+            ? DesktopProcess.Run(args, env)
+            : DesktopProcess.RunCommand(_xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.DllPath, .. args], env);
 }

@@ -21,43 +21,53 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly List<Sound> _aliases = new();
     private readonly Dictionary<(AudioSource, AudioClip), Sound> _sourceAliases = new();
     private readonly List<AudioSource> _ended = new();
+    private readonly Task<SoundDevice> _device;
+    private bool _opened;
+    private Task<float[]>? _music;
 
-    public AudioOutput(Application app)
+    /// <summary>Takes a device that <see cref="SoundDevice.BeginOpening"/> is opening.</summary>
+    public AudioOutput(Application app, Task<SoundDevice> device)
     {
         _app = app;
         _audio = app.GetService<AudioSystem>();
 
         // A long session must not keep every request; the device is the listener here.
         _audio.RecordHistory = false;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (Ready)
-        {
-            _audio.Requested += _requests.Enqueue;
+        _audio.Requested += _requests.Enqueue;
 
-            // Sources started while the game booted, before the window existed (music on awake).
-            foreach (var source in _audio.PlayingSources)
+        // Sources started while the game booted, before the window existed (music on awake).
+        foreach (var source in _audio.PlayingSources)
+        {
+            if (source.Clip is not null)
             {
-                if (source.Clip is not null)
-                {
-                    _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, _audio.GetEffectiveVolume(source), source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
-                }
+                _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, _audio.GetEffectiveVolume(source), source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
             }
         }
-        else
-        {
-            app.Log.Info("Audio: no sound device, playing silently");
-        }
+
+        _device = device;
     }
 
-    public bool Ready { get; }
+    /// <summary>Whether sound reaches a device; false while the device is still opening.</summary>
+    public bool Ready { get; private set; }
 
     /// <summary>Once per frame after the application stepped, on the window's thread.</summary>
     public void Update()
     {
+        if (!_opened && !TryFinishOpening())
+        {
+            return;
+        }
+
         if (!Ready)
         {
             return;
+        }
+
+        // The made-up music loop is eight seconds of samples, a few frames' worth of work: made beside the
+        // game once the first frame is on screen, so that neither the start nor the first level waits for it.
+        if (_music is null && _app.Time.FrameCount >= 2)
+        {
+            _music = StartMusic();
         }
 
         while (_requests.Count > 0)
@@ -101,12 +111,19 @@ public sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
+        _audio.Requested -= _requests.Enqueue;
+        if (!_opened)
+        {
+            // The device may still be opening: let it finish, so it is closed rather than left behind.
+            _opened = true;
+            Ready = _device.Result.Ready;
+        }
+
         if (!Ready)
         {
             return;
         }
 
-        _audio.Requested -= _requests.Enqueue;
         foreach (var a in _aliases)
         {
             Raylib.UnloadSoundAlias(a);
@@ -119,6 +136,32 @@ public sealed unsafe class AudioOutput : IDisposable
 
         Raylib.CloseAudioDevice();
     }
+
+    /// <summary>
+    /// True once the device is open (or known missing). The first sound waits for it, so no sound is lost or
+    /// played later than the frame that asked for it; without sounds to play the frames do not wait.
+    /// </summary>
+    private bool TryFinishOpening()
+    {
+        if (_requests.Count == 0 && !_device.IsCompleted)
+        {
+            return false;
+        }
+
+        Ready = _device.Result.Ready;
+        _opened = true;
+        if (!Ready)
+        {
+            _audio.Requested -= _requests.Enqueue;
+            _requests.Clear();
+            _app.Log.Info("Audio: no sound device, playing silently");
+        }
+
+        return true;
+    }
+
+    private static Task<float[]> StartMusic() =>
+        Task.Factory.StartNew(ClipSynth.MusicLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private void Apply(AudioPlayRecord r)
     {
@@ -217,7 +260,7 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         else
         {
-            samples = ClipSynth.Synthesise(clip.Name);
+            samples = ClipSynth.IsMusic(clip.Name) ? (_music ??= StartMusic()).Result : ClipSynth.Synthesise(clip.Name);
             channels = 1;
             rate = ClipSynth.SampleRate;
             _app.Log.Info($"Audio: clip '{clip.Name}' has no samples, using a made-up sound");

@@ -10,12 +10,12 @@ public static class ClipSynth
 
     public static float[] Synthesise(string name, bool loop = false)
     {
-        string n = name.ToLowerInvariant();
-        if (loop || n.Contains("music", StringComparison.Ordinal) || n.Contains("theme", StringComparison.Ordinal))
+        if (loop || IsMusic(name))
         {
             return MusicLoop();
         }
 
+        string n = name.ToLowerInvariant();
         if (Has(n, "click", "button", "tap", "ui"))
         {
             return Tone(1200f, 0.06f, 40f);
@@ -53,6 +53,13 @@ public static class ClipSynth
 
         // Anything else: a short tone whose pitch comes from the name.
         return Tone(300f + (StableHash(n) % 900), 0.12f, 12f);
+    }
+
+    /// <summary>Whether the name gets <see cref="MusicLoop"/>.</summary>
+    public static bool IsMusic(string name)
+    {
+        string n = name.ToLowerInvariant();
+        return n.Contains("music", StringComparison.Ordinal) || n.Contains("theme", StringComparison.Ordinal);
     }
 
     /// <summary>FNV-1a: unlike string.GetHashCode it is the same in every run.</summary>

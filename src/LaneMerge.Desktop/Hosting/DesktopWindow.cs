@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using LaneMerge.Desktop.Audio;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
@@ -16,6 +17,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>A --frames run steps fixed frames so its screenshot is the same on every machine.</summary>
     public const float FixedFrameSeconds = 1f / 60f;
 
+    public const string FirstFrameLog = "First frame on screen after ";
+
     private readonly Application _app;
     private readonly CommandLine _options;
     private readonly InputFeeder _input;
@@ -32,15 +35,14 @@ public sealed class DesktopWindow : IDisposable
     private int _targetFps = int.MinValue;
     private bool _focused;
 
-    public DesktopWindow(Application app, CommandLine options, LogFile logFile, IReadOnlyList<ScriptStep>? script = null)
+    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script)
     {
-        _script = script is null ? null : new ScriptPlayer(app, script);
-        _ = logFile;
         _app = app;
         _options = options;
-        WindowSetup.Open(options.Fullscreen, WindowPlacement.Load(app.Prefs));
-        _window = new WindowTracker(WindowPlacement.Load(app.Prefs));
-        _font = new UiFont(FontLocator.Find());
+        _window = new WindowTracker(placement);
+        _font = font;
+        _audio = new AudioOutput(app, audioDevice);
+        _script = script is null ? null : new ScriptPlayer(app, script);
         app.Log.Info(_font.IsTrueType ? $"Font: {_font.Path}" : "Font: no TrueType font found, using the built-in font");
         _scene = new SceneRenderer(app);
         _canvas = new CanvasRenderer(app, _font, _scene);
@@ -48,12 +50,48 @@ public sealed class DesktopWindow : IDisposable
         _pointer = new PointerFeedback(app, _scene);
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app);
-        _audio = new AudioOutput(app);
         _focus = new FocusWatcher(app);
 
         // Only losing focus pauses: a window that opens without it (no window manager) is not left paused.
         _focused = Raylib.IsWindowFocused();
         SyncScreen();
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="boot"/> puts the game into the application on another thread,
+    /// then builds the window's parts on this one. Opening the window is most of the start-up and shares
+    /// nothing with the boot: the window's place is read first, and the application is not touched here again
+    /// until the boot has finished. When the boot returns an error, it is logged and shown in the window,
+    /// which then closes, and the result is null.
+    /// </summary>
+    public static DesktopWindow? Open(Application app, CommandLine options, Func<string?> boot, IReadOnlyList<ScriptStep>? script)
+    {
+        var placement = WindowPlacement.Load(app.Prefs);
+        var booting = Task.Factory.StartNew(boot, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        // The sound device opens and the font's glyphs are rasterised on threads of their own too; raylib's
+        // log level first, so that those threads log as quietly as the rest.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = UiFont.BeginLoading(FontLocator.Find());
+        var audioDevice = SoundDevice.BeginOpening();
+        WindowSetup.Open(options.Fullscreen, placement);
+        var uiFont = font();
+        string? bootError = booting.GetAwaiter().GetResult();
+        if (bootError is null)
+        {
+            return new DesktopWindow(app, options, placement, uiFont, audioDevice, script);
+        }
+
+        app.Log.Error(bootError);
+        ErrorScreen.Show(bootError, options, uiFont);
+        uiFont.Dispose();
+        if (audioDevice.GetAwaiter().GetResult().Ready)
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        Raylib.CloseWindow();
+        return null;
     }
 
     public FrameStats Run(long startTimestamp)
@@ -107,6 +145,11 @@ public sealed class DesktopWindow : IDisposable
             stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - bytes0);
             Raylib.EndDrawing();
             drawn++;
+            if (stats.MarkPresented())
+            {
+                // A fixed line, so a start-up can be timed from outside the process as well.
+                _app.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{FirstFrameLog}{stats.StartupMs:F0} ms"));
+            }
 
             if (scriptShot is not null)
             {

@@ -9,11 +9,10 @@ public static class ErrorScreen
 {
     public const double ShowSeconds = 5.0;
 
-    public static void Show(string message, CommandLine options)
+    /// <summary>Shows it in the open window (the game's, opened while the game booted); the caller closes it.</summary>
+    public static void Show(string message, CommandLine options, UiFont font)
     {
-        WindowSetup.Open(options.Fullscreen);
         Raylib.SetTargetFPS(30);
-        using var font = new UiFont(FontLocator.Find());
         double until = Raylib.GetTime() + ShowSeconds;
         int frames = 0;
         while (!Raylib.WindowShouldClose() && Raylib.GetTime() < until && (options.Frames is null || frames < options.Frames))
@@ -39,7 +38,5 @@ public static class ErrorScreen
         {
             Screenshot.Save(options.ScreenshotPath);
         }
-
-        Raylib.CloseWindow();
     }
 }

@@ -28,10 +28,21 @@ public sealed class FrameStats
 
     public void AddUpdate(double ms) => _updateMs[_updates++ % Capacity] = ms;
 
-    public void AddDraw(double ms)
+    public void AddDraw(double ms) => _drawMs[_draws++ % Capacity] = ms;
+
+    /// <summary>
+    /// Call once a frame is on screen (after the buffer swap); the first call fixes <see cref="StartupMs"/>
+    /// and returns true.
+    /// </summary>
+    public bool MarkPresented()
     {
-        _drawMs[_draws++ % Capacity] = ms;
-        StartupMs ??= Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds;
+        if (StartupMs is not null)
+        {
+            return false;
+        }
+
+        StartupMs = Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds;
+        return true;
     }
 
     /// <summary>Managed bytes the frame's drawing allocated (the first frames build caches and are expected to).</summary>

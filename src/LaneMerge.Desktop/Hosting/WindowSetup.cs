@@ -1,13 +1,17 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace LaneMerge.Desktop.Hosting;
 
 /// <summary>Opens the game window the same way for the game and for the error screen.</summary>
-public static class WindowSetup
+public static unsafe class WindowSetup
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const string Title = "Lane Merge";
+
+    /// <summary>Where Xlib takes its compose table from when set.</summary>
+    public const string ComposeFileVariable = "XCOMPOSEFILE";
 
     public static void Open(bool fullscreen) => Open(fullscreen, WindowPlacement.Default);
 
@@ -32,6 +36,30 @@ public static class WindowSetup
         if (fullscreen || placement.Fullscreen)
         {
             ToggleFullscreen();
+        }
+    }
+
+    /// <summary>
+    /// Opening the window makes Xlib parse the locale's whole compose table (half a megabyte, read a
+    /// character at a time: about a tenth of the time to the first frame) for typing composed characters.
+    /// The game takes no typed text, so Xlib is given an empty table instead, unless the player named one.
+    /// Changes the process environment: call before the game starts threads of its own.
+    /// </summary>
+    /// <returns>Whether the empty table was set.</returns>
+    public static bool SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ComposeFileVariable) is not null
+            || !NativeLibrary.TryGetExport(NativeLibrary.GetMainProgramHandle(), "setenv", out nint setenv))
+        {
+            return false;
+        }
+
+        // .NET reads its own copy of the environment once it has one, and starts child processes (the
+        // browser for links) from it: taken now, neither sees the change; only the native libraries do.
+        _ = Environment.GetEnvironmentVariables();
+        fixed (byte* name = "XCOMPOSEFILE\0"u8, value = "/dev/null\0"u8)
+        {
+            return ((delegate* unmanaged<byte*, byte*, int, int>)setenv)(name, value, 0) == 0;
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = new();
     private readonly OutlineShader _outline = new();
     private readonly BattleMarks _marks;
+    private int _framesDrawn;
 
     public SceneRenderer(Application app)
     {
@@ -120,8 +121,15 @@ public sealed class SceneRenderer : IDisposable
         _particles.Clear();
         _marks.BeginFrame();
 
-        // Made inside the first frame: render textures need the window's GL context, and a finished target first.
-        ModelIcons ??= new ModelIcons(_app, _lit, _meshes);
+        // Made at the start of a frame: render textures need the window's GL context, and a finished target
+        // first. The seven renders cost more than the rest of a first frame, so a first frame that shows none
+        // (the loading screen) goes out without them and the next one makes them.
+        if (ModelIcons is null && (_framesDrawn > 0 || ShowsModelIcon()))
+        {
+            ModelIcons = new ModelIcons(_app, _lit, _meshes);
+        }
+
+        _framesDrawn++;
 
         var biome = CurrentBiome();
         var bg = cam is null || cam.BackgroundColor == EngineDefaultBackground ? ToRaylib(biome.Sky) : ToRaylib(cam.BackgroundColor);
@@ -171,6 +179,24 @@ public sealed class SceneRenderer : IDisposable
         _outline.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
+    }
+
+    /// <summary>Whether an interface image of a loaded scene, shown or not, names a registered model.</summary>
+    private bool ShowsModelIcon()
+    {
+        var models = _app.GetService<IconModels>().All;
+        foreach (var scene in Scenes())
+        {
+            foreach (var image in scene.FindObjectsOfType<LaneMerge.Engine.Ui.Image>(includeInactive: true))
+            {
+                if (image.Sprite is { } sprite && models.ContainsKey(sprite))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private EngineCamera? FindCamera()

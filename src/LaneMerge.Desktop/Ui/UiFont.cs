@@ -4,23 +4,53 @@ using Raylib_cs;
 namespace LaneMerge.Desktop.Ui;
 
 /// <summary>A TrueType font loaded once (big atlas, bilinear) with raylib's built-in font as fall-back.</summary>
-public sealed class UiFont : IDisposable
+public sealed unsafe class UiFont : IDisposable
 {
     private const int AtlasPixels = 96;
 
+    // raylib's own padding around each glyph in the atlas, as its LoadFontEx uses.
+    private const int GlyphPadding = 4;
+
+    // ASCII plus the few symbols captions use.
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x00D7, 0x2605, 0x00A0, 0x2022, 0x00E9];
+
+    /// <summary>Loads at once; the window must be open.</summary>
     public UiFont(string? ttfPath)
+        : this(Rasterise(ttfPath))
     {
-        // ASCII plus the few symbols captions use.
-        int[] codepoints = [.. Enumerable.Range(32, 95), 0x00D7, 0x2605, 0x00A0, 0x2022, 0x00E9];
-        Font f = ttfPath is not null && File.Exists(ttfPath) ? Raylib.LoadFontEx(ttfPath, AtlasPixels, codepoints, codepoints.Length) : default;
+    }
+
+    private UiFont(Glyphs? glyphs)
+    {
+        Font f = default;
+        if (glyphs is { } g)
+        {
+            // The same steps as raylib's LoadFontEx, less its per-glyph image copies, which only CPU-side
+            // image drawing reads: the atlas texture, the rectangles and the glyph metrics draw the text.
+            f = new Font
+            {
+                BaseSize = AtlasPixels,
+                GlyphCount = g.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(g.Atlas),
+                Recs = g.Recs,
+                Glyphs = g.Info,
+            };
+            Raylib.UnloadImage(g.Atlas);
+        }
+
         IsTrueType = Raylib.IsFontValid(f);
         if (IsTrueType)
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
+        else if (glyphs is not null)
+        {
+            Raylib.UnloadFont(f);
+        }
 
         Font = IsTrueType ? f : Raylib.GetFontDefault();
-        Path = IsTrueType ? ttfPath : null;
+        Path = IsTrueType ? glyphs?.Path : null;
     }
 
     public Font Font { get; }
@@ -28,6 +58,16 @@ public sealed class UiFont : IDisposable
     public bool IsTrueType { get; }
 
     public string? Path { get; }
+
+    /// <summary>
+    /// Starts rasterising the glyphs on a thread of their own, which needs no window; the function returned
+    /// makes the font on the window's thread once the window is open (only the atlas upload needs it).
+    /// </summary>
+    public static Func<UiFont> BeginLoading(string? ttfPath)
+    {
+        var glyphs = Task.Factory.StartNew(() => Rasterise(ttfPath), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return () => new UiFont(glyphs.Result);
+    }
 
     public float Spacing(float size) => IsTrueType ? size / 48f : size / 10f;
 
@@ -43,5 +83,56 @@ public sealed class UiFont : IDisposable
         {
             Raylib.UnloadFont(Font);
         }
+    }
+
+    /// <summary>The glyphs and their atlas image in raylib's memory, or null when the file gives none.</summary>
+    private static Glyphs? Rasterise(string? ttfPath)
+    {
+        if (ttfPath is null || !File.Exists(ttfPath))
+        {
+            return null;
+        }
+
+        int size = 0;
+        byte* data = Raylib.LoadFileData(ttfPath, ref size);
+        if (data is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            GlyphInfo* info;
+            fixed (int* codepoints = Codepoints)
+            {
+                info = Raylib.LoadFontData(data, size, AtlasPixels, codepoints, Codepoints.Length, FontType.Default);
+            }
+
+            if (info is null)
+            {
+                return null;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(info, &recs, Codepoints.Length, AtlasPixels, GlyphPadding, 0);
+            return new Glyphs(ttfPath, info, recs, Codepoints.Length, atlas);
+        }
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
+    }
+
+    private sealed class Glyphs(string path, GlyphInfo* info, Rectangle* recs, int count, Image atlas)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo* Info { get; } = info;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Atlas { get; } = atlas;
     }
 }
