@@ -100,6 +100,20 @@ public class EcsBenchmarks
         return _positions.Get(last).X;
     }
 
+    [Benchmark]
+    [BenchmarkCategory("Iterate1")]
+    public float Iterate1EcsWalk()
+    {
+        int last = -1;
+        foreach (var row in _one.Walk(_positions))
+        {
+            row.Item1.X += Dt;
+            last = row.Entity;
+        }
+
+        return _positions.Get(last).X;
+    }
+
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Iterate2")]
     public float Iterate2Loop()
@@ -123,6 +137,20 @@ public class EcsBenchmarks
         {
             _positions.Get(e).X += _velocities.Get(e).X * Dt;
             last = e;
+        }
+
+        return _positions.Get(last).X;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Iterate2")]
+    public float Iterate2EcsWalk()
+    {
+        int last = -1;
+        foreach (var row in _two.Walk(_positions, _velocities))
+        {
+            row.Item1.X += row.Item2.X * Dt;
+            last = row.Entity;
         }
 
         return _positions.Get(last).X;
@@ -152,6 +180,20 @@ public class EcsBenchmarks
         {
             _positions.Get(e).X += _velocities.Get(e).X * Dt * _health.Get(e).Amount;
             last = e;
+        }
+
+        return _positions.Get(last).X;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Iterate3")]
+    public float Iterate3EcsWalk()
+    {
+        int last = -1;
+        foreach (var row in _three.Walk(_positions, _velocities, _health))
+        {
+            row.Item1.X += row.Item2.X * Dt * row.Item3.Amount;
+            last = row.Entity;
         }
 
         return _positions.Get(last).X;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -51,14 +52,41 @@ public sealed class EcsFilter
 
     public Enumerator GetEnumerator()
     {
-#if DEBUG
-        if (_lockCount == 0 && _world.LeakCheck is { } check)
-        {
-            check.LockedFilters++;
-        }
-#endif
-        _lockCount++;
+        Lock();
         return new Enumerator(this);
+    }
+
+    /// <summary>
+    /// A walk handing out each entity with a reference to its record in the given pool, which the filter
+    /// must include; no look-up per entity. Same order and same held-back changes as a foreach.
+    /// </summary>
+    public EcsWalk<T1> Walk<T1>(EcsPool<T1> pool1)
+        where T1 : struct
+    {
+        CheckIncluded(pool1);
+        return new EcsWalk<T1>(this, pool1);
+    }
+
+    /// <summary>A walk with references into two included pools.</summary>
+    public EcsWalk<T1, T2> Walk<T1, T2>(EcsPool<T1> pool1, EcsPool<T2> pool2)
+        where T1 : struct
+        where T2 : struct
+    {
+        CheckIncluded(pool1);
+        CheckIncluded(pool2);
+        return new EcsWalk<T1, T2>(this, pool1, pool2);
+    }
+
+    /// <summary>A walk with references into three included pools.</summary>
+    public EcsWalk<T1, T2, T3> Walk<T1, T2, T3>(EcsPool<T1> pool1, EcsPool<T2> pool2, EcsPool<T3> pool3)
+        where T1 : struct
+        where T2 : struct
+        where T3 : struct
+    {
+        CheckIncluded(pool1);
+        CheckIncluded(pool2);
+        CheckIncluded(pool3);
+        return new EcsWalk<T1, T2, T3>(this, pool1, pool2, pool3);
     }
 
     /// <summary>The mask, e.g. "[Position, Velocity] without [Frozen]", for log lines.</summary>
@@ -172,7 +200,21 @@ public sealed class EcsFilter
         }
     }
 
-    private void Unlock()
+    /// <summary>The entities in iteration order, from the first; valid up to <see cref="Count"/>.</summary>
+    internal ref int EntitiesStart => ref MemoryMarshal.GetArrayDataReference(_dense);
+
+    internal void Lock()
+    {
+#if DEBUG
+        if (_lockCount == 0 && _world.LeakCheck is { } check)
+        {
+            check.LockedFilters++;
+        }
+#endif
+        _lockCount++;
+    }
+
+    internal void Unlock()
     {
 #if DEBUG
         // Guarded: a walk begun before the log was attached was never counted up.
@@ -201,6 +243,26 @@ public sealed class EcsFilter
 
         _delayed.Clear();
     }
+
+    // A pool the filter does not include may not hold a record for every listed entity, nor have room
+    // for its index: a walk over it would read outside the records.
+    private void CheckIncluded(EcsPoolBase pool)
+    {
+        var include = _includeBases;
+        for (int i = 0; i < include.Length; i++)
+        {
+            if (ReferenceEquals(include[i], pool))
+            {
+                return;
+            }
+        }
+
+        ThrowNotIncluded(pool);
+    }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotIncluded(EcsPoolBase pool) => throw new InvalidOperationException($"Filter {this} does not include {pool.ComponentType.Name}");
 
     private static void Replace<TPool>(TPool[] pools, EcsPoolBase old, EcsPoolBase now)
         where TPool : class

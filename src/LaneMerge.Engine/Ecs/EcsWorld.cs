@@ -13,11 +13,10 @@ public sealed class EcsWorld
     private readonly Dictionary<Type, IEcsPool> _poolsByType = new();
     private readonly List<IEcsPool> _pools = new();
     private readonly List<EcsFilter> _filters = new();
-    // Per pool: the filters that include it and those that exclude it. Adding a record can only bring an
-    // entity into the first kind and only take it out of the second; deleting it, the other way round.
-    private EcsFilter[][] _includingFilters = new EcsFilter[16][];
-    private EcsFilter[][] _excludingFilters = new EcsFilter[16][];
-    private readonly Stack<int> _recycled = new();
+
+    // Deleted numbers, reused last-deleted first.
+    private int[] _recycled = new int[64];
+    private int _recycledCount;
     private short[] _componentCounts = new short[64];
     private bool[] _alive = new bool[64];
     private int _entityCount;
@@ -55,9 +54,9 @@ public sealed class EcsWorld
     public int NewEntity()
     {
         int e;
-        if (_recycled.Count > 0)
+        if (_recycledCount > 0)
         {
-            e = _recycled.Pop();
+            e = _recycled[--_recycledCount];
         }
         else
         {
@@ -111,7 +110,6 @@ public sealed class EcsWorld
         var created = new EcsPool<T>(this, _pools.Count);
         _poolsByType[typeof(T)] = created;
         _pools.Add(created);
-        AddPoolSlots();
         return created;
     }
 
@@ -134,7 +132,6 @@ public sealed class EcsWorld
         var created = new EcsUnboundPool(componentType, _pools.Count);
         _poolsByType[componentType] = created;
         _pools.Add(created);
-        AddPoolSlots();
         return created;
     }
 
@@ -160,12 +157,12 @@ public sealed class EcsWorld
         _filters.Add(filter);
         foreach (var p in inc)
         {
-            Append(ref _includingFilters[p.Id], filter);
+            ((EcsPoolBase)p).AddIncludingFilter(filter);
         }
 
         foreach (var p in exc)
         {
-            Append(ref _excludingFilters[p.Id], filter);
+            ((EcsPoolBase)p).AddExcludingFilter(filter);
         }
 
         for (int e = 0; e < _entityCount; e++)
@@ -201,7 +198,8 @@ public sealed class EcsWorld
     {
         _poolsByType[placeholder.ComponentType] = created;
         _pools[placeholder.Id] = created;
-        foreach (var f in _includingFilters[placeholder.Id].Concat(_excludingFilters[placeholder.Id]).Distinct())
+        created.TakeFiltersOf(placeholder);
+        foreach (var f in placeholder.IncludedBy.Concat(placeholder.ExcludedBy).Distinct())
         {
             f.ReplacePool(placeholder, created);
         }
@@ -237,73 +235,25 @@ public sealed class EcsWorld
     [DoesNotReturn]
     private static void ThrowNotAlive(int entity) => throw new InvalidOperationException($"Entity {entity} is not alive");
 
-    internal void OnComponentAdded(int entity, int poolId)
+    internal void OnComponentAdded(int entity) => _componentCounts[entity]++;
+
+    internal void OnComponentRemoved(int entity)
     {
-        _componentCounts[entity]++;
-        var including = _includingFilters[poolId];
-        for (int i = 0; i < including.Length; i++)
-        {
-            var f = including[i];
-            if (f.MatchesLive(entity))
-            {
-                f.AddEntity(entity);
-            }
-        }
-
-        var excluding = _excludingFilters[poolId];
-        for (int i = 0; i < excluding.Length; i++)
-        {
-            excluding[i].RemoveEntity(entity);
-        }
-    }
-
-    internal void OnComponentRemoved(int entity, int poolId)
-    {
-        var including = _includingFilters[poolId];
-        for (int i = 0; i < including.Length; i++)
-        {
-            including[i].RemoveEntity(entity);
-        }
-
-        var excluding = _excludingFilters[poolId];
-        for (int i = 0; i < excluding.Length; i++)
-        {
-            var f = excluding[i];
-            if (f.MatchesLive(entity))
-            {
-                f.AddEntity(entity);
-            }
-        }
-
         if (--_componentCounts[entity] == 0)
         {
             Release(entity);
         }
     }
 
-    private static void Append(ref EcsFilter[] filters, EcsFilter filter)
-    {
-        Array.Resize(ref filters, filters.Length + 1);
-        filters[^1] = filter;
-    }
-
-    private void AddPoolSlots()
-    {
-        int id = _pools.Count - 1;
-        if (id >= _includingFilters.Length)
-        {
-            Array.Resize(ref _includingFilters, _includingFilters.Length * 2);
-            Array.Resize(ref _excludingFilters, _excludingFilters.Length * 2);
-        }
-
-        _includingFilters[id] = Array.Empty<EcsFilter>();
-        _excludingFilters[id] = Array.Empty<EcsFilter>();
-    }
-
     private void Release(int entity)
     {
         _alive[entity] = false;
         _aliveCount--;
-        _recycled.Push(entity);
+        if (_recycledCount == _recycled.Length)
+        {
+            Array.Resize(ref _recycled, _recycledCount * 2);
+        }
+
+        _recycled[_recycledCount++] = entity;
     }
 }

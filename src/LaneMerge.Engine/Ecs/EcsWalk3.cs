@@ -1,0 +1,100 @@
+using System.Runtime.CompilerServices;
+
+namespace LaneMerge.Engine.Ecs;
+
+/// <summary>
+/// A filter walk handing out each entity with references to its records in three included pools, in the
+/// filter's order; made by <see cref="EcsFilter.Walk{T1, T2, T3}(EcsPool{T1}, EcsPool{T2}, EcsPool{T3})"/>. Like a foreach, it holds the
+/// filter's changes back until it ends; a reference stays valid for the step it is handed out in.
+/// </summary>
+public readonly ref struct EcsWalk<T1, T2, T3>
+    where T1 : struct
+    where T2 : struct
+    where T3 : struct
+{
+    private readonly EcsFilter _filter;
+    private readonly EcsPool<T1> _pool1;
+    private readonly EcsPool<T2> _pool2;
+    private readonly EcsPool<T3> _pool3;
+
+    internal EcsWalk(EcsFilter filter, EcsPool<T1> pool1, EcsPool<T2> pool2, EcsPool<T3> pool3)
+    {
+        _filter = filter;
+        _pool1 = pool1;
+        _pool2 = pool2;
+        _pool3 = pool3;
+    }
+
+    public Enumerator GetEnumerator()
+    {
+        _filter.Lock();
+        return new Enumerator(_filter, _pool1, _pool2, _pool3);
+    }
+
+    /// <summary>Steps through a snapshot of the filter's order; disposing it applies held-back changes.</summary>
+    public ref struct Enumerator
+    {
+        private readonly EcsFilter _filter;
+        private readonly ref int _entities;
+        private readonly int _count;
+        private readonly EcsPool<T1> _pool1;
+        private readonly EcsPool<T2> _pool2;
+        private readonly EcsPool<T3> _pool3;
+        private int _index;
+
+        internal Enumerator(EcsFilter filter, EcsPool<T1> pool1, EcsPool<T2> pool2, EcsPool<T3> pool3)
+        {
+            _filter = filter;
+            _entities = ref filter.EntitiesStart;
+            _count = filter.Count;
+            _pool1 = pool1;
+            _pool2 = pool2;
+            _pool3 = pool3;
+            _index = -1;
+        }
+
+        // Each pool's record array is read afresh at every step: a record added to a pool during the walk
+        // may have grown it. MoveNext keeps the index below the count of the snapshot.
+        public readonly Row Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get
+            {
+                int e = Unsafe.Add(ref _entities, _index);
+                return new Row(e, ref _pool1.InFilter(e), ref _pool2.InFilter(e), ref _pool3.InFilter(e));
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext() => ++_index < _count;
+
+        public readonly void Dispose() => _filter.Unlock();
+    }
+
+    /// <summary>One entity of the walk and its records; writes through the references persist.</summary>
+    public readonly ref struct Row
+    {
+        private readonly ref T1 _item1;
+        private readonly ref T2 _item2;
+        private readonly ref T3 _item3;
+
+        internal Row(int entity, ref T1 item1, ref T2 item2, ref T3 item3)
+        {
+            Entity = entity;
+            _item1 = ref item1;
+            _item2 = ref item2;
+            _item3 = ref item3;
+        }
+
+        public int Entity { get; }
+
+        /// <summary>The entity's record in the walk's first pool.</summary>
+        public ref T1 Item1 => ref _item1;
+
+        /// <summary>The entity's record in the walk's second pool.</summary>
+        public ref T2 Item2 => ref _item2;
+
+        /// <summary>The entity's record in the walk's third pool.</summary>
+        public ref T3 Item3 => ref _item3;
+    }
+}
