@@ -24,6 +24,9 @@ public sealed class EcsFilter
     private int _count;
     private int _lockCount;
 
+    // How often an included pool has moved its records, for walks, which keep where they start.
+    private int _recordMoves;
+
     internal EcsFilter(EcsWorld world, IEcsPool[] include, IEcsPool[] exclude)
     {
         _world = world;
@@ -203,6 +206,8 @@ public sealed class EcsFilter
     /// <summary>The entities in iteration order, from the first; valid up to <see cref="Count"/>.</summary>
     internal ref int EntitiesStart => ref MemoryMarshal.GetArrayDataReference(_dense);
 
+    internal ref int RecordMoves => ref _recordMoves;
+
     internal void Lock()
     {
 #if DEBUG
@@ -213,6 +218,9 @@ public sealed class EcsFilter
 #endif
         _lockCount++;
     }
+
+    /// <summary>An included pool grew: every walk running now must look up its records again.</summary>
+    internal void OnRecordsMoved() => _recordMoves++;
 
     internal void Unlock()
     {
@@ -295,24 +303,29 @@ public sealed class EcsFilter
     }
 
     /// <summary>Iterates a snapshot of the filter's order; disposing it applies held-back changes.</summary>
-    public struct Enumerator : IDisposable
+    public ref struct Enumerator : IDisposable
     {
         private readonly EcsFilter _filter;
-        private readonly int[] _entities;
+        private readonly ref int _entities;
         private readonly int _count;
         private int _index;
 
         internal Enumerator(EcsFilter filter)
         {
             _filter = filter;
-            _entities = filter._dense;
+            _entities = ref filter.EntitiesStart;
             _count = filter._count;
             _index = -1;
         }
 
-        // MoveNext keeps the index below the count taken from the same array.
-        public readonly int Current => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_entities), _index);
+        // MoveNext keeps the index below the count taken with the same array.
+        public readonly int Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => Unsafe.Add(ref _entities, (nint)(uint)_index);
+        }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext() => ++_index < _count;
 
         public readonly void Dispose() => _filter.Unlock();

@@ -37,7 +37,7 @@ public sealed class EcsPool<T> : EcsPoolBase
 
         _held[entity] = true;
         _count++;
-        ref T record = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), entity);
+        ref T record = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         record = default;
         _world.OnComponentAdded(entity);
         OnAdded(entity);
@@ -52,7 +52,7 @@ public sealed class EcsPool<T> : EcsPoolBase
         if ((uint)entity < (uint)held.Length && held[entity])
         {
             // The record array is as long as the membership array.
-            return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), entity);
+            return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         }
 
         return ref ThrowAbsent(entity);
@@ -63,7 +63,7 @@ public sealed class EcsPool<T> : EcsPoolBase
     {
         if (Has(entity))
         {
-            return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), entity);
+            return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         }
 
         return ref Add(entity);
@@ -84,7 +84,7 @@ public sealed class EcsPool<T> : EcsPoolBase
         // Add zeroes a record anyway; clearing here only lets go of the objects a record refers to.
         if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
         {
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), entity) = default;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity) = default;
         }
 
         OnRemoved(entity);
@@ -92,11 +92,10 @@ public sealed class EcsPool<T> : EcsPoolBase
     }
 
     /// <summary>
-    /// The record of an entity that a filter including this pool lists: it held the record when it
-    /// entered, and the arrays never shrink, so its index is in range without a check.
+    /// Where the records start, for walks: an entity that a filter including this pool lists held the
+    /// record when it entered, and the arrays never shrink, so its index is in range without a check.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ref T InFilter(int entity) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), entity);
+    internal ref T RecordsStart => ref MemoryMarshal.GetArrayDataReference(_records);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Grow(int entity)
@@ -104,6 +103,7 @@ public sealed class EcsPool<T> : EcsPoolBase
         int size = Math.Max(entity + 1, _held.Length * 2);
         Array.Resize(ref _records, size);
         Array.Resize(ref _held, size);
+        OnRecordsMoved();
     }
 
     // Left inlinable on purpose: the compiler then sees that the call never returns, keeps it off the

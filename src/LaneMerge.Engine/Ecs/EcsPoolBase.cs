@@ -91,6 +91,16 @@ public abstract class EcsPoolBase : IEcsPool
         }
     }
 
+    /// <summary>The typed pool grew: walks over the filters including it must look its records up again.</summary>
+    private protected void OnRecordsMoved()
+    {
+        var including = _includedBy;
+        for (int i = 0; i < including.Length; i++)
+        {
+            including[i].OnRecordsMoved();
+        }
+    }
+
     private static void Append(ref EcsFilter[] filters, EcsFilter filter)
     {
         Array.Resize(ref filters, filters.Length + 1);

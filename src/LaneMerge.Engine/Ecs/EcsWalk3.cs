@@ -5,7 +5,8 @@ namespace LaneMerge.Engine.Ecs;
 /// <summary>
 /// A filter walk handing out each entity with references to its records in three included pools, in the
 /// filter's order; made by <see cref="EcsFilter.Walk{T1, T2, T3}(EcsPool{T1}, EcsPool{T2}, EcsPool{T3})"/>. Like a foreach, it holds the
-/// filter's changes back until it ends; a reference stays valid for the step it is handed out in.
+/// filter's changes back until it ends. A reference is valid for the step it is handed out in, until
+/// its pool grows.
 /// </summary>
 public readonly ref struct EcsWalk<T1, T2, T3>
     where T1 : struct
@@ -40,6 +41,15 @@ public readonly ref struct EcsWalk<T1, T2, T3>
         private readonly EcsPool<T1> _pool1;
         private readonly EcsPool<T2> _pool2;
         private readonly EcsPool<T3> _pool3;
+
+        // Where each pool's records start, kept between steps. A pool that grows moves its records and
+        // counts the move on the filter; a step that sees a new count looks them up again. The count is
+        // read through a reference: the filter itself is needed only at the end.
+        private ref T1 _records1;
+        private ref T2 _records2;
+        private ref T3 _records3;
+        private readonly ref int _filterMoves;
+        private int _moves;
         private int _index;
 
         internal Enumerator(EcsFilter filter, EcsPool<T1> pool1, EcsPool<T2> pool2, EcsPool<T3> pool3)
@@ -48,25 +58,48 @@ public readonly ref struct EcsWalk<T1, T2, T3>
             _entities = ref filter.EntitiesStart;
             _count = filter.Count;
             _pool1 = pool1;
+            _records1 = ref pool1.RecordsStart;
             _pool2 = pool2;
+            _records2 = ref pool2.RecordsStart;
             _pool3 = pool3;
+            _records3 = ref pool3.RecordsStart;
+            _filterMoves = ref filter.RecordMoves;
+            _moves = _filterMoves;
             _index = -1;
         }
 
-        // Each pool's record array is read afresh at every step: a record added to a pool during the walk
-        // may have grown it. MoveNext keeps the index below the count of the snapshot.
+        // MoveNext keeps the index below the count of the snapshot; a listed entity's index is in range
+        // in every pool the filter includes.
         public readonly Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             get
             {
-                int e = Unsafe.Add(ref _entities, _index);
-                return new Row(e, ref _pool1.InFilter(e), ref _pool2.InFilter(e), ref _pool3.InFilter(e));
+                int e = Unsafe.Add(ref _entities, (nint)(uint)_index);
+                nint at = (nint)(uint)e;
+                return new Row(e, ref Unsafe.Add(ref _records1, at), ref Unsafe.Add(ref _records2, at), ref Unsafe.Add(ref _records3, at));
             }
         }
 
+        // All of it inlined: a call taking the walk by reference would keep it in memory, not registers.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool MoveNext() => ++_index < _count;
+        public bool MoveNext()
+        {
+            if (++_index >= _count)
+            {
+                return false;
+            }
+
+            if (_moves != _filterMoves)
+            {
+                _records1 = ref _pool1.RecordsStart;
+                _records2 = ref _pool2.RecordsStart;
+                _records3 = ref _pool3.RecordsStart;
+                _moves = _filterMoves;
+            }
+
+            return true;
+        }
 
         public readonly void Dispose() => _filter.Unlock();
     }
