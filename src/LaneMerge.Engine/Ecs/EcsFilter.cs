@@ -162,6 +162,28 @@ public sealed class EcsFilter
         _sparse[entity] = _count;
     }
 
+    /// <summary>
+    /// An entity that has just come to match through a record change. An unlocked filter is exact and
+    /// the entity did not match before, so it is not listed yet: no look-up.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AddMatching(int entity)
+    {
+        if (_lockCount > 0)
+        {
+            Delay(entity, true);
+            return;
+        }
+
+        if (entity >= _sparse.Length || _count == _dense.Length)
+        {
+            Grow(entity);
+        }
+
+        _dense[_count++] = entity;
+        _sparse[entity] = _count;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RemoveEntity(int entity)
     {

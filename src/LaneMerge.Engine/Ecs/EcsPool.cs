@@ -25,21 +25,22 @@ public sealed class EcsPool<T> : EcsPoolBase
     /// <summary>Adds a zero-initialised record; adding a record the entity already has is an error.</summary>
     public ref T Add(int entity)
     {
-        _world.CheckAlive(entity);
+        if (Has(entity))
+        {
+            ThrowAlreadyHeld(entity);
+        }
+
+        // Fails for an entity not alive before anything changes; one that holds a record is alive.
+        _world.OnComponentAdding(entity);
         if (entity >= _held.Length)
         {
             Grow(entity);
-        }
-        else if (_held[entity])
-        {
-            ThrowAlreadyHeld(entity);
         }
 
         _held[entity] = true;
         _count++;
         ref T record = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         record = default;
-        _world.OnComponentAdded(entity);
         OnAdded(entity);
         return ref record;
     }

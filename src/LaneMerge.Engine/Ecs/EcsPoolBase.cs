@@ -60,7 +60,7 @@ public abstract class EcsPoolBase : IEcsPool
             var f = including[i];
             if (f.MatchesLive(entity))
             {
-                f.AddEntity(entity);
+                f.AddMatching(entity);
             }
         }
 
@@ -86,7 +86,7 @@ public abstract class EcsPoolBase : IEcsPool
             var f = excluding[i];
             if (f.MatchesLive(entity))
             {
-                f.AddEntity(entity);
+                f.AddMatching(entity);
             }
         }
     }

@@ -30,8 +30,9 @@ public readonly ref struct EcsWalk<T1>
     public ref struct Enumerator
     {
         private readonly EcsFilter _filter;
-        private readonly ref int _entities;
-        private readonly int _count;
+        // The entity of the current step, and one past the last of the snapshot.
+        private ref int _at;
+        private readonly ref int _end;
         private readonly EcsPool<T1> _pool1;
 
         // Where each pool's records start, kept between steps. A pool that grows moves its records and
@@ -40,28 +41,26 @@ public readonly ref struct EcsWalk<T1>
         private ref T1 _records1;
         private readonly ref int _filterMoves;
         private int _moves;
-        private int _index;
 
         internal Enumerator(EcsFilter filter, EcsPool<T1> pool1)
         {
             _filter = filter;
-            _entities = ref filter.EntitiesStart;
-            _count = filter.Count;
+            _at = ref Unsafe.Subtract(ref filter.EntitiesStart, 1);
+            _end = ref Unsafe.Add(ref filter.EntitiesStart, filter.Count);
             _pool1 = pool1;
             _records1 = ref pool1.RecordsStart;
             _filterMoves = ref filter.RecordMoves;
             _moves = _filterMoves;
-            _index = -1;
         }
 
-        // MoveNext keeps the index below the count of the snapshot; a listed entity's index is in range
-        // in every pool the filter includes.
+        // MoveNext keeps the step inside the snapshot; a listed entity's index is in range in every pool
+        // the filter includes.
         public readonly Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             get
             {
-                int e = Unsafe.Add(ref _entities, (nint)(uint)_index);
+                int e = _at;
                 nint at = (nint)(uint)e;
                 return new Row(e, ref Unsafe.Add(ref _records1, at));
             }
@@ -71,7 +70,8 @@ public readonly ref struct EcsWalk<T1>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
-            if (++_index >= _count)
+            _at = ref Unsafe.Add(ref _at, 1);
+            if (!Unsafe.IsAddressLessThan(ref _at, ref _end))
             {
                 return false;
             }

@@ -17,15 +17,20 @@ public sealed class EcsWorld
     // Deleted numbers, reused last-deleted first.
     private int[] _recycled = new int[64];
     private int _recycledCount;
-    private short[] _componentCounts = new short[64];
-    private bool[] _alive = new bool[64];
+    // By entity: its number of components, or -1 while the number is not in use. One array answers both
+    // "is it alive" and "how many", so adding a record checks and counts in one place.
+    private short[] _componentCounts = NotInUse(64);
     private int _entityCount;
     private int _aliveCount;
 #if DEBUG
     private EcsLeakCheck? _leakCheck;
 #endif
 
-    public bool IsAlive(int entity) => (uint)entity < (uint)_entityCount && _alive[entity];
+    public bool IsAlive(int entity)
+    {
+        var counts = _componentCounts;
+        return (uint)entity < (uint)counts.Length && counts[entity] >= 0;
+    }
 
     public bool IsDestroyed { get; private set; }
 
@@ -61,14 +66,14 @@ public sealed class EcsWorld
         else
         {
             e = _entityCount++;
-            if (e >= _alive.Length)
+            if (e >= _componentCounts.Length)
             {
-                Array.Resize(ref _alive, _alive.Length * 2);
-                Array.Resize(ref _componentCounts, _componentCounts.Length * 2);
+                var counts = NotInUse(_componentCounts.Length * 2);
+                _componentCounts.CopyTo(counts, 0);
+                _componentCounts = counts;
             }
         }
 
-        _alive[e] = true;
         _componentCounts[e] = 0;
         _aliveCount++;
 #if DEBUG
@@ -167,7 +172,7 @@ public sealed class EcsWorld
 
         for (int e = 0; e < _entityCount; e++)
         {
-            if (_alive[e] && filter.Matches(e))
+            if (filter.Matches(e))
             {
                 filter.AddEntity(e);
             }
@@ -224,18 +229,20 @@ public sealed class EcsWorld
     internal IReadOnlyList<EcsFilter> Filters => _filters;
 #endif
 
-    internal void CheckAlive(int entity)
-    {
-        if (!IsAlive(entity))
-        {
-            ThrowNotAlive(entity);
-        }
-    }
-
     [DoesNotReturn]
     private static void ThrowNotAlive(int entity) => throw new InvalidOperationException($"Entity {entity} is not alive");
 
-    internal void OnComponentAdded(int entity) => _componentCounts[entity]++;
+    /// <summary>A record is about to be added: fails for an entity not alive, else counts it.</summary>
+    internal void OnComponentAdding(int entity)
+    {
+        var counts = _componentCounts;
+        if ((uint)entity >= (uint)counts.Length || counts[entity] < 0)
+        {
+            ThrowNotAlive(entity);
+        }
+
+        counts[entity]++;
+    }
 
     internal void OnComponentRemoved(int entity)
     {
@@ -245,9 +252,16 @@ public sealed class EcsWorld
         }
     }
 
+    private static short[] NotInUse(int length)
+    {
+        var counts = new short[length];
+        Array.Fill(counts, (short)-1);
+        return counts;
+    }
+
     private void Release(int entity)
     {
-        _alive[entity] = false;
+        _componentCounts[entity] = -1;
         _aliveCount--;
         if (_recycledCount == _recycled.Length)
         {
