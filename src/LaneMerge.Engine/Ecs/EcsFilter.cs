@@ -21,6 +21,12 @@ public sealed class EcsFilter
     private readonly List<(int Entity, bool Add)> _delayed = new();
     private int[] _dense = new int[16];
     private int[] _sparse = new int[64]; // entity -> index + 1
+
+    // By entity, as long as the sparse array: how many included records it holds, plus ExcludedWeight
+    // for each excluded one. It matches exactly when the tally is the number of included types, so a
+    // record change tells at once whether the entity comes in or goes out, with no look-up in any pool.
+    private ushort[] _tally = new ushort[64];
+    private readonly int _matching;
     private int _count;
     private int _lockCount;
 
@@ -34,7 +40,15 @@ public sealed class EcsFilter
         _exclude = exclude;
         _includeBases = Array.ConvertAll(include, p => (EcsPoolBase)p);
         _excludeBases = Array.ConvertAll(exclude, p => (EcsPoolBase)p);
+        if (include.Length >= ExcludedWeight || exclude.Length >= ExcludedWeight)
+        {
+            throw new ArgumentException($"A filter takes at most {ExcludedWeight - 1} included and as many excluded records");
+        }
+
+        _matching = include.Length;
     }
+
+    private const int ExcludedWeight = 256;
 
     public EcsWorld World => _world;
 
@@ -111,63 +125,99 @@ public sealed class EcsFilter
         Replace(_excludeBases, old, now);
     }
 
-    internal bool Matches(int entity) => _world.IsAlive(entity) && MatchesLive(entity);
-
-    /// <summary>The mask test alone, for an entity known to be alive.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool MatchesLive(int entity)
+    /// <summary>A filter made after entities exist counts what each live one holds.</summary>
+    internal void Seed(int entity)
     {
-        var include = _includeBases;
-        for (int i = 0; i < include.Length; i++)
+        int tally = 0;
+        foreach (var p in _includeBases)
         {
-            if (!include[i].Has(entity))
-            {
-                return false;
-            }
+            tally += p.Has(entity) ? 1 : 0;
         }
 
-        var exclude = _excludeBases;
-        for (int i = 0; i < exclude.Length; i++)
+        foreach (var p in _excludeBases)
         {
-            if (exclude[i].Has(entity))
-            {
-                return false;
-            }
+            tally += p.Has(entity) ? ExcludedWeight : 0;
         }
 
-        return true;
-    }
-
-    // Inlined into the world's record add and delete; the rare paths stay out of line.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void AddEntity(int entity)
-    {
-        if (_lockCount > 0)
-        {
-            Delay(entity, true);
-            return;
-        }
-
-        if (Contains(entity))
-        {
-            return;
-        }
-
-        if (entity >= _sparse.Length || _count == _dense.Length)
+        if (entity >= _sparse.Length)
         {
             Grow(entity);
         }
 
-        _dense[_count++] = entity;
-        _sparse[entity] = _count;
+        _tally[entity] = (ushort)tally;
+        if (tally == _matching)
+        {
+            AddMatching(entity);
+        }
+    }
+
+    // The four record changes, inlined into the pools' add and delete; the rare paths stay out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void OnIncludedAdded(int entity)
+    {
+        if (entity >= _tally.Length)
+        {
+            Grow(entity);
+        }
+
+        if (++_tally[entity] == _matching)
+        {
+            AddMatching(entity);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void OnExcludedAdded(int entity)
+    {
+        if (entity >= _tally.Length)
+        {
+            Grow(entity);
+        }
+
+        int was = _tally[entity];
+        _tally[entity] = (ushort)(was + ExcludedWeight);
+        if (was == _matching)
+        {
+            RemoveListed(entity);
+        }
+    }
+
+    // An entity losing a record gained it earlier, so its tally is in range.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void OnIncludedRemoved(int entity)
+    {
+        if (_tally[entity]-- == _matching)
+        {
+            RemoveListed(entity);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void OnExcludedRemoved(int entity)
+    {
+        int now = _tally[entity] - ExcludedWeight;
+        _tally[entity] = (ushort)now;
+        if (now == _matching)
+        {
+            AddMatching(entity);
+        }
+    }
+
+    /// <summary>Applies a held-back entry; changes held back in turn may already have undone it.</summary>
+    private void AddEntity(int entity)
+    {
+        if (!Contains(entity))
+        {
+            AddMatching(entity);
+        }
     }
 
     /// <summary>
-    /// An entity that has just come to match through a record change. An unlocked filter is exact and
-    /// the entity did not match before, so it is not listed yet: no look-up.
+    /// An entity that has just come to match. An unlocked filter is exact and the entity did not match
+    /// before, so it is not listed yet.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void AddMatching(int entity)
+    private void AddMatching(int entity)
     {
         if (_lockCount > 0)
         {
@@ -184,8 +234,18 @@ public sealed class EcsFilter
         _sparse[entity] = _count;
     }
 
+    /// <summary>Applies a held-back exit; changes held back in turn may already have undone it.</summary>
+    private void RemoveEntity(int entity)
+    {
+        if (Contains(entity))
+        {
+            RemoveListed(entity);
+        }
+    }
+
+    /// <summary>An entity that has just stopped matching; unlocked, the filter lists it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void RemoveEntity(int entity)
+    private void RemoveListed(int entity)
     {
         if (_lockCount > 0)
         {
@@ -193,18 +253,15 @@ public sealed class EcsFilter
             return;
         }
 
-        if (!Contains(entity))
+        var sparse = _sparse;
+        int index = sparse[entity] - 1;
+        sparse[entity] = 0;
+        int last = --_count;
+        if (index < last)
         {
-            return;
-        }
-
-        int index = _sparse[entity] - 1;
-        _sparse[entity] = 0;
-        _count--;
-        if (index < _count)
-        {
-            _dense[index] = _dense[_count];
-            _sparse[_dense[index]] = index + 1;
+            int moved = _dense[last];
+            _dense[index] = moved;
+            sparse[moved] = index + 1;
         }
     }
 
@@ -216,7 +273,9 @@ public sealed class EcsFilter
     {
         if (entity >= _sparse.Length)
         {
-            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
+            int size = Math.Max(entity + 1, _sparse.Length * 2);
+            Array.Resize(ref _sparse, size);
+            Array.Resize(ref _tally, size);
         }
 
         if (_count == _dense.Length)

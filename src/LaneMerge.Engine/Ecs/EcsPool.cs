@@ -25,19 +25,21 @@ public sealed class EcsPool<T> : EcsPoolBase
     /// <summary>Adds a zero-initialised record; adding a record the entity already has is an error.</summary>
     public ref T Add(int entity)
     {
-        if (Has(entity))
+        var held = _held;
+        if ((uint)entity < (uint)held.Length && held[entity])
         {
             ThrowAlreadyHeld(entity);
         }
 
         // Fails for an entity not alive before anything changes; one that holds a record is alive.
         _world.OnComponentAdding(entity);
-        if (entity >= _held.Length)
+        if ((uint)entity >= (uint)held.Length)
         {
-            Grow(entity);
+            held = Grow(entity);
         }
 
-        _held[entity] = true;
+        // In range now: the records are as long as the membership array.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(held), (nint)(uint)entity) = true;
         _count++;
         ref T record = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         record = default;
@@ -99,12 +101,13 @@ public sealed class EcsPool<T> : EcsPoolBase
     internal ref T RecordsStart => ref MemoryMarshal.GetArrayDataReference(_records);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Grow(int entity)
+    private bool[] Grow(int entity)
     {
         int size = Math.Max(entity + 1, _held.Length * 2);
         Array.Resize(ref _records, size);
         Array.Resize(ref _held, size);
         OnRecordsMoved();
+        return _held;
     }
 
     // Left inlinable on purpose: the compiler then sees that the call never returns, keeps it off the

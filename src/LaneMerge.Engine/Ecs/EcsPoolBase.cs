@@ -14,8 +14,7 @@ public abstract class EcsPoolBase : IEcsPool
     private protected bool[] _held = new bool[64];
     private protected int _count;
 
-    // Adding a record can only bring an entity into a filter that includes it and only take it out of
-    // one that excludes it; deleting it, the other way round.
+    // Adding or deleting a record changes the tally of exactly these filters.
     private EcsFilter[] _includedBy = Array.Empty<EcsFilter>();
     private EcsFilter[] _excludedBy = Array.Empty<EcsFilter>();
 
@@ -57,17 +56,13 @@ public abstract class EcsPoolBase : IEcsPool
         var including = _includedBy;
         for (int i = 0; i < including.Length; i++)
         {
-            var f = including[i];
-            if (f.MatchesLive(entity))
-            {
-                f.AddMatching(entity);
-            }
+            including[i].OnIncludedAdded(entity);
         }
 
         var excluding = _excludedBy;
         for (int i = 0; i < excluding.Length; i++)
         {
-            excluding[i].RemoveEntity(entity);
+            excluding[i].OnExcludedAdded(entity);
         }
     }
 
@@ -77,17 +72,13 @@ public abstract class EcsPoolBase : IEcsPool
         var including = _includedBy;
         for (int i = 0; i < including.Length; i++)
         {
-            including[i].RemoveEntity(entity);
+            including[i].OnIncludedRemoved(entity);
         }
 
         var excluding = _excludedBy;
         for (int i = 0; i < excluding.Length; i++)
         {
-            var f = excluding[i];
-            if (f.MatchesLive(entity))
-            {
-                f.AddMatching(entity);
-            }
+            excluding[i].OnExcludedRemoved(entity);
         }
     }
 

@@ -172,9 +172,9 @@ public sealed class EcsWorld
 
         for (int e = 0; e < _entityCount; e++)
         {
-            if (filter.Matches(e))
+            if (IsAlive(e))
             {
-                filter.AddEntity(e);
+                filter.Seed(e);
             }
         }
 
