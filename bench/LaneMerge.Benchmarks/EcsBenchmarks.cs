@@ -6,8 +6,10 @@ namespace LaneMerge.Benchmarks;
 /// <summary>
 /// Hot paths of the world against a hand-written loop over plain struct arrays holding the same data (the
 /// baseline of each group): filter iteration over one, two and three records, adding and deleting a record
-/// that a filter excludes, and a one-frame event entity made and deleted. The walks update records the way
-/// systems do; none carries a running total from entity to entity.
+/// that a filter excludes, and a one-frame event entity made and deleted. Each iteration is measured both
+/// ways systems iterate: a foreach getting each record from its pool, and a filter walk handing out the
+/// records (what the per-frame unit systems use). The walks update records the way systems do; none
+/// carries a running total from entity to entity.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
