@@ -387,27 +387,31 @@ public sealed class EcsFilter
     public ref struct Enumerator : IDisposable
     {
         private readonly EcsFilter _filter;
-        private readonly ref int _entities;
-        private readonly int _count;
-        private int _index;
+
+        // The entity of the current step, and one past the last of the snapshot.
+        private ref int _at;
+        private readonly ref int _end;
 
         internal Enumerator(EcsFilter filter)
         {
             _filter = filter;
-            _entities = ref filter.EntitiesStart;
-            _count = filter._count;
-            _index = -1;
+            _at = ref Unsafe.Subtract(ref filter.EntitiesStart, 1);
+            _end = ref Unsafe.Add(ref filter.EntitiesStart, filter._count);
         }
 
-        // MoveNext keeps the index below the count taken with the same array.
+        // MoveNext keeps the step inside the snapshot, whose array cannot change while it is locked.
         public readonly int Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => Unsafe.Add(ref _entities, (nint)(uint)_index);
+            get => _at;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool MoveNext() => ++_index < _count;
+        public bool MoveNext()
+        {
+            _at = ref Unsafe.Add(ref _at, 1);
+            return Unsafe.IsAddressLessThan(ref _at, ref _end);
+        }
 
         public readonly void Dispose() => _filter.Unlock();
     }
