@@ -30,9 +30,6 @@ public sealed class EcsFilter
     private int _count;
     private int _lockCount;
 
-    // How often an included pool has moved its records, for walks, which keep where they start.
-    private int _recordMoves;
-
     internal EcsFilter(EcsWorld world, IEcsPool[] include, IEcsPool[] exclude)
     {
         _world = world;
@@ -287,8 +284,6 @@ public sealed class EcsFilter
     /// <summary>The entities in iteration order, from the first; valid up to <see cref="Count"/>.</summary>
     internal ref int EntitiesStart => ref MemoryMarshal.GetArrayDataReference(_dense);
 
-    internal ref int RecordMoves => ref _recordMoves;
-
     internal void Lock()
     {
 #if DEBUG
@@ -300,8 +295,30 @@ public sealed class EcsFilter
         _lockCount++;
     }
 
-    /// <summary>An included pool grew: every walk running now must look up its records again.</summary>
-    internal void OnRecordsMoved() => _recordMoves++;
+    /// <summary>
+    /// An included pool grew, moving its records. Walks keep where each pool's records start, so every
+    /// walk running now must look again. They are told through the entity they read at each step: the
+    /// filter goes on with a copy of its list, and the running walks' list has every entity flipped to
+    /// its complement, which is negative. Telling them through anything else would cost a load per step.
+    /// </summary>
+    internal void OnRecordsMoved()
+    {
+        if (_lockCount == 0)
+        {
+            return;
+        }
+
+        var running = _dense;
+        _dense = (int[])running.Clone();
+        for (int i = 0; i < _count; i++)
+        {
+            running[i] = ~running[i];
+        }
+    }
+
+    /// <summary>An entity read from a list that may have been flipped by <see cref="OnRecordsMoved"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Unflip(int listed) => listed ^ (listed >> 31);
 
     internal void Unlock()
     {
@@ -399,11 +416,12 @@ public sealed class EcsFilter
             _end = ref Unsafe.Add(ref filter.EntitiesStart, filter._count);
         }
 
-        // MoveNext keeps the step inside the snapshot, whose array cannot change while it is locked.
+        // MoveNext keeps the step inside the snapshot, whose array only a growing pool changes while it
+        // is locked, by flipping every entity.
         public readonly int Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
-            get => _at;
+            get => Unflip(_at);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]

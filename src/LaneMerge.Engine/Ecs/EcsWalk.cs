@@ -36,11 +36,9 @@ public readonly ref struct EcsWalk<T1>
         private readonly EcsPool<T1> _pool1;
 
         // Where each pool's records start, kept between steps. A pool that grows moves its records and
-        // counts the move on the filter; a step that sees a new count looks them up again. The count is
-        // read through a reference: the filter itself is needed only at the end.
+        // flips the entities of the list being walked (see EcsFilter.OnRecordsMoved): a step that reads a
+        // flipped entity looks them up again, with no other load per step.
         private ref T1 _records1;
-        private readonly ref int _filterMoves;
-        private int _moves;
 
         internal Enumerator(EcsFilter filter, EcsPool<T1> pool1)
         {
@@ -49,8 +47,6 @@ public readonly ref struct EcsWalk<T1>
             _end = ref Unsafe.Add(ref filter.EntitiesStart, filter.Count);
             _pool1 = pool1;
             _records1 = ref pool1.RecordsStart;
-            _filterMoves = ref filter.RecordMoves;
-            _moves = _filterMoves;
         }
 
         // MoveNext keeps the step inside the snapshot; a listed entity's index is in range in every pool
@@ -60,7 +56,7 @@ public readonly ref struct EcsWalk<T1>
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             get
             {
-                int e = _at;
+                int e = EcsFilter.Unflip(_at);
                 nint at = (nint)(uint)e;
                 return new Row(e, ref Unsafe.Add(ref _records1, at));
             }
@@ -76,10 +72,9 @@ public readonly ref struct EcsWalk<T1>
                 return false;
             }
 
-            if (_moves != _filterMoves)
+            if (_at < 0)
             {
                 _records1 = ref _pool1.RecordsStart;
-                _moves = _filterMoves;
             }
 
             return true;

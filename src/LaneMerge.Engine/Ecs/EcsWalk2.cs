@@ -40,12 +40,10 @@ public readonly ref struct EcsWalk<T1, T2>
         private readonly EcsPool<T2> _pool2;
 
         // Where each pool's records start, kept between steps. A pool that grows moves its records and
-        // counts the move on the filter; a step that sees a new count looks them up again. The count is
-        // read through a reference: the filter itself is needed only at the end.
+        // flips the entities of the list being walked (see EcsFilter.OnRecordsMoved): a step that reads a
+        // flipped entity looks them up again, with no other load per step.
         private ref T1 _records1;
         private ref T2 _records2;
-        private readonly ref int _filterMoves;
-        private int _moves;
 
         internal Enumerator(EcsFilter filter, EcsPool<T1> pool1, EcsPool<T2> pool2)
         {
@@ -56,8 +54,6 @@ public readonly ref struct EcsWalk<T1, T2>
             _records1 = ref pool1.RecordsStart;
             _pool2 = pool2;
             _records2 = ref pool2.RecordsStart;
-            _filterMoves = ref filter.RecordMoves;
-            _moves = _filterMoves;
         }
 
         // MoveNext keeps the step inside the snapshot; a listed entity's index is in range in every pool
@@ -67,7 +63,7 @@ public readonly ref struct EcsWalk<T1, T2>
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             get
             {
-                int e = _at;
+                int e = EcsFilter.Unflip(_at);
                 nint at = (nint)(uint)e;
                 return new Row(e, ref Unsafe.Add(ref _records1, at), ref Unsafe.Add(ref _records2, at));
             }
@@ -83,11 +79,10 @@ public readonly ref struct EcsWalk<T1, T2>
                 return false;
             }
 
-            if (_moves != _filterMoves)
+            if (_at < 0)
             {
                 _records1 = ref _pool1.RecordsStart;
                 _records2 = ref _pool2.RecordsStart;
-                _moves = _filterMoves;
             }
 
             return true;

@@ -44,13 +44,11 @@ public readonly ref struct EcsWalk<T1, T2, T3>
         private readonly EcsPool<T3> _pool3;
 
         // Where each pool's records start, kept between steps. A pool that grows moves its records and
-        // counts the move on the filter; a step that sees a new count looks them up again. The count is
-        // read through a reference: the filter itself is needed only at the end.
+        // flips the entities of the list being walked (see EcsFilter.OnRecordsMoved): a step that reads a
+        // flipped entity looks them up again, with no other load per step.
         private ref T1 _records1;
         private ref T2 _records2;
         private ref T3 _records3;
-        private readonly ref int _filterMoves;
-        private int _moves;
 
         internal Enumerator(EcsFilter filter, EcsPool<T1> pool1, EcsPool<T2> pool2, EcsPool<T3> pool3)
         {
@@ -63,8 +61,6 @@ public readonly ref struct EcsWalk<T1, T2, T3>
             _records2 = ref pool2.RecordsStart;
             _pool3 = pool3;
             _records3 = ref pool3.RecordsStart;
-            _filterMoves = ref filter.RecordMoves;
-            _moves = _filterMoves;
         }
 
         // MoveNext keeps the step inside the snapshot; a listed entity's index is in range in every pool
@@ -74,7 +70,7 @@ public readonly ref struct EcsWalk<T1, T2, T3>
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             get
             {
-                int e = _at;
+                int e = EcsFilter.Unflip(_at);
                 nint at = (nint)(uint)e;
                 return new Row(e, ref Unsafe.Add(ref _records1, at), ref Unsafe.Add(ref _records2, at), ref Unsafe.Add(ref _records3, at));
             }
@@ -90,12 +86,11 @@ public readonly ref struct EcsWalk<T1, T2, T3>
                 return false;
             }
 
-            if (_moves != _filterMoves)
+            if (_at < 0)
             {
                 _records1 = ref _pool1.RecordsStart;
                 _records2 = ref _pool2.RecordsStart;
                 _records3 = ref _pool3.RecordsStart;
-                _moves = _filterMoves;
             }
 
             return true;

@@ -86,6 +86,8 @@ public sealed class EcsWalkTests
             }
 
             bool grown = false;
+            var walkedEntities = new List<int>();
+            var outerEntities = new List<int>();
             void Grow()
             {
                 for (int i = 0; i < 500; i++)
@@ -100,6 +102,7 @@ public sealed class EcsWalkTests
             {
                 foreach (var row in walked.Walk(pool, velocities))
                 {
+                    walkedEntities.Add(row.Entity);
                     if (!grown && shape != "nested walk grows")
                     {
                         Grow();
@@ -126,6 +129,7 @@ public sealed class EcsWalkTests
             {
                 foreach (int outer in walked)
                 {
+                    outerEntities.Add(outer);
                     if (outer == start[0])
                     {
                         Step();
@@ -147,6 +151,8 @@ public sealed class EcsWalkTests
             }
 
             Assert.Equal(10, walked.Count); // the newcomers have no velocity
+            Assert.Equal(start, walkedEntities); // every step, before and after the move, hands out the real entity
+            Assert.Equal(shape == "plain foreach around" ? start : [], outerEntities);
         }
     }
 
