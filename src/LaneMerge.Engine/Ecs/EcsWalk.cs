@@ -30,33 +30,49 @@ public readonly ref struct EcsWalk<T1>
     public ref struct Enumerator
     {
         private readonly EcsFilter _filter;
-        // The entity of the current step, and one past the last of the snapshot.
+        // The list walked, the entity of the current step, and one past the last of the snapshot.
+        private ref int _start;
         private ref int _at;
-        private readonly ref int _end;
+        private ref int _end;
         private readonly EcsPool<T1> _pool1;
 
         // Where each pool's records start, kept between steps. A pool that grows moves its records and
         // flips the entities of the list being walked (see EcsFilter.OnRecordsMoved): a step that reads a
-        // flipped entity looks them up again, with no other load per step.
+        // flipped entity goes on in the filter's own list and looks them up again, with no other load per
+        // step.
         private ref T1 _records1;
 
         internal Enumerator(EcsFilter filter, EcsPool<T1> pool1)
         {
             _filter = filter;
-            _at = ref Unsafe.Subtract(ref filter.EntitiesStart, 1);
-            _end = ref Unsafe.Add(ref filter.EntitiesStart, filter.Count);
+            _start = ref filter.EntitiesStart;
+            _at = ref Unsafe.Subtract(ref _start, 1);
+            _end = ref Unsafe.Add(ref _start, filter.Count);
             _pool1 = pool1;
             _records1 = ref pool1.RecordsStart;
         }
 
         // MoveNext keeps the step inside the snapshot; a listed entity's index is in range in every pool
         // the filter includes.
-        public readonly Row Current
+        // The sign test is here rather than in MoveNext, whose single test lets the loop close at the bottom.
+        public Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             get
             {
-                int e = EcsFilter.Unflip(_at);
+                int e = _at;
+                if (e < 0)
+                {
+                    // A pool moved its records; the filter's own list still holds the snapshot, unflipped.
+                    nint step = Unsafe.ByteOffset(ref _start, ref _at);
+                    nint end = Unsafe.ByteOffset(ref _start, ref _end);
+                    _start = ref _filter.EntitiesStart;
+                    _at = ref Unsafe.AddByteOffset(ref _start, step);
+                    _end = ref Unsafe.AddByteOffset(ref _start, end);
+                    _records1 = ref _pool1.RecordsStart;
+                    e = _at;
+                }
+
                 nint at = (nint)(uint)e;
                 return new Row(e, ref Unsafe.Add(ref _records1, at));
             }
@@ -67,17 +83,7 @@ public readonly ref struct EcsWalk<T1>
         public bool MoveNext()
         {
             _at = ref Unsafe.Add(ref _at, 1);
-            if (!Unsafe.IsAddressLessThan(ref _at, ref _end))
-            {
-                return false;
-            }
-
-            if (_at < 0)
-            {
-                _records1 = ref _pool1.RecordsStart;
-            }
-
-            return true;
+            return Unsafe.IsAddressLessThan(ref _at, ref _end);
         }
 
         public readonly void Dispose() => _filter.Unlock();
