@@ -6,8 +6,10 @@ namespace LaneMerge.Benchmarks;
 /// <summary>
 /// Hot paths of the world against a hand-written loop over plain struct arrays holding the same data (the
 /// baseline of each group): filter iteration over one, two and three records, adding and deleting a record
-/// that a filter excludes, and a one-frame event entity made and deleted. The walks update records the way
-/// systems do; none carries a running total from entity to entity.
+/// that a filter excludes, and a one-frame event entity made and deleted. Each iteration is measured both
+/// ways systems iterate: a foreach getting each record from its pool, and a filter walk handing out the
+/// records (what the per-frame unit systems use). The walks update records the way systems do; none
+/// carries a running total from entity to entity.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -100,6 +102,20 @@ public class EcsBenchmarks
         return _positions.Get(last).X;
     }
 
+    [Benchmark]
+    [BenchmarkCategory("Iterate1")]
+    public float Iterate1EcsWalk()
+    {
+        int last = -1;
+        foreach (var row in _one.Walk(_positions))
+        {
+            row.Item1.X += Dt;
+            last = row.Entity;
+        }
+
+        return _positions.Get(last).X;
+    }
+
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Iterate2")]
     public float Iterate2Loop()
@@ -123,6 +139,20 @@ public class EcsBenchmarks
         {
             _positions.Get(e).X += _velocities.Get(e).X * Dt;
             last = e;
+        }
+
+        return _positions.Get(last).X;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Iterate2")]
+    public float Iterate2EcsWalk()
+    {
+        int last = -1;
+        foreach (var row in _two.Walk(_positions, _velocities))
+        {
+            row.Item1.X += row.Item2.X * Dt;
+            last = row.Entity;
         }
 
         return _positions.Get(last).X;
@@ -152,6 +182,20 @@ public class EcsBenchmarks
         {
             _positions.Get(e).X += _velocities.Get(e).X * Dt * _health.Get(e).Amount;
             last = e;
+        }
+
+        return _positions.Get(last).X;
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Iterate3")]
+    public float Iterate3EcsWalk()
+    {
+        int last = -1;
+        foreach (var row in _three.Walk(_positions, _velocities, _health))
+        {
+            row.Item1.X += row.Item2.X * Dt * row.Item3.Amount;
+            last = row.Entity;
         }
 
         return _positions.Get(last).X;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -20,6 +21,12 @@ public sealed class EcsFilter
     private readonly List<(int Entity, bool Add)> _delayed = new();
     private int[] _dense = new int[16];
     private int[] _sparse = new int[64]; // entity -> index + 1
+
+    // By entity, as long as the sparse array: how many included records it holds, plus ExcludedWeight
+    // for each excluded one. It matches exactly when the tally is the number of included types, so a
+    // record change tells at once whether the entity comes in or goes out, with no look-up in any pool.
+    private ushort[] _tally = new ushort[64];
+    private readonly int _matching;
     private int _count;
     private int _lockCount;
 
@@ -30,7 +37,15 @@ public sealed class EcsFilter
         _exclude = exclude;
         _includeBases = Array.ConvertAll(include, p => (EcsPoolBase)p);
         _excludeBases = Array.ConvertAll(exclude, p => (EcsPoolBase)p);
+        if (include.Length >= ExcludedWeight || exclude.Length >= ExcludedWeight)
+        {
+            throw new ArgumentException($"A filter takes at most {ExcludedWeight - 1} included and as many excluded records");
+        }
+
+        _matching = include.Length;
     }
+
+    private const int ExcludedWeight = 256;
 
     public EcsWorld World => _world;
 
@@ -51,14 +66,41 @@ public sealed class EcsFilter
 
     public Enumerator GetEnumerator()
     {
-#if DEBUG
-        if (_lockCount == 0 && _world.LeakCheck is { } check)
-        {
-            check.LockedFilters++;
-        }
-#endif
-        _lockCount++;
+        Lock();
         return new Enumerator(this);
+    }
+
+    /// <summary>
+    /// A walk handing out each entity with a reference to its record in the given pool, which the filter
+    /// must include; no look-up per entity. Same order and same held-back changes as a foreach.
+    /// </summary>
+    public EcsWalk<T1> Walk<T1>(EcsPool<T1> pool1)
+        where T1 : struct
+    {
+        CheckIncluded(pool1);
+        return new EcsWalk<T1>(this, pool1);
+    }
+
+    /// <summary>A walk with references into two included pools.</summary>
+    public EcsWalk<T1, T2> Walk<T1, T2>(EcsPool<T1> pool1, EcsPool<T2> pool2)
+        where T1 : struct
+        where T2 : struct
+    {
+        CheckIncluded(pool1);
+        CheckIncluded(pool2);
+        return new EcsWalk<T1, T2>(this, pool1, pool2);
+    }
+
+    /// <summary>A walk with references into three included pools.</summary>
+    public EcsWalk<T1, T2, T3> Walk<T1, T2, T3>(EcsPool<T1> pool1, EcsPool<T2> pool2, EcsPool<T3> pool3)
+        where T1 : struct
+        where T2 : struct
+        where T3 : struct
+    {
+        CheckIncluded(pool1);
+        CheckIncluded(pool2);
+        CheckIncluded(pool3);
+        return new EcsWalk<T1, T2, T3>(this, pool1, pool2, pool3);
     }
 
     /// <summary>The mask, e.g. "[Position, Velocity] without [Frozen]", for log lines.</summary>
@@ -80,45 +122,103 @@ public sealed class EcsFilter
         Replace(_excludeBases, old, now);
     }
 
-    internal bool Matches(int entity) => _world.IsAlive(entity) && MatchesLive(entity);
-
-    /// <summary>The mask test alone, for an entity known to be alive.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool MatchesLive(int entity)
+    /// <summary>A filter made after entities exist counts what each live one holds.</summary>
+    internal void Seed(int entity)
     {
-        var include = _includeBases;
-        for (int i = 0; i < include.Length; i++)
+        int tally = 0;
+        foreach (var p in _includeBases)
         {
-            if (!include[i].Has(entity))
-            {
-                return false;
-            }
+            tally += p.Has(entity) ? 1 : 0;
         }
 
-        var exclude = _excludeBases;
-        for (int i = 0; i < exclude.Length; i++)
+        foreach (var p in _excludeBases)
         {
-            if (exclude[i].Has(entity))
-            {
-                return false;
-            }
+            tally += p.Has(entity) ? ExcludedWeight : 0;
         }
 
-        return true;
+        if (entity >= _sparse.Length)
+        {
+            Grow(entity);
+        }
+
+        _tally[entity] = (ushort)tally;
+        if (tally == _matching)
+        {
+            AddMatching(entity);
+        }
     }
 
-    // Inlined into the world's record add and delete; the rare paths stay out of line.
+    // The four record changes, inlined into the pools' add and delete; the rare paths stay out of line.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void AddEntity(int entity)
+    internal void OnIncludedAdded(int entity)
+    {
+        if (entity >= _tally.Length)
+        {
+            Grow(entity);
+        }
+
+        if (++_tally[entity] == _matching)
+        {
+            AddMatching(entity);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void OnExcludedAdded(int entity)
+    {
+        if (entity >= _tally.Length)
+        {
+            Grow(entity);
+        }
+
+        int was = _tally[entity];
+        _tally[entity] = (ushort)(was + ExcludedWeight);
+        if (was == _matching)
+        {
+            RemoveListed(entity);
+        }
+    }
+
+    // An entity losing a record gained it earlier, so its tally is in range.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void OnIncludedRemoved(int entity)
+    {
+        if (_tally[entity]-- == _matching)
+        {
+            RemoveListed(entity);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void OnExcludedRemoved(int entity)
+    {
+        int now = _tally[entity] - ExcludedWeight;
+        _tally[entity] = (ushort)now;
+        if (now == _matching)
+        {
+            AddMatching(entity);
+        }
+    }
+
+    /// <summary>Applies a held-back entry; changes held back in turn may already have undone it.</summary>
+    private void AddEntity(int entity)
+    {
+        if (!Contains(entity))
+        {
+            AddMatching(entity);
+        }
+    }
+
+    /// <summary>
+    /// An entity that has just come to match. An unlocked filter is exact and the entity did not match
+    /// before, so it is not listed yet.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddMatching(int entity)
     {
         if (_lockCount > 0)
         {
             Delay(entity, true);
-            return;
-        }
-
-        if (Contains(entity))
-        {
             return;
         }
 
@@ -131,8 +231,18 @@ public sealed class EcsFilter
         _sparse[entity] = _count;
     }
 
+    /// <summary>Applies a held-back exit; changes held back in turn may already have undone it.</summary>
+    private void RemoveEntity(int entity)
+    {
+        if (Contains(entity))
+        {
+            RemoveListed(entity);
+        }
+    }
+
+    /// <summary>An entity that has just stopped matching; unlocked, the filter lists it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void RemoveEntity(int entity)
+    private void RemoveListed(int entity)
     {
         if (_lockCount > 0)
         {
@@ -140,18 +250,15 @@ public sealed class EcsFilter
             return;
         }
 
-        if (!Contains(entity))
+        var sparse = _sparse;
+        int index = sparse[entity] - 1;
+        sparse[entity] = 0;
+        int last = --_count;
+        if (index < last)
         {
-            return;
-        }
-
-        int index = _sparse[entity] - 1;
-        _sparse[entity] = 0;
-        _count--;
-        if (index < _count)
-        {
-            _dense[index] = _dense[_count];
-            _sparse[_dense[index]] = index + 1;
+            int moved = _dense[last];
+            _dense[index] = moved;
+            sparse[moved] = index + 1;
         }
     }
 
@@ -163,7 +270,9 @@ public sealed class EcsFilter
     {
         if (entity >= _sparse.Length)
         {
-            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
+            int size = Math.Max(entity + 1, _sparse.Length * 2);
+            Array.Resize(ref _sparse, size);
+            Array.Resize(ref _tally, size);
         }
 
         if (_count == _dense.Length)
@@ -172,7 +281,46 @@ public sealed class EcsFilter
         }
     }
 
-    private void Unlock()
+    /// <summary>The entities in iteration order, from the first; valid up to <see cref="Count"/>.</summary>
+    internal ref int EntitiesStart => ref MemoryMarshal.GetArrayDataReference(_dense);
+
+    internal void Lock()
+    {
+#if DEBUG
+        if (_lockCount == 0 && _world.LeakCheck is { } check)
+        {
+            check.LockedFilters++;
+        }
+#endif
+        _lockCount++;
+    }
+
+    /// <summary>
+    /// An included pool grew, moving its records. Walks keep where each pool's records start, so every
+    /// walk running now must look again. They are told through the entity they read at each step: the
+    /// filter goes on with a copy of its list, and the running walks' list has every entity flipped to
+    /// its complement, which is negative. Telling them through anything else would cost a load per step.
+    /// </summary>
+    internal void OnRecordsMoved()
+    {
+        if (_lockCount == 0)
+        {
+            return;
+        }
+
+        var running = _dense;
+        _dense = (int[])running.Clone();
+        for (int i = 0; i < _count; i++)
+        {
+            running[i] = ~running[i];
+        }
+    }
+
+    /// <summary>An entity read from a list that may have been flipped by <see cref="OnRecordsMoved"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Unflip(int listed) => listed ^ (listed >> 31);
+
+    internal void Unlock()
     {
 #if DEBUG
         // Guarded: a walk begun before the log was attached was never counted up.
@@ -201,6 +349,26 @@ public sealed class EcsFilter
 
         _delayed.Clear();
     }
+
+    // A pool the filter does not include may not hold a record for every listed entity, nor have room
+    // for its index: a walk over it would read outside the records.
+    private void CheckIncluded(EcsPoolBase pool)
+    {
+        var include = _includeBases;
+        for (int i = 0; i < include.Length; i++)
+        {
+            if (ReferenceEquals(include[i], pool))
+            {
+                return;
+            }
+        }
+
+        ThrowNotIncluded(pool);
+    }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowNotIncluded(EcsPoolBase pool) => throw new InvalidOperationException($"Filter {this} does not include {pool.ComponentType.Name}");
 
     private static void Replace<TPool>(TPool[] pools, EcsPoolBase old, EcsPoolBase now)
         where TPool : class
@@ -233,25 +401,35 @@ public sealed class EcsFilter
     }
 
     /// <summary>Iterates a snapshot of the filter's order; disposing it applies held-back changes.</summary>
-    public struct Enumerator : IDisposable
+    public ref struct Enumerator : IDisposable
     {
         private readonly EcsFilter _filter;
-        private readonly int[] _entities;
-        private readonly int _count;
-        private int _index;
+
+        // The entity of the current step, and one past the last of the snapshot.
+        private ref int _at;
+        private readonly ref int _end;
 
         internal Enumerator(EcsFilter filter)
         {
             _filter = filter;
-            _entities = filter._dense;
-            _count = filter._count;
-            _index = -1;
+            _at = ref Unsafe.Subtract(ref filter.EntitiesStart, 1);
+            _end = ref Unsafe.Add(ref filter.EntitiesStart, filter._count);
         }
 
-        // MoveNext keeps the index below the count taken from the same array.
-        public readonly int Current => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_entities), _index);
+        // MoveNext keeps the step inside the snapshot, whose array only a growing pool changes while it
+        // is locked, by flipping every entity.
+        public readonly int Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => Unflip(_at);
+        }
 
-        public bool MoveNext() => ++_index < _count;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext()
+        {
+            _at = ref Unsafe.Add(ref _at, 1);
+            return Unsafe.IsAddressLessThan(ref _at, ref _end);
+        }
 
         public readonly void Dispose() => _filter.Unlock();
     }

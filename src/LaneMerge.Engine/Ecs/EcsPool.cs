@@ -6,15 +6,16 @@ namespace LaneMerge.Engine.Ecs;
 
 /// <summary>
 /// Storage of one component record type. An entity holds at most one record of the type; add stores a
-/// zero-initialised record and get returns a reference, so writes through it persist. Records sit in one
-/// dense array, so the same entities in the same order are walked in memory order.
+/// zero-initialised record and get returns a reference, so writes through it persist. Records sit at
+/// their entity's index, so a get is one bounds check, one membership test and one load, and deleting a
+/// record moves no other; a reference stays valid until this pool next grows (an add for an entity
+/// beyond every earlier one).
 /// </summary>
 public sealed class EcsPool<T> : EcsPoolBase
     where T : struct
 {
     private readonly EcsWorld _world;
-    private T[] _dense = new T[16];
-    private int[] _denseEntities = new int[16];
+    private T[] _records = new T[64];
 
     internal EcsPool(EcsWorld world, int id)
         : base(id) => _world = world;
@@ -24,43 +25,37 @@ public sealed class EcsPool<T> : EcsPoolBase
     /// <summary>Adds a zero-initialised record; adding a record the entity already has is an error.</summary>
     public ref T Add(int entity)
     {
-        _world.CheckAlive(entity);
-        if (entity >= _sparse.Length)
-        {
-            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
-        }
-        else if (_sparse[entity] != 0)
+        var held = _held;
+        if ((uint)entity < (uint)held.Length && held[entity])
         {
             ThrowAlreadyHeld(entity);
         }
 
-        if (_count == _dense.Length)
+        // Fails for an entity not alive before anything changes; one that holds a record is alive.
+        _world.OnComponentAdding(entity);
+        if ((uint)entity >= (uint)held.Length)
         {
-            Array.Resize(ref _dense, _count * 2);
-            Array.Resize(ref _denseEntities, _count * 2);
+            held = Grow(entity);
         }
 
-        int index = _count++;
-        _dense[index] = default;
-        _denseEntities[index] = entity;
-        _sparse[entity] = index + 1;
-        _world.OnComponentAdded(entity, Id);
-        return ref _dense[index];
+        // In range now: the records are as long as the membership array.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(held), (nint)(uint)entity) = true;
+        _count++;
+        ref T record = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
+        record = default;
+        OnAdded(entity);
+        return ref record;
     }
 
     // Small enough to inline into systems' loops; the failure is kept out of line.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get(int entity)
     {
-        var sparse = _sparse;
-        if ((uint)entity < (uint)sparse.Length)
+        var held = _held;
+        if ((uint)entity < (uint)held.Length && held[entity])
         {
-            int index = sparse[entity] - 1;
-            if (index >= 0)
-            {
-                // A listed index is always below the record count, which never exceeds the array.
-                return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense), index);
-            }
+            // The record array is as long as the membership array.
+            return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         }
 
         return ref ThrowAbsent(entity);
@@ -71,7 +66,7 @@ public sealed class EcsPool<T> : EcsPoolBase
     {
         if (Has(entity))
         {
-            return ref _dense[_sparse[entity] - 1];
+            return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         }
 
         return ref Add(entity);
@@ -80,23 +75,39 @@ public sealed class EcsPool<T> : EcsPoolBase
     /// <summary>Deletes the record; nothing happens when the entity does not hold one.</summary>
     public override void Del(int entity)
     {
-        if (!Has(entity))
+        var held = _held;
+        if ((uint)entity >= (uint)held.Length || !held[entity])
         {
             return;
         }
 
-        int index = _sparse[entity] - 1;
-        int last = --_count;
-        if (index != last)
+        held[entity] = false;
+        _count--;
+
+        // Add zeroes a record anyway; clearing here only lets go of the objects a record refers to.
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
         {
-            _dense[index] = _dense[last];
-            _denseEntities[index] = _denseEntities[last];
-            _sparse[_denseEntities[index]] = index + 1;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity) = default;
         }
 
-        _dense[last] = default;
-        _sparse[entity] = 0;
-        _world.OnComponentRemoved(entity, Id);
+        OnRemoved(entity);
+        _world.OnComponentRemoved(entity);
+    }
+
+    /// <summary>
+    /// Where the records start, for walks: an entity that a filter including this pool lists held the
+    /// record when it entered, and the arrays never shrink, so its index is in range without a check.
+    /// </summary>
+    internal ref T RecordsStart => ref MemoryMarshal.GetArrayDataReference(_records);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool[] Grow(int entity)
+    {
+        int size = Math.Max(entity + 1, _held.Length * 2);
+        Array.Resize(ref _records, size);
+        Array.Resize(ref _held, size);
+        OnRecordsMoved();
+        return _held;
     }
 
     // Left inlinable on purpose: the compiler then sees that the call never returns, keeps it off the

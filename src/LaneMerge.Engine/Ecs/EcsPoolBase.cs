@@ -1,14 +1,22 @@
+using System.Runtime.CompilerServices;
+
 namespace LaneMerge.Engine.Ecs;
 
 /// <summary>
 /// Which entities hold one component record type, shared by every pool: filters test membership
-/// through it with a plain array look-up, without a virtual call.
+/// through it with a plain array look-up, without a virtual call. Each pool also knows the filters that
+/// name it, so a record added or deleted tells exactly those, with no search.
 /// </summary>
 public abstract class EcsPoolBase : IEcsPool
 {
-    // entity -> dense index + 1 (0 = absent)
-    private protected int[] _sparse = new int[64];
+    // By entity: holds a record. Grown only by adding, never shrunk, and always as long as the typed
+    // pool's record array, so an index below it is valid in both.
+    private protected bool[] _held = new bool[64];
     private protected int _count;
+
+    // Adding or deleting a record changes the tally of exactly these filters.
+    private EcsFilter[] _includedBy = Array.Empty<EcsFilter>();
+    private EcsFilter[] _excludedBy = Array.Empty<EcsFilter>();
 
     private protected EcsPoolBase(int id) => Id = id;
 
@@ -18,11 +26,75 @@ public abstract class EcsPoolBase : IEcsPool
 
     public int Count => _count;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Has(int entity)
     {
-        var sparse = _sparse;
-        return (uint)entity < (uint)sparse.Length && sparse[entity] != 0;
+        var held = _held;
+        return (uint)entity < (uint)held.Length && held[entity];
     }
 
     public abstract void Del(int entity);
+
+    internal EcsFilter[] IncludedBy => _includedBy;
+
+    internal EcsFilter[] ExcludedBy => _excludedBy;
+
+    internal void AddIncludingFilter(EcsFilter filter) => Append(ref _includedBy, filter);
+
+    internal void AddExcludingFilter(EcsFilter filter) => Append(ref _excludedBy, filter);
+
+    /// <summary>A real pool taking a stand-in's place inherits the filters that named the stand-in.</summary>
+    internal void TakeFiltersOf(EcsPoolBase placeholder)
+    {
+        _includedBy = placeholder._includedBy;
+        _excludedBy = placeholder._excludedBy;
+    }
+
+    /// <summary>The entity has just gained this record.</summary>
+    private protected void OnAdded(int entity)
+    {
+        var including = _includedBy;
+        for (int i = 0; i < including.Length; i++)
+        {
+            including[i].OnIncludedAdded(entity);
+        }
+
+        var excluding = _excludedBy;
+        for (int i = 0; i < excluding.Length; i++)
+        {
+            excluding[i].OnExcludedAdded(entity);
+        }
+    }
+
+    /// <summary>The entity has just lost this record.</summary>
+    private protected void OnRemoved(int entity)
+    {
+        var including = _includedBy;
+        for (int i = 0; i < including.Length; i++)
+        {
+            including[i].OnIncludedRemoved(entity);
+        }
+
+        var excluding = _excludedBy;
+        for (int i = 0; i < excluding.Length; i++)
+        {
+            excluding[i].OnExcludedRemoved(entity);
+        }
+    }
+
+    /// <summary>The typed pool grew: walks over the filters including it must look its records up again.</summary>
+    private protected void OnRecordsMoved()
+    {
+        var including = _includedBy;
+        for (int i = 0; i < including.Length; i++)
+        {
+            including[i].OnRecordsMoved();
+        }
+    }
+
+    private static void Append(ref EcsFilter[] filters, EcsFilter filter)
+    {
+        Array.Resize(ref filters, filters.Length + 1);
+        filters[^1] = filter;
+    }
 }

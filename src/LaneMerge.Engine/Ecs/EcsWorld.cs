@@ -13,20 +13,24 @@ public sealed class EcsWorld
     private readonly Dictionary<Type, IEcsPool> _poolsByType = new();
     private readonly List<IEcsPool> _pools = new();
     private readonly List<EcsFilter> _filters = new();
-    // Per pool: the filters that include it and those that exclude it. Adding a record can only bring an
-    // entity into the first kind and only take it out of the second; deleting it, the other way round.
-    private EcsFilter[][] _includingFilters = new EcsFilter[16][];
-    private EcsFilter[][] _excludingFilters = new EcsFilter[16][];
-    private readonly Stack<int> _recycled = new();
-    private short[] _componentCounts = new short[64];
-    private bool[] _alive = new bool[64];
+
+    // Deleted numbers, reused last-deleted first.
+    private int[] _recycled = new int[64];
+    private int _recycledCount;
+    // By entity: its number of components, or -1 while the number is not in use. One array answers both
+    // "is it alive" and "how many", so adding a record checks and counts in one place.
+    private short[] _componentCounts = NotInUse(64);
     private int _entityCount;
     private int _aliveCount;
 #if DEBUG
     private EcsLeakCheck? _leakCheck;
 #endif
 
-    public bool IsAlive(int entity) => (uint)entity < (uint)_entityCount && _alive[entity];
+    public bool IsAlive(int entity)
+    {
+        var counts = _componentCounts;
+        return (uint)entity < (uint)counts.Length && counts[entity] >= 0;
+    }
 
     public bool IsDestroyed { get; private set; }
 
@@ -55,21 +59,21 @@ public sealed class EcsWorld
     public int NewEntity()
     {
         int e;
-        if (_recycled.Count > 0)
+        if (_recycledCount > 0)
         {
-            e = _recycled.Pop();
+            e = _recycled[--_recycledCount];
         }
         else
         {
             e = _entityCount++;
-            if (e >= _alive.Length)
+            if (e >= _componentCounts.Length)
             {
-                Array.Resize(ref _alive, _alive.Length * 2);
-                Array.Resize(ref _componentCounts, _componentCounts.Length * 2);
+                var counts = NotInUse(_componentCounts.Length * 2);
+                _componentCounts.CopyTo(counts, 0);
+                _componentCounts = counts;
             }
         }
 
-        _alive[e] = true;
         _componentCounts[e] = 0;
         _aliveCount++;
 #if DEBUG
@@ -111,7 +115,6 @@ public sealed class EcsWorld
         var created = new EcsPool<T>(this, _pools.Count);
         _poolsByType[typeof(T)] = created;
         _pools.Add(created);
-        AddPoolSlots();
         return created;
     }
 
@@ -134,7 +137,6 @@ public sealed class EcsWorld
         var created = new EcsUnboundPool(componentType, _pools.Count);
         _poolsByType[componentType] = created;
         _pools.Add(created);
-        AddPoolSlots();
         return created;
     }
 
@@ -160,19 +162,19 @@ public sealed class EcsWorld
         _filters.Add(filter);
         foreach (var p in inc)
         {
-            Append(ref _includingFilters[p.Id], filter);
+            ((EcsPoolBase)p).AddIncludingFilter(filter);
         }
 
         foreach (var p in exc)
         {
-            Append(ref _excludingFilters[p.Id], filter);
+            ((EcsPoolBase)p).AddExcludingFilter(filter);
         }
 
         for (int e = 0; e < _entityCount; e++)
         {
-            if (_alive[e] && filter.Matches(e))
+            if (IsAlive(e))
             {
-                filter.AddEntity(e);
+                filter.Seed(e);
             }
         }
 
@@ -201,7 +203,8 @@ public sealed class EcsWorld
     {
         _poolsByType[placeholder.ComponentType] = created;
         _pools[placeholder.Id] = created;
-        foreach (var f in _includingFilters[placeholder.Id].Concat(_excludingFilters[placeholder.Id]).Distinct())
+        created.TakeFiltersOf(placeholder);
+        foreach (var f in placeholder.IncludedBy.Concat(placeholder.ExcludedBy).Distinct())
         {
             f.ReplacePool(placeholder, created);
         }
@@ -226,84 +229,45 @@ public sealed class EcsWorld
     internal IReadOnlyList<EcsFilter> Filters => _filters;
 #endif
 
-    internal void CheckAlive(int entity)
-    {
-        if (!IsAlive(entity))
-        {
-            ThrowNotAlive(entity);
-        }
-    }
-
     [DoesNotReturn]
     private static void ThrowNotAlive(int entity) => throw new InvalidOperationException($"Entity {entity} is not alive");
 
-    internal void OnComponentAdded(int entity, int poolId)
+    /// <summary>A record is about to be added: fails for an entity not alive, else counts it.</summary>
+    internal void OnComponentAdding(int entity)
     {
-        _componentCounts[entity]++;
-        var including = _includingFilters[poolId];
-        for (int i = 0; i < including.Length; i++)
+        var counts = _componentCounts;
+        if ((uint)entity >= (uint)counts.Length || counts[entity] < 0)
         {
-            var f = including[i];
-            if (f.MatchesLive(entity))
-            {
-                f.AddEntity(entity);
-            }
+            ThrowNotAlive(entity);
         }
 
-        var excluding = _excludingFilters[poolId];
-        for (int i = 0; i < excluding.Length; i++)
-        {
-            excluding[i].RemoveEntity(entity);
-        }
+        counts[entity]++;
     }
 
-    internal void OnComponentRemoved(int entity, int poolId)
+    internal void OnComponentRemoved(int entity)
     {
-        var including = _includingFilters[poolId];
-        for (int i = 0; i < including.Length; i++)
-        {
-            including[i].RemoveEntity(entity);
-        }
-
-        var excluding = _excludingFilters[poolId];
-        for (int i = 0; i < excluding.Length; i++)
-        {
-            var f = excluding[i];
-            if (f.MatchesLive(entity))
-            {
-                f.AddEntity(entity);
-            }
-        }
-
         if (--_componentCounts[entity] == 0)
         {
             Release(entity);
         }
     }
 
-    private static void Append(ref EcsFilter[] filters, EcsFilter filter)
+    private static short[] NotInUse(int length)
     {
-        Array.Resize(ref filters, filters.Length + 1);
-        filters[^1] = filter;
-    }
-
-    private void AddPoolSlots()
-    {
-        int id = _pools.Count - 1;
-        if (id >= _includingFilters.Length)
-        {
-            Array.Resize(ref _includingFilters, _includingFilters.Length * 2);
-            Array.Resize(ref _excludingFilters, _excludingFilters.Length * 2);
-        }
-
-        _includingFilters[id] = Array.Empty<EcsFilter>();
-        _excludingFilters[id] = Array.Empty<EcsFilter>();
+        var counts = new short[length];
+        Array.Fill(counts, (short)-1);
+        return counts;
     }
 
     private void Release(int entity)
     {
-        _alive[entity] = false;
+        _componentCounts[entity] = -1;
         _aliveCount--;
-        _recycled.Push(entity);
+        if (_recycledCount == _recycled.Length)
+        {
+            Array.Resize(ref _recycled, _recycledCount * 2);
+        }
+
+        _recycled[_recycledCount++] = entity;
     }
 }

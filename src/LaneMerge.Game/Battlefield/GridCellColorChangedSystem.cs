@@ -43,10 +43,11 @@ public sealed class GridCellColorChangedSystem : IEcsRunSystem
     public void Run(EcsSystems systems)
     {
         ref var grid = ref _gridPool.Get(_state.GridEntity);
-        foreach (int e in _firstUnits)
+        foreach (var first in _firstUnits.Walk(_unitPool, _viewPool))
         {
-            ref var unit = ref _unitPool.Get(e);
-            var position = _viewPool.Get(e).Transform!.Position;
+            int e = first.Entity;
+            ref var unit = ref first.Item1;
+            var position = first.Item2.Transform!.Position;
             int row = (int)MathF.Round(position.Z / grid.GridSpace, MidpointRounding.ToEven);
             // A unit just spawned at a bunker or walking past the last row stands on no cell.
             if (row < 0 || row >= grid.Size.y || unit.XLineNumber < 0 || unit.XLineNumber >= grid.Size.x)

@@ -28,9 +28,10 @@ public sealed class AtBarricadeSystem : IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        foreach (int e in _atBarricadeFilter)
+        foreach (var row in _atBarricadeFilter.Walk(_atBarricadePool))
         {
-            ref var a = ref _atBarricadePool.Get(e);
+            int e = row.Entity;
+            ref var a = ref row.Item1;
             if (!a.Init)
             {
                 a.Init = true;

@@ -34,9 +34,10 @@ public sealed class BaseOfUnitPrepareShootSystem : IEcsRunSystem
 
         var enemyLines = _gridPool.Get(_state.GridEntity).EnemyUnitOnLine;
         float dt = _state.App.Time.DeltaTime;
-        foreach (int e in _baseOfUnitFilter)
+        foreach (var row in _baseOfUnitFilter.Walk(_baseOfUnitPool))
         {
-            ref var baseOfUnit = ref _baseOfUnitPool.Get(e);
+            int e = row.Entity;
+            ref var baseOfUnit = ref row.Item1;
             var mb = baseOfUnit.BaseOfUnitMB!;
             bool enemiesOnLine = enemyLines is not null && enemyLines.TryGetValue(mb.x, out var list) && list.Count > 0;
 

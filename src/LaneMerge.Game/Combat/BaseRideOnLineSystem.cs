@@ -54,10 +54,11 @@ public sealed class BaseRideOnLineSystem : IEcsRunSystem
 
         float end = _gridPool.Get(_state.GridEntity).LastFriendlyUnitDestinationZPosition;
         float dt = _state.App.Time.DeltaTime;
-        foreach (int e in _baseRideOnLineFilter)
+        foreach (var row in _baseRideOnLineFilter.Walk(_baseOfUnitPool, _viewPool))
         {
-            ref var baseOfUnit = ref _baseOfUnitPool.Get(e);
-            var transform = _viewPool.Get(e).Transform;
+            int e = row.Entity;
+            ref var baseOfUnit = ref row.Item1;
+            var transform = row.Item2.Transform;
             if (transform is null)
             {
                 continue;

@@ -25,10 +25,10 @@ public sealed class CreateEffectEventSystem : IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        foreach (int e in _createEffectEventFilter)
+        foreach (var row in _createEffectEventFilter.Walk(_createEffectEventPool))
         {
-            _eventEntity = e;
-            var effect = _createEffectEventPool.Get(e);
+            _eventEntity = row.Entity;
+            var effect = row.Item1;
             switch (effect.EffectType)
             {
                 case EffectType.UnitShootEffectPool:

@@ -75,10 +75,10 @@ public sealed class DamageSystem : IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        foreach (int e in _filterDamage)
+        foreach (var row in _filterDamage.Walk(_damageEventPool))
         {
-            _entityEvent = e;
-            ref var damageEvent = ref _damageEventPool.Get(e);
+            _entityEvent = row.Entity;
+            ref var damageEvent = ref row.Item1;
             _entityTarget = damageEvent.EntityTarget;
             float damage = damageEvent.Damage;
 

@@ -23,9 +23,9 @@ public sealed class ProjectileMoveSystem : IEcsRunSystem
     public void Run(EcsSystems systems)
     {
         float dt = _state.App.Time.DeltaTime;
-        foreach (int e in _projectileFilter)
+        foreach (var row in _projectileFilter.Walk(_projectilePool, _viewPool))
         {
-            ref var projectile = ref _projectilePool.Get(e);
+            ref var projectile = ref row.Item1;
             var mb = projectile.ProjectileMB!;
             if (mb.ProjectileType is not (ProjectileTypes.FriendlyBaseOfUnitProjectile or ProjectileTypes.EnemyBaseOfUnitProjectile))
             {
@@ -36,7 +36,7 @@ public sealed class ProjectileMoveSystem : IEcsRunSystem
 
             // A zero duration lands at once instead of dividing by zero.
             float t = projectile.Duration > 0f ? projectile.Timer / projectile.Duration : 1f;
-            Bezier.BezierFly(projectile.StartPoint, projectile.MiddlePoint, projectile.EndPoint, t, _viewPool.Get(e).Transform!);
+            Bezier.BezierFly(projectile.StartPoint, projectile.MiddlePoint, projectile.EndPoint, t, row.Item2.Transform!);
             if (projectile.Timer >= projectile.Duration)
             {
                 mb.DestroyProjectile();

@@ -26,10 +26,11 @@ public sealed class UnitAnimationSystem : IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        foreach (int e in _animationSwitchEventFilter)
+        foreach (var row in _animationSwitchEventFilter.Walk(_animationSwitchEventPool, _unitAnimatorPool))
         {
-            var switcher = _animationSwitchEventPool.Get(e).AnimationSwitcher;
-            if (_unitAnimatorPool.Get(e).Animator is { } animator)
+            int e = row.Entity;
+            var switcher = row.Item1.AnimationSwitcher;
+            if (row.Item2.Animator is { } animator)
             {
                 Switch(animator, switcher);
             }

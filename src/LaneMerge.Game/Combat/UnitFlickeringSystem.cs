@@ -26,10 +26,11 @@ public sealed class UnitFlickeringSystem : IEcsRunSystem
     {
         string property = _state.UnitMaterialFlickerValue;
         float fade = _state.App.Time.UnscaledDeltaTime * _multiplier;
-        foreach (int e in _flickeringUnitFilter)
+        foreach (var row in _flickeringUnitFilter.Walk(_unitPool, _flickerPool))
         {
-            var materials = _unitPool.Get(e).Materials;
-            ref var flicker = ref _flickerPool.Get(e);
+            int e = row.Entity;
+            var materials = row.Item1.Materials;
+            ref var flicker = ref row.Item2;
 
             // Nothing to show: a blink that can never fade must not stay forever.
             if (materials is null || materials.Count == 0)

@@ -17,9 +17,10 @@ public sealed class UnitImmortalityTimerSystem : IEcsRunSystem
     public void Run(EcsSystems systems)
     {
         float dt = _state.App.Time.DeltaTime;
-        foreach (int e in _immortalityUnitFilter)
+        foreach (var row in _immortalityUnitFilter.Walk(_immortalityPool))
         {
-            ref var immortality = ref _immortalityPool.Get(e);
+            int e = row.Entity;
+            ref var immortality = ref row.Item1;
             immortality.ImmortalityTimer -= dt;
             if (immortality.ImmortalityTimer <= 0f)
             {

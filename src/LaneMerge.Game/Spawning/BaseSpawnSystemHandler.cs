@@ -38,10 +38,10 @@ public sealed class BaseSpawnSystemHandler : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        foreach (int entity in _baseFilter)
+        foreach (var row in _baseFilter.Walk(_baseOfUnitPool))
         {
-            entityBaseOfUnit = entity;
-            ref var baseOfUnit = ref _baseOfUnitPool.Get(entity);
+            entityBaseOfUnit = row.Entity;
+            ref var baseOfUnit = ref row.Item1;
             var mb = baseOfUnit.BaseOfUnitMB;
             if (mb is null)
             {

@@ -23,9 +23,10 @@ public sealed class CheckUnitsDistanceSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        foreach (int entity in _leaderFilter)
+        foreach (var row in _leaderFilter.Walk(_unitPool))
         {
-            ref var unit = ref _unitPool.Get(entity);
+            int entity = row.Entity;
+            ref var unit = ref row.Item1;
             if (unit.UnitType != UnitTypes.FriendlyUnit || !_viewPool.Has(entity) || _viewPool.Get(entity).Transform is not { } unitView)
             {
                 continue;

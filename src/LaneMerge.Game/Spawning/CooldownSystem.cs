@@ -20,9 +20,10 @@ public sealed class CooldownSystem : IEcsInitSystem, IEcsRunSystem
     public void Run(EcsSystems systems)
     {
         float dt = _state.App.Time.DeltaTime;
-        foreach (int entity in _cooldownFilter)
+        foreach (var row in _cooldownFilter.Walk(_cooldownPool))
         {
-            ref var cooldown = ref _cooldownPool.Get(entity);
+            int entity = row.Entity;
+            ref var cooldown = ref row.Item1;
             cooldown.CooldownTimer -= dt;
 
             // The leftover is dropped: the next cooldown starts whole.

@@ -56,9 +56,10 @@ public sealed class SpawnSystem : IEcsInitSystem, IEcsRunSystem
 
     public void Run(EcsSystems systems)
     {
-        foreach (int entity in _spawnFilter)
+        foreach (var row in _spawnFilter.Walk(_spawnEventPool))
         {
-            var request = _spawnEventPool.Get(entity);
+            int entity = row.Entity;
+            var request = row.Item1;
             ref var grid = ref _gridPool.Get(_state.GridEntity);
             switch (request.SpawnType)
             {

@@ -53,7 +53,7 @@ public sealed class EcsPoolTests
             _positions.Get(e).Y = _positions.Get(e).X * 2;
         }
 
-        // Removing from the middle moves other records in storage; each must keep its own values.
+        // Removing some must leave every other record's values where its entity finds them.
         for (int i = 0; i < 100; i += 3)
         {
             _positions.Del(entities[i]);

@@ -26,6 +26,33 @@ public sealed class EcsWorldTests
         Assert.Equal(bare, _world.NewEntity());
     }
 
+    // Past the first room for numbers, so the grown part is checked too.
+    [Theory]
+    [InlineData(199, true)]
+    [InlineData(150, false)]
+    [InlineData(200, false)]
+    [InlineData(300, false)]
+    [InlineData(100_000, false)]
+    [InlineData(-1, false)]
+    public void IsAlive_AfterTheWorldGrew_OnlyIssuedNumbersNotDeleted(int entity, bool alive)
+    {
+        var velocities = _world.GetPool<Velocity>();
+        for (int i = 0; i < 200; i++)
+        {
+            velocities.Add(_world.NewEntity());
+        }
+
+        _world.DelEntity(150);
+
+        Assert.Equal(alive, _world.IsAlive(entity));
+        Assert.Equal(alive ? 1 : 0, _world.GetComponentCount(entity));
+        if (!alive)
+        {
+            Assert.Throws<InvalidOperationException>(() => velocities.Add(entity));
+            Assert.Equal(199, _world.EntityCount);
+        }
+    }
+
     [Theory]
     [InlineData("last component deleted")]
     [InlineData("entity deleted")]

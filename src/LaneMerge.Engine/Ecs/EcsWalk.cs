@@ -1,0 +1,108 @@
+using System.Runtime.CompilerServices;
+
+namespace LaneMerge.Engine.Ecs;
+
+/// <summary>
+/// A filter walk handing out each entity with references to its records in one included pool, in the
+/// filter's order; made by <see cref="EcsFilter.Walk{T1}(EcsPool{T1})"/>. Like a foreach, it holds the
+/// filter's changes back until it ends. A reference is valid for the step it is handed out in, until
+/// its pool grows.
+/// </summary>
+public readonly ref struct EcsWalk<T1>
+    where T1 : struct
+{
+    private readonly EcsFilter _filter;
+    private readonly EcsPool<T1> _pool1;
+
+    internal EcsWalk(EcsFilter filter, EcsPool<T1> pool1)
+    {
+        _filter = filter;
+        _pool1 = pool1;
+    }
+
+    public Enumerator GetEnumerator()
+    {
+        _filter.Lock();
+        return new Enumerator(_filter, _pool1);
+    }
+
+    /// <summary>Steps through a snapshot of the filter's order; disposing it applies held-back changes.</summary>
+    public ref struct Enumerator
+    {
+        private readonly EcsFilter _filter;
+        // The list walked, the entity of the current step, and one past the last of the snapshot.
+        private ref int _start;
+        private ref int _at;
+        private ref int _end;
+        private readonly EcsPool<T1> _pool1;
+
+        // Where each pool's records start, kept between steps. A pool that grows moves its records and
+        // flips the entities of the list being walked (see EcsFilter.OnRecordsMoved): a step that reads a
+        // flipped entity goes on in the filter's own list and looks them up again, with no other load per
+        // step.
+        private ref T1 _records1;
+
+        internal Enumerator(EcsFilter filter, EcsPool<T1> pool1)
+        {
+            _filter = filter;
+            _start = ref filter.EntitiesStart;
+            _at = ref Unsafe.Subtract(ref _start, 1);
+            _end = ref Unsafe.Add(ref _start, filter.Count);
+            _pool1 = pool1;
+            _records1 = ref pool1.RecordsStart;
+        }
+
+        // MoveNext keeps the step inside the snapshot; a listed entity's index is in range in every pool
+        // the filter includes.
+        // The sign test is here rather than in MoveNext, whose single test lets the loop close at the bottom.
+        public Row Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get
+            {
+                int e = _at;
+                if (e < 0)
+                {
+                    // A pool moved its records; the filter's own list still holds the snapshot, unflipped.
+                    nint step = Unsafe.ByteOffset(ref _start, ref _at);
+                    nint end = Unsafe.ByteOffset(ref _start, ref _end);
+                    _start = ref _filter.EntitiesStart;
+                    _at = ref Unsafe.AddByteOffset(ref _start, step);
+                    _end = ref Unsafe.AddByteOffset(ref _start, end);
+                    _records1 = ref _pool1.RecordsStart;
+                    e = _at;
+                }
+
+                nint at = (nint)(uint)e;
+                return new Row(e, ref Unsafe.Add(ref _records1, at));
+            }
+        }
+
+        // All of it inlined: a call taking the walk by reference would keep it in memory, not registers.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext()
+        {
+            _at = ref Unsafe.Add(ref _at, 1);
+            return Unsafe.IsAddressLessThan(ref _at, ref _end);
+        }
+
+        public readonly void Dispose() => _filter.Unlock();
+    }
+
+    /// <summary>One entity of the walk and its records; writes through the references persist.</summary>
+    public readonly ref struct Row
+    {
+        private readonly ref T1 _item1;
+
+        internal Row(int entity, ref T1 item1)
+        {
+            Entity = entity;
+            _item1 = ref item1;
+        }
+
+        public int Entity { get; }
+
+        /// <summary>The entity's record in the walk's first pool.</summary>
+        public ref T1 Item1 => ref _item1;
+    }
+}
