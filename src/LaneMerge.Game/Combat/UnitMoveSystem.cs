@@ -161,11 +161,11 @@ public sealed class UnitMoveSystem : IEcsRunSystem
     private void WalkPass(ref Grid grid, float dt)
     {
         int remainingEnemies = _levelPool.Has(_state.LevelControllerEntity) ? _levelPool.Get(_state.LevelControllerEntity).AllUnitsCounter : 1;
-        foreach (int e in _aliveUnitMoveFilter)
+        foreach (var row in _aliveUnitMoveFilter.Walk(_unitPool, _viewPool))
         {
-            _aliveUnitMoveEntity = e;
-            ref var unit = ref _unitPool.Get(_aliveUnitMoveEntity);
-            var transform = _viewPool.Get(_aliveUnitMoveEntity).Transform!;
+            _aliveUnitMoveEntity = row.Entity;
+            ref var unit = ref row.Item1;
+            var transform = row.Item2.Transform!;
             float speed = unit.UnitMB!.UnitParameterConfig!.Speed;
             transform.Translate(new Vector3(0f, 0f, speed * dt));
 
@@ -190,10 +190,11 @@ public sealed class UnitMoveSystem : IEcsRunSystem
     private void QueuePass(ref Grid grid)
     {
         float rayLength = grid.GridCellSize.Z * _alliedStoppingDistanceMultiplier;
-        foreach (int e in _aliveUnitFilter)
+        foreach (var row in _aliveUnitFilter.Walk(_unitPool, _viewPool))
         {
+            int e = row.Entity;
             _aliveUnitEntity = e;
-            ref var unit = ref _unitPool.Get(e);
+            ref var unit = ref row.Item1;
             if (unit.UnitType is not (UnitTypes.FriendlyUnit or UnitTypes.EnemyUnit))
             {
                 continue;
@@ -201,7 +202,7 @@ public sealed class UnitMoveSystem : IEcsRunSystem
 
             int mask = unit.UnitType == UnitTypes.FriendlyUnit ? _state.FriendlyMask : _state.EnemyMask;
 
-            var transform = _viewPool.Get(e).Transform!;
+            var transform = row.Item2.Transform!;
             var shootingPoint = unit.UnitMB!.ShootingPoint is { } sp ? sp.Position : transform.Position;
             CheckUnitInFront(transform.Forward, shootingPoint, rayLength, mask);
         }
@@ -212,10 +213,11 @@ public sealed class UnitMoveSystem : IEcsRunSystem
     private void LeaderPass(ref Grid grid)
     {
         float shootingDistance = grid.GridCellSize.Z * _gridMultiplier;
-        foreach (int e in _firstAliveUnitFilter)
+        foreach (var row in _firstAliveUnitFilter.Walk(_unitPool, _viewPool))
         {
+            int e = row.Entity;
             _firstAliveUnitEntity = e;
-            ref var unit = ref _unitPool.Get(e);
+            ref var unit = ref row.Item1;
             var hostiles = unit.UnitType switch
             {
                 UnitTypes.FriendlyUnit => grid.EnemyUnitOnLine,
@@ -227,7 +229,7 @@ public sealed class UnitMoveSystem : IEcsRunSystem
                 continue;
             }
 
-            var transform = _viewPool.Get(e).Transform!;
+            var transform = row.Item2.Transform!;
             float z = transform.Position.Z;
             if (hostiles.TryGetValue(unit.XLineNumber, out var list) && list.Count > 0)
             {
