@@ -27,19 +27,7 @@ internal sealed class BenchLevel : IDisposable
             bases.Add(new Vector3Int(x, 2, 1));
         }
 
-        // A whole save as the game writes it: the loader turns away files with missing fields.
-        File.WriteAllText(
-            Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            JsonSaver.Serialize(new SavedData
-            {
-                SceneNumber = level,
-                LevelProgressIndex = level,
-                PlayerResourceValue = 50,
-                TutorialStage = (int)TutorialStage.End,
-                CurrentMaxBaseLVL = 7,
-                SavedBaseOfUnitData = bases,
-            }));
-        _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
+        BenchSave.Write(_host, level, money: 50, topCar: 7, bases);
         var error = GameBoot.Boot(_host.Application, null, level, content => new LevelSceneBuilder(content) { Table = SystemTable.Game });
         if (error is not null)
         {

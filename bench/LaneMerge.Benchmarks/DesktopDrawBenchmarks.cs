@@ -38,19 +38,7 @@ public class DesktopDrawBenchmarks
         int top = Level >= 20 ? 7 : 5;
         var bases = Enumerable.Range(0, 10).Select(i => new Vector3Int(i / 2, 1 + ((i * 3) % top), i % 2)).ToList();
 
-        // A whole save as the game writes it: the loader turns away files with missing fields.
-        File.WriteAllText(
-            Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            JsonSaver.Serialize(new SavedData
-            {
-                SceneNumber = Level,
-                LevelProgressIndex = Level,
-                TutorialStage = (int)TutorialStage.End,
-                PlayerResourceValue = 5000,
-                CurrentMaxBaseLVL = top,
-                SavedBaseOfUnitData = bases,
-            }));
-        _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
+        BenchSave.Write(_host, Level, money: 5000, topCar: top, bases);
         if (GameBoot.Boot(_host.Application, null, Level) is { } error)
         {
             throw new InvalidOperationException(error);

@@ -44,10 +44,7 @@ public class HudDragBenchmarks
         _host = new HeadlessHost(seed: 1);
 
         // Every car level already reached and the tutorial over: no upgrade panel or hint stops the drag.
-        File.WriteAllText(
-            Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            JsonSaver.Serialize(new SavedData { SceneNumber = LevelNumber, LevelProgressIndex = LevelNumber, PlayerResourceValue = Money, CurrentMaxBaseLVL = 7, TutorialStage = (int)TutorialStage.End }));
-        _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
+        BenchSave.Write(_host, LevelNumber, Money, topCar: 7);
         var error = GameBoot.Boot(_host.Application, null, LevelNumber, content => new LevelSceneBuilder(content) { Table = Table });
         if (error is not null)
         {

@@ -30,18 +30,7 @@ public class UiPointerBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost(seed: 1);
-        File.WriteAllText(
-            Path.Combine(_host.DataDirectory, JsonSaver.FileName),
-            JsonSaver.Serialize(new SavedData
-            {
-                SceneNumber = LevelNumber,
-                LevelProgressIndex = LevelNumber,
-                PlayerResourceValue = 500,
-                TutorialStage = (int)TutorialStage.End,
-                CurrentMaxBaseLVL = 7,
-                SavedBaseOfUnitData = [new Vector3Int(0, 3, 0), new Vector3Int(1, 3, 0), new Vector3Int(2, 3, 0), new Vector3Int(3, 3, 0), new Vector3Int(4, 3, 0)],
-            }));
-        _host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
+        BenchSave.Write(_host, LevelNumber, money: 500, topCar: 7, [new Vector3Int(0, 3, 0), new Vector3Int(1, 3, 0), new Vector3Int(2, 3, 0), new Vector3Int(3, 3, 0), new Vector3Int(4, 3, 0)]);
         if (GameBoot.Boot(_host.Application, null, LevelNumber, content => new LevelSceneBuilder(content) { Table = SystemTable.Game }) is { } error)
         {
             throw new InvalidOperationException(error);
