@@ -37,6 +37,7 @@ public sealed class BoardChecker
     private readonly Dictionary<string, LevelStartFigures> _startsByLevel = new();
     private readonly Dictionary<int, (int X, int Z)> _carsAtEnd = new();
     private readonly List<Pool> _pools = new();
+    private readonly Dictionary<SceneObject, (BaseOfUnitMB? Base, UnitMB? Unit)> _carriers = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridCellMB> _cells = new();
     private readonly List<int> _cars = new();
     private readonly Dictionary<int, int> _namedBy = new();
@@ -128,6 +129,7 @@ public sealed class BoardChecker
         _bases = state.World.Filter<BaseOfUnit>().End();
 
         _pools.Clear();
+        _carriers.Clear();
         foreach (var name in PoolCatalogue.PoolNames)
         {
             // Cells leave their pool's group for the grid and never come back.
@@ -385,17 +387,25 @@ public sealed class BoardChecker
         return null;
     }
 
-    private static int? Owner(GameState s, SceneObject obj)
+    private int? Owner(GameState s, SceneObject obj)
     {
+        // Which game parts a pooled copy carries never changes: look once per copy, not after every frame.
+        if (!_carriers.TryGetValue(obj, out var carried))
+        {
+            carried = (obj.GetPart<BaseOfUnitMB>(), obj.GetPart<UnitMB>());
+            _carriers[obj] = carried;
+        }
+
         var w = s.World;
-        if (obj.GetPart<BaseOfUnitMB>() is { } b && w.IsAlive(b._entity) && !w.GetPool<Dead>().Has(b._entity)
-            && w.GetPool<BaseOfUnit>().Has(b._entity) && ReferenceEquals(w.GetPool<BaseOfUnit>().Get(b._entity).BaseOfUnitMB, b))
+        var dead = w.GetPool<Dead>();
+        if (carried.Base is { } b && w.IsAlive(b._entity) && !dead.Has(b._entity)
+            && w.GetPool<BaseOfUnit>() is var bases && bases.Has(b._entity) && ReferenceEquals(bases.Get(b._entity).BaseOfUnitMB, b))
         {
             return b._entity;
         }
 
-        if (obj.GetPart<UnitMB>() is { } u && w.IsAlive(u._entity) && !w.GetPool<Dead>().Has(u._entity)
-            && w.GetPool<Unit>().Has(u._entity) && ReferenceEquals(w.GetPool<Unit>().Get(u._entity).UnitMB, u))
+        if (carried.Unit is { } u && w.IsAlive(u._entity) && !dead.Has(u._entity)
+            && w.GetPool<Unit>() is var units && units.Has(u._entity) && ReferenceEquals(units.Get(u._entity).UnitMB, u))
         {
             return u._entity;
         }
