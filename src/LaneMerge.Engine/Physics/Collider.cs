@@ -103,9 +103,6 @@ public abstract class Collider : Part, ITransformListener
     /// <summary>Near end of the world box on z, the contact sweep's order; follows every shape update.</summary>
     internal float SortKey { get; private set; }
 
-    /// <summary>Set by the world at each step: its layer meets some layer, so it can take part in contacts.</summary>
-    internal bool InContacts { get; set; }
-
     void ITransformListener.OnTransformChanged()
     {
         _world?.MarkChanged(this);

@@ -406,7 +406,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         _changed.Clear();
     }
 
-    /// <summary>Objects kept across loads move to another scene; their colliders follow them once they take part.</summary>
+    /// <summary>Objects kept across loads move to another scene; their colliders go to that scene's world at the next step.</summary>
     private void AdoptMovedColliders()
     {
         for (int i = 0; i < _movedAway.Count; i++)
@@ -476,8 +476,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             var c = _live[i];
 
             // Cells and floors are only there for rays: their layers meet nothing.
-            c.InContacts = Matrix.CollisionMaskOf(c.Layer) != LayerMask.None;
-            if (!c.InContacts)
+            if (Matrix.CollisionMaskOf(c.Layer) == LayerMask.None)
             {
                 continue;
             }
