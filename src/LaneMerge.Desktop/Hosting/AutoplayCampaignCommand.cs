@@ -62,7 +62,7 @@ public static class AutoplayCampaignCommand
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"autoplay {policy}: campaign of levels {options.FirstLevel}-{options.LastLevel} on one save, {options.Seeds} seed(s) from {options.Seed}, in {clock.Elapsed.TotalSeconds:F1} s"));
-        foreach (var line in AutoplayReport.Table(results, wall, clock.Elapsed.TotalSeconds))
+        foreach (var line in AutoplayReport.Table(results, wall, clock.Elapsed.TotalSeconds, campaign: true))
         {
             output.WriteLine(line);
         }
