@@ -41,7 +41,7 @@ public static class AutoplayRunner
             TambloLauncher.EnsurePlaced(app);
         }
 
-        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: AutoplayPolicies.PlaysCampaign(policy.Name));
+        var save = game.FirstLaunch ? null : game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: AutoplayPolicies.PlaysCampaign(policy.Name));
         if (save is not null)
         {
             File.WriteAllText(Path.Combine(host.DataDirectory, JsonSaver.FileName), save);
@@ -62,9 +62,11 @@ public static class AutoplayRunner
         int levelStart = 0;
         AutoplayOutcome? outcome = null;
         int outcomeFrame = 0;
+        string savePath = Path.Combine(host.DataDirectory, JsonSaver.FileName);
+        string? startSave = null;
 
         AutoplayResult Result(AutoplayOutcome o, int frames, GameState? s) => new(
-            level, game.Seed, policy.Name, o, frames, frames / 60.0, s?.PlayerResourceValue ?? 0, s?.CurrentMaxBaseLVL ?? 0, checker.FirstBreak);
+            level, game.Seed, policy.Name, o, frames, frames / 60.0, s?.PlayerResourceValue ?? 0, s?.CurrentMaxBaseLVL ?? 0, checker.FirstBreak, startSave);
 
         while (true)
         {
@@ -115,6 +117,7 @@ public static class AutoplayRunner
                 playing = state;
                 levelStart = host.FrameCount;
                 outcome = null;
+                startSave = File.Exists(savePath) ? File.ReadAllText(savePath) : null;
             }
 
             int frames = host.FrameCount - levelStart;
