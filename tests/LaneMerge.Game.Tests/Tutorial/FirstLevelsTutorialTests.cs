@@ -92,9 +92,10 @@ public sealed class FirstLevelsTutorialTests
         // The bubble never sits on the spot the hand shows.
         Assert.All(Lessons.Keys, s => Assert.False(seen[s].BubbleOverFingertip, $"stage {s}"));
 
-        // Between lessons no hint shows.
+        // Between lessons no hint shows; after the last merge only the lane left empty is pointed out, nothing locked.
         Assert.Null(seen[3].Hint);
-        Assert.Null(seen[13].Hint);
+        Assert.Equal(TutorialSystem.BuyForEmptyLaneHint, seen[13].Hint);
+        Assert.Contains("BuyBase1", seen[13].Usable);
     }
 
     [Fact]
@@ -108,5 +109,44 @@ public sealed class FirstLevelsTutorialTests
         Assert.Equal(0f, seen[12].TimeScale);
         Assert.Equal(1f, seen[13].TimeScale);
         Assert.Equal(GameMode.play, game.State.GameMode);
+    }
+
+    [Fact]
+    public void FreshSave_FollowingOnlyTheHand_WinsLevelsOneAndTwo()
+    {
+        using var game = new GameTestHost();
+        var hand = new HandFollower(game);
+        var hints = new HashSet<string>();
+        var won = new List<int>();
+        game.Step(3);
+        for (int frame = 0; frame < 400 * Second && won.Count < 2; frame++)
+        {
+            if (GameState.Get(game.App) is not { PlayableGridCells.Count: > 0 } state)
+            {
+                game.Step();
+                continue;
+            }
+
+            Assert.NotEqual(GameMode.lose, state.GameMode);
+            if (state.GameMode == GameMode.win && !won.Contains(state.SceneNumber))
+            {
+                won.Add(state.SceneNumber);
+            }
+
+            if (hand.Hint is not { } hint || !hand.HandShowing)
+            {
+                game.Step();
+                continue;
+            }
+
+            hints.Add(hint);
+            hand.Follow(hand.Watch());
+        }
+
+        Assert.Equal([1, 2], won);
+
+        // The merges leave two cars for three lanes: the hand sends the player to fill the third.
+        Assert.Contains(TutorialSystem.BuyForEmptyLaneHint, hints);
+        Assert.All(game.State.PlayableGridCells.GroupBy(c => c.XLine), lane => Assert.Contains(lane, c => c._placedBaseEntity != 0));
     }
 }
