@@ -67,6 +67,7 @@ public sealed class CanvasBehaviourMB : Behaviour
         }
 
         var state = State;
+        state.BeginAttempt();
         TambloIntegration.RaiseLevelStartEvent(Application, state.LevelProgressIndex.ToString(CultureInfo.InvariantCulture), true, string.Empty, string.Empty);
         state.GameMode = GameMode.play;
         OpenPlayPanels();
