@@ -24,7 +24,7 @@ public sealed class FirstLevelsTutorialTests
     };
 
     /// <summary>What the player saw when a stage first showed.</summary>
-    private sealed record Seen(string? Hint, SortedSet<string> Usable, float TimeScale, HandMotion? Motion, bool BubbleOverFingertip = false);
+    private sealed record Seen(string? Hint, SortedSet<string> Usable, float TimeScale, HandMotion? Motion, List<string> WaysToSkip, bool BubbleOverFingertip = false);
 
     private static Dictionary<int, Seen> PlayFirstTwoLevels(GameTestHost game)
     {
@@ -42,7 +42,7 @@ public sealed class FirstLevelsTutorialTests
             int stage = state.TutorialStage;
             if (stage >= (int)TutorialStage.LVL2_Merge_2_Done)
             {
-                seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null));
+                seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null, hand.WaysToSkip()));
                 return seen;
             }
 
@@ -51,7 +51,7 @@ public sealed class FirstLevelsTutorialTests
                 // A lesson shows in the frame after its stage is reached.
                 if (!Lessons.ContainsKey(stage))
                 {
-                    seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null));
+                    seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null, hand.WaysToSkip()));
                 }
 
                 game.Step();
@@ -59,11 +59,12 @@ public sealed class FirstLevelsTutorialTests
             }
 
             var usable = hand.UsableButtons();
+            var skip = hand.WaysToSkip();
             float scale = game.App.Time.TimeScale;
             string? hint = hand.Hint;
             bool covered = hand.Panel.HintBubble!.GetScreenRect().Contains(hand.Fingertip);
             var motion = hand.Watch();
-            seen.TryAdd(stage, new Seen(hint, usable, scale, motion, covered));
+            seen.TryAdd(stage, new Seen(hint, usable, scale, motion, skip, covered));
             hand.Follow(motion);
         }
 
@@ -88,6 +89,10 @@ public sealed class FirstLevelsTutorialTests
         // The buy and button lessons tap; the merge lessons drag from one car onto the other.
         Assert.All(Lessons.Keys.Where(s => s is 6 or 12), s => Assert.True(seen[s].Motion!.Value.IsDrag));
         Assert.All(Lessons.Keys.Where(s => s is not 6 and not 12), s => Assert.False(seen[s].Motion!.Value.IsDrag));
+
+        // Whatever a lesson locks, the tutorial can be left: the hint's Skip, or the settings or pause button.
+        Assert.All(seen, kv => Assert.True(kv.Value.WaysToSkip.Count > 0, $"stage {kv.Key}: no way to skip"));
+        Assert.All(Lessons.Keys, s => Assert.Contains(CanvasBehaviourMB.TutorialSkipButtonName, seen[s].WaysToSkip));
 
         // The bubble never sits on the spot the hand shows.
         Assert.All(Lessons.Keys, s => Assert.False(seen[s].BubbleOverFingertip, $"stage {s}"));
