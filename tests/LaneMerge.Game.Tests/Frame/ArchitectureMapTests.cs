@@ -35,7 +35,7 @@ public sealed partial class ArchitectureMapTests
         var wrong = new List<string>();
         foreach (var entry in SystemTable.Game.AllRows.DistinctBy(r => r.Name))
         {
-            string ns = entry.Factory!().GetType().Namespace!;
+            string ns = entry.Factory().GetType().Namespace!;
             string folder = "Game/" + ns["LaneMerge.Game.".Length..].Split('.')[0];
             var row = rows.FirstOrDefault(r => r.Folders.Contains(folder));
             if (row is null || !row.Systems.Contains(entry.Name))

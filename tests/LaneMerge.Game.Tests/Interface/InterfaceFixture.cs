@@ -72,7 +72,6 @@ public sealed class InterfaceFixture : IWorldFixture, IDisposable
         startup.LevelsConfig = levels;
         startup.Table = new SystemTable(
             Init: [new("InitInterface", () => new InitInterface())],
-            Run: [],
             BeforePlay: [new("CreditsSystem", () => new CreditsSystem()), new("UpdateUIElementsSystem", () => new UpdateUIElementsSystem())],
             Play: [],
             Win: [],

@@ -198,7 +198,7 @@ public sealed class SpawnFixture : IWorldFixture, IDisposable
     private static void BuildScene(Scene scene)
     {
         var startup = scene.CreateObject("EcsStartup").AddPart<EcsStartup>();
-        startup.Table = new SystemTable([], [], [], [], [], []);
+        startup.Table = new SystemTable([], [], [], [], []);
         startup.GameConfig = new GameConfig
         {
             MaximumBuildingLines = 2,
