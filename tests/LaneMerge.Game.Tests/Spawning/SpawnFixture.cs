@@ -14,6 +14,7 @@ public sealed class SpawnFixture : IWorldFixture, IDisposable
     public SpawnFixture(int seed = 7)
     {
         Host = new HeadlessHost(seed: seed);
+        LeakWatch.FailOnLeak(Host.Log);
         Host.Application.Scenes.SetBuildList([new("Level", BuildScene)]);
         Host.Application.Scenes.LoadSceneNow(0);
         Host.Step();
