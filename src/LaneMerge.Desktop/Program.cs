@@ -138,7 +138,15 @@ internal static class Program
             return ExitUsage;
         }
 
-        return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+        try
+        {
+            return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+        }
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
+        {
+            Console.Error.WriteLine($"LaneMerge: --out: the report cannot be written in {options.OutDirectory}: {IoFailure.Describe(e)}");
+            return ExitFailure;
+        }
     }
 
     /// <summary>A second launch on a folder in use: a window run tells the player and steps aside, a run without one fails.</summary>
