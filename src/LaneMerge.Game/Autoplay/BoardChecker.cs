@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Tweening;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
@@ -32,6 +33,7 @@ public sealed partial class BoardChecker
         (c, s) => c.TimeScaleHolds(s),
         (c, s) => c.NoDragAfterEnd(s),
         (c, s) => c.CellsReachable(s),
+        (c, s) => c._leakLine is { } line ? (BoardRules.NoEcsLeak, line) : null,
     ];
 
     private readonly Application _app;
@@ -48,8 +50,13 @@ public sealed partial class BoardChecker
     private int _heldAtEnd;
     private int _endFrame;
     private bool _ended;
+    private string? _leakLine;
 
-    public BoardChecker(Application app) => _app = app;
+    public BoardChecker(Application app)
+    {
+        _app = app;
+        app.Log.AddSink(e => _leakLine ??= EcsLeakLine.Is(e) ? e.Message : null, LogLevel.Error);
+    }
 
     /// <summary>The first break seen since the checker was made; later ones are not kept.</summary>
     public BoardBreak? FirstBreak { get; private set; }

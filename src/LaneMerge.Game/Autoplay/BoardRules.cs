@@ -44,6 +44,9 @@ public static class BoardRules
     /// </summary>
     public const string NotStuck = "not-stuck";
 
+    /// <summary>The Debug leak check reports no system (a Release build never writes its line).</summary>
+    public const string NoEcsLeak = "no-ecs-leak";
+
     /// <summary>A frame never throws.</summary>
     public const string NoCrash = "no-crash";
 }
