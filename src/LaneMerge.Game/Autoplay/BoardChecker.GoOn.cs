@@ -44,9 +44,22 @@ public sealed partial class BoardChecker
     private static string Names(IEnumerable<Button> buttons) => string.Join(", ", buttons.Select(b => b.SceneObject.Name));
 
     // Something that moves whenever a match runs: soldiers walking, health changing, things made or removed.
+    // Before Fight only the player changes the board (a purchase, a move): idle soldiers are no progress.
     private double Fingerprint(GameState s)
     {
-        double print = s.World.EntityCount + (s.PlayerResourceValue * 7.0) + (s.BasesCount * 13.0);
+        double print = s.PlayerResourceValue + (s.BasesCount * 13.0);
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            print += (mb.x * 17.0) + (mb.z * 31.0) + s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl;
+        }
+
+        if (s.GameMode != GameMode.play)
+        {
+            return print;
+        }
+
+        print += s.World.EntityCount;
         var units = s.World.GetPool<Unit>();
         foreach (int e in _units!)
         {
