@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Text.Json;
 using LaneMerge.Engine.Persistence;
 
@@ -52,32 +51,6 @@ public static class ContentLoader
         return problem.Found ? null : content;
     }
 
-    private static readonly ImmutableArray<string> GameConfigFields =
-    [
-        "GridCellSize", "GameGridSpaceSize", "MaximumBuildingLines", "CarsBuyButtonsLevel", "MaximumUnitsOnLine",
-        "MinesCost", "BarricadesCost", "MaximumMines", "MaximumBarricades", "MinesCooldown", "BarricadesCoolDown",
-        "TurretsSpawnLevel", "TurretCooldown", "ShootsCount", "BaseStartCooldown", "ImmortalityUnitTimer",
-        "NoSpawnDistanceToBase", "AdditionalPricePerBuying",
-    ];
-
-    private static readonly ImmutableArray<string> LevelFields =
-    [
-        "GameGridSize", "CurrencyValuePerLevel", "CurrencyDropFromUnitPerLvl", "MinMaxPercentCurrencyDroppedFromUnit",
-        "AllUnitsOnLevel", "FriendlySpawnCooldown", "EnemySpawnCooldown", "UnitLvl", "NumberOfFilledSliders",
-    ];
-
-    private static readonly ImmutableArray<string> UnitFields = ["Health", "Damage", "Speed", "Cooldown", "UnitLvl"];
-
-    private static readonly ImmutableArray<string> BaseFields = ["Health", "ShootDamage", "Speed", "RateOfFire", "BaseOfUnitLvl", "RideKillEnemyUnitValue"];
-
-    private static readonly ImmutableArray<string> ProjectileFields = ["ProjectileLvl", "Duration"];
-
-    private static readonly ImmutableArray<string> SoundFields =
-    [
-        "ClickSound", "BuySound", "FailClickSound", "EnemySoldierShoot", "EnemyBomberShoot", "EnemySniperShoot",
-        "EnemyHeliShoot", "EnemyTankShoot",
-    ];
-
     private delegate void FileReader(FileRoot root);
 
     private static void Read(ContentProblem problem, string directory, string file, FileReader read)
@@ -122,7 +95,7 @@ public static class ContentLoader
 
     private static GameConfig ReadGameConfig(FileRoot root)
     {
-        var f = root.Open(GameConfigFields);
+        var f = root.Open(ContentFields.GameConfig);
         return new GameConfig
         {
             GridCellSize = f.FloatTriple("GridCellSize", positive: true),
@@ -148,8 +121,8 @@ public static class ContentLoader
 
     private static LevelsConfig ReadLevels(FileRoot root, GameConfig game)
     {
-        var f = root.Open(["LevelParameterConfig"]);
-        var levels = f.ObjectList("LevelParameterConfig", LevelFields, l =>
+        var f = root.Open(ContentFields.LevelsConfig);
+        var levels = f.ObjectList("LevelParameterConfig", ContentFields.Level, l =>
         {
             var level = new LevelConfigParameters
             {
@@ -179,13 +152,13 @@ public static class ContentLoader
 
     private static InterfaceConfig ReadInterface(FileRoot root)
     {
-        var f = root.Open(["BarricadeLifeTime"]);
+        var f = root.Open(ContentFields.Interface);
         return new InterfaceConfig { BarricadeLifeTime = f.Float("BarricadeLifeTime", positive: true) };
     }
 
     private static SoundConfig ReadSounds(FileRoot root)
     {
-        var f = root.Open(SoundFields);
+        var f = root.Open(ContentFields.Sound);
         return new SoundConfig
         {
             ClickSound = f.String("ClickSound"),
@@ -203,7 +176,7 @@ public static class ContentLoader
     {
         var f = root.Open(["FriendlyUnits", "EnemyUnits"]);
         int i = 0;
-        var units = f.ObjectList(list, UnitFields, u =>
+        var units = f.ObjectList(list, ContentFields.Unit, u =>
         {
             var unit = new UnitParameterConfig
             {
@@ -226,7 +199,7 @@ public static class ContentLoader
     {
         var f = root.Open(["FriendlyBases", "EnemyBases"]);
         int i = 0;
-        var bases = f.ObjectList(list, BaseFields, b =>
+        var bases = f.ObjectList(list, ContentFields.Base, b =>
         {
             var config = new BaseOfUnitParameterConfig
             {
@@ -250,7 +223,7 @@ public static class ContentLoader
         const string list = "FriendlyBaseProjectiles";
         var f = root.Open([list]);
         int i = 0;
-        var projectiles = f.ObjectList(list, ProjectileFields, p =>
+        var projectiles = f.ObjectList(list, ContentFields.Projectile, p =>
         {
             var config = new ProjectileParameterConfig
             {
