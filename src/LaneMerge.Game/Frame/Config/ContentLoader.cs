@@ -1,4 +1,5 @@
 using System.Text.Json;
+using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Game.Frame.Config;
 
@@ -20,6 +21,9 @@ public static class ContentLoader
     public const string ProjectileParameterConfigFile = "ProjectileParameterConfig.json";
 
     /// <summary>The Content folder next to the binaries.</summary>
+    /// <summary>Largest content file read; the shipped ones are a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>Loads every file of the folder; null and the first problem when anything is wrong.</summary>
@@ -57,16 +61,25 @@ public static class ContentLoader
         }
 
         var path = Path.Combine(directory, file);
-        if (!File.Exists(path))
+
+        // Never waits on a pipe or reads a device: only a regular file of a sane size is read.
+        var contents = SmallFile.Read(path, MaxFileBytes);
+        if (contents.Status == SmallFileStatus.Missing)
         {
             problem.Report(file, "(file)", $"not found in {directory}");
+            return;
+        }
+
+        if (contents.Bytes is not { } bytes || !SmallFile.TryDecodeUtf8(bytes, out var text))
+        {
+            problem.Report(file, "(file)", $"cannot be read: {contents.Reason ?? "it is not valid UTF-8 text"}");
             return;
         }
 
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path));
+            doc = JsonDocument.Parse(text);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
