@@ -201,6 +201,7 @@ public static class InterfaceBuilder
         bonus.SceneObject.SetActive(false);
         var next = UiKit.Button(scene, card, "NextButton", "NEXT", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Primary, 84f);
         next.OnClick.AddListener(win.NextLevel);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 
@@ -219,6 +220,7 @@ public static class InterfaceBuilder
         var restart = UiKit.Button(scene, card, "RestartButton", "RETRY", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Accent, 84f);
         restart.OnClick.AddListener(canvas.PlayClickSound);
         restart.OnClick.AddListener(canvas.ReloadScene);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 
