@@ -24,7 +24,7 @@ public static class ReplayCommand
         }
 
         var log = new Log();
-        log.AddSink(e => errors.WriteLine($"[{e.Level}] {e.Message}"), LogLevel.Error);
+        log.AddSink(e => errors.WriteLine($"[{e.Frame,6}] {e.Level} {e.Message}"), LogLevel.Error);
         using var playback = ReplayPlayback.Start(recording, contentDirectory, log, checkBoard: true, out error);
         if (playback is null)
         {
