@@ -44,6 +44,12 @@ internal static class Program
             return ExitOk;
         }
 
+        if (FolderError(options) is { } folderError)
+        {
+            Console.Error.WriteLine($"LaneMerge: {folderError}");
+            return ExitUsage;
+        }
+
         if (options.AnalyticsReport)
         {
             return AnalyticsReportCommand.Run(DataDirectory.Resolve(options.DataDirectory), Console.Out, Console.Error);
@@ -55,8 +61,16 @@ internal static class Program
         }
 
         // Autoplay games each run in an application of their own: no window, no data folder of the player's.
+        // A folder named for them is the player's kind of folder: one run at a time there too.
         if (options.Autoplay is not null)
         {
+            using var reportsLock = options.DataDirectory is { } reports ? DataFolderLock.Take(DataDirectory.Resolve(reports)) : null;
+            if (reportsLock is { HeldElsewhere: true })
+            {
+                Console.Error.WriteLine($"LaneMerge: {DataFolderLock.HeldMessage} ({DataDirectory.Resolve(options.DataDirectory)})");
+                return ExitUsage;
+            }
+
             return AutoplayCommand.Run(options, Console.Out, Console.Error);
         }
 
@@ -95,10 +109,19 @@ internal static class Program
         }
 
         string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+
+        // Before anything in the folder is read or written (the log file is started afresh): a second copy of
+        // the game would write its own loaded progress back over the first one's.
+        using var folderLock = DataFolderLock.Take(dataDirectory);
+        if (folderLock.HeldElsewhere)
+        {
+            return AlreadyRunning(options, dataDirectory);
+        }
+
         using var logFile = new LogFile(dataDirectory);
         try
         {
-            return Run(options, script, dataDirectory, logFile, start);
+            return Run(options, script, dataDirectory, logFile, folderLock, start);
         }
         catch (Exception e)
         {
@@ -128,14 +151,61 @@ internal static class Program
             return ExitUsage;
         }
 
-        return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+        try
+        {
+            return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+        }
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
+        {
+            Console.Error.WriteLine($"LaneMerge: --out: the report cannot be written in {options.OutDirectory}: {IoFailure.Describe(e)}");
+            return ExitFailure;
+        }
     }
 
-    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
+    /// <summary>A second launch on a folder in use: a window run tells the player and steps aside, a run without one fails.</summary>
+    private static int AlreadyRunning(CommandLine options, string dataDirectory)
+    {
+        Console.Error.WriteLine($"LaneMerge: {DataFolderLock.HeldMessage} ({dataDirectory})");
+        if (options.Headless)
+        {
+            return ExitUsage;
+        }
+
+        ErrorScreen.ShowAlone(DataFolderLock.HeldMessage, options);
+        return ExitOk;
+    }
+
+    /// <summary>The first folder option that names no usable folder, as its one-line error; null when all do.</summary>
+    private static string? FolderError(CommandLine options)
+    {
+        if (options.DataDirectory is { } data && FolderOption.CheckWritable("--data-dir", Path.GetFullPath(data), create: !options.AnalyticsReport) is { } dataError)
+        {
+            return dataError;
+        }
+
+        if (options.ContentDirectory is { } content && FolderOption.CheckExisting("--content", content) is { } contentError)
+        {
+            return contentError;
+        }
+
+        return options.Balance ? FolderOption.CheckWritable("--out", options.OutDirectory) : null;
+    }
+
+    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, DataFolderLock folderLock, long start)
     {
         // The log goes to its file before the application reads anything, so every load problem is in it.
         var log = new Log();
         logFile.Attach(log);
+        if (FolderOption.LinkNote(dataDirectory) is { } linkNote)
+        {
+            log.Info(linkNote);
+        }
+
+        if (folderLock.Failure is { } lockFailure)
+        {
+            log.Warning($"The data folder's lock cannot be taken ({lockFailure}); a second copy of the game on it would not be noticed");
+        }
+
         var app = new Application(dataDirectory, options.Seed, log);
         app.WallClock = () => DateTimeOffset.UtcNow;
         var notices = app.GetService<SaveNotices>();

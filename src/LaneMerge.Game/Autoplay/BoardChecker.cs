@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Tweening;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
@@ -16,7 +17,7 @@ namespace LaneMerge.Game.Autoplay;
 /// frame: it reads the world, the shared state and the scene, leaves them as it found them, and returns the
 /// first broken rule of that frame. Frames in the middle of a scene load are skipped.
 /// </summary>
-public sealed class BoardChecker
+public sealed partial class BoardChecker
 {
     // In the order of BoardRules; the first that fails names the frame's break.
     private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
@@ -31,6 +32,8 @@ public sealed class BoardChecker
         (c, s) => c.PoolsWithinSize(s),
         (c, s) => c.TimeScaleHolds(s),
         (c, s) => c.NoDragAfterEnd(s),
+        (c, s) => c.CellsReachable(s),
+        (c, s) => c._leakLine is { } line ? (BoardRules.NoEcsLeak, line) : null,
     ];
 
     private readonly Application _app;
@@ -47,8 +50,13 @@ public sealed class BoardChecker
     private int _heldAtEnd;
     private int _endFrame;
     private bool _ended;
+    private string? _leakLine;
 
-    public BoardChecker(Application app) => _app = app;
+    public BoardChecker(Application app)
+    {
+        _app = app;
+        app.Log.AddSink(e => _leakLine ??= EcsLeakLine.Is(e) ? e.Message : null, LogLevel.Error);
+    }
 
     /// <summary>The first break seen since the checker was made; later ones are not kept.</summary>
     public BoardBreak? FirstBreak { get; private set; }
@@ -100,6 +108,12 @@ public sealed class BoardChecker
             }
         }
 
+        // Its clock runs on every frame, whatever else broke.
+        if (NotStuck(state) is { } stuck && rule is null)
+        {
+            (rule, details) = stuck;
+        }
+
         if (rule is null)
         {
             return null;
@@ -127,6 +141,7 @@ public sealed class BoardChecker
         _carsAtEnd.Clear();
         LevelStarts++;
         _bases = state.World.Filter<BaseOfUnit>().End();
+        StartGoOn(state);
 
         _pools.Clear();
         _carriers.Clear();
