@@ -33,7 +33,7 @@ public sealed class ReplayWindowTests
     }
 
     /// <summary>The xdotool steps of buy, buy, merge, fight, win, next, found by playing them headless at the window's size.</summary>
-    private static List<string> Plan(string save)
+    private static (List<string> Steps, int AfterFight) Plan(string save)
     {
         var steps = new List<string>();
         using var host = new HeadlessHost();
@@ -81,6 +81,7 @@ public sealed class ReplayWindowTests
         CloseNewCarPanel();
 
         Tap("FightButton");
+        int afterFight = steps.Count;
         int fightFrame = host.FrameCount;
         Assert.True(host.RunUntil(() => View().Pressable("NextButton") is not null, 60 * 180), "level 1 is not won by one car of level 2");
 
@@ -89,35 +90,39 @@ public sealed class ReplayWindowTests
         host.Step(120);
         steps.Add(string.Create(CultureInfo.InvariantCulture, $"sleep {((host.FrameCount - fightFrame) / 60.0) + 4:F1}"));
         Tap("NextButton");
-        return steps;
+        return (steps, afterFight);
+    }
+
+    private static (int Code, string Output) PlayInWindow(string dir, string replay, IEnumerable<string> steps, string end)
+    {
+        string? xvfbRun = OperatingSystem.IsLinux() ? OnPath("xvfb-run") : null;
+        Skip.If(xvfbRun is null || OnPath("xdotool") is null || OnPath("bash") is null, "needs xvfb-run, xdotool and bash");
+        string script = $"""
+            dotnet '{DesktopProcess.DllPath}' --level 1 --data-dir '{dir}' --record '{replay}' &
+            game=$!
+            window=$(xdotool search --sync --pid $game --name '{WindowSetup.Title}' | head -1)
+            until grep -qs 'SlideValue' '{Path.Combine(dir, LogFile.FileName)}'; do kill -0 $game || exit 1; sleep 0.1; done
+            sleep 0.5
+            {string.Join("\n", steps)}
+            {end}
+            wait $game
+            """;
+        var (code, stdout, stderr) = DesktopProcess.RunCommand(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script], timeoutMs: 300_000);
+        return (code, stdout + stderr);
     }
 
     [SkippableFact]
     public void AWindowGamePlayedWithTheMouse_ReplayedWithoutAWindow_MatchesWithTheSameSave()
     {
-        string? xvfbRun = OperatingSystem.IsLinux() ? OnPath("xvfb-run") : null;
-        Skip.If(xvfbRun is null || OnPath("xdotool") is null || OnPath("bash") is null, "needs xvfb-run, xdotool and bash");
-
         string save = Save();
-        var steps = Plan(save);
+        var (steps, _) = Plan(save);
         string dir = DesktopProcess.NewTempDir();
         try
         {
             File.WriteAllText(Path.Combine(dir, JsonSaver.FileName), save);
             string replay = Path.Combine(dir, "game" + ReplayFolder.Extension);
-            string script = $"""
-                dotnet '{DesktopProcess.DllPath}' --level 1 --data-dir '{dir}' --record '{replay}' &
-                game=$!
-                window=$(xdotool search --sync --pid $game --name '{WindowSetup.Title}' | head -1)
-                until grep -qs 'SlideValue' '{Path.Combine(dir, LogFile.FileName)}'; do kill -0 $game || exit 1; sleep 0.1; done
-                sleep 0.5
-                {string.Join("\n", steps)}
-                sleep 1
-                kill -TERM $game
-                wait $game
-                """;
-            var (code, stdout, stderr) = DesktopProcess.RunCommand(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script], timeoutMs: 300_000);
-            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            var (code, output) = PlayInWindow(dir, replay, steps, "sleep 1; kill -TERM $game");
+            Assert.True(code == 0, $"exit {code}\n{output}");
 
             // The game was won and moved on: the save is at level 2.
             var saved = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, JsonSaver.FileName)))!;
@@ -131,6 +136,37 @@ public sealed class ReplayWindowTests
             var recording = ReplayReader.ReadFile(replay, out string? error);
             Assert.True(recording is not null, error);
             Assert.Equal(File.ReadAllBytes(Path.Combine(dir, JsonSaver.FileName)), recording.Ending!.Single(e => e.Name == GameReplay.SaveEntry).Data);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
+    public void AWindowGameKilledMidFight_LeavesAReplayThatPlaysToItsLastRecordedFrame()
+    {
+        string save = Save();
+        var (steps, afterFight) = Plan(save);
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, JsonSaver.FileName), save);
+            string replay = Path.Combine(dir, "game" + ReplayFolder.Extension);
+            var (code, output) = PlayInWindow(dir, replay, steps.Take(afterFight), "sleep 3; kill -KILL $game");
+            Assert.True(code == 128 + 9, $"exit {code}\n{output}");
+
+            var recording = ReplayReader.ReadFile(replay, out string? error);
+            Assert.True(recording is not null, error);
+            Assert.Null(recording.Ending);
+
+            var replayed = DesktopProcess.Run(["--headless", "--replay", replay]);
+            Assert.True(replayed.ExitCode == 0, replayed.Stdout + replayed.Stderr);
+            Assert.Contains($"replay played {recording.Frames} frames to the end of the recording: the recording stops", replayed.Stdout);
+
+            // Killed in the fight: the recording holds the fight's first seconds.
+            var fight = recording.Checkpoints.Last();
+            Assert.Equal((long)GameMode.play, fight[2]);
         }
         finally
         {
