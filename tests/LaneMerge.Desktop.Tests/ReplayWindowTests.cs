@@ -6,6 +6,7 @@ using LaneMerge.Engine.Replay;
 using LaneMerge.Game;
 using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Frame.Enums;
 
 namespace LaneMerge.Desktop.Tests;
 
