@@ -246,8 +246,8 @@ public static class InterfaceBuilder
         lose._holderLose = holder.Transform;
         var card = holder.SceneObject;
         UiKit.Label(scene, card, "Title", "DEFEAT", UiKit.Top, new Vector2(0f, -140f), new Vector2(800f, 140f), 104f, InterfacePalette.Danger);
-        lose._causeText = UiKit.Label(scene, card, "Cause", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Cause, UiKit.Center, new Vector2(0f, 110f), new Vector2(780f, 150f), 52f, InterfacePalette.TextLight);
-        lose._hintText = UiKit.Label(scene, card, "Hint", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Hint, UiKit.Center, new Vector2(0f, -45f), new Vector2(780f, 150f), 46f, InterfacePalette.TextDim, bold: false);
+        lose.CauseText = UiKit.Label(scene, card, "Cause", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Cause, UiKit.Center, new Vector2(0f, 110f), new Vector2(780f, 150f), 52f, InterfacePalette.TextLight);
+        lose.HintText = UiKit.Label(scene, card, "Hint", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Hint, UiKit.Center, new Vector2(0f, -45f), new Vector2(780f, 150f), 46f, InterfacePalette.TextDim, bold: false);
         var restart = UiKit.Button(scene, card, "RestartButton", "RETRY", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Accent, 84f);
         restart.OnClick.AddListener(canvas.PlayClickSound);
         restart.OnClick.AddListener(canvas.ReloadScene);

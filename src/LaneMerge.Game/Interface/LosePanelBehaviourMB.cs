@@ -17,8 +17,8 @@ public sealed class LosePanelBehaviourMB : Behaviour, IInterfaceInit
     public Transform? _holderLose;
 
     /// <summary>The line naming the cause, and the line saying what to try.</summary>
-    public Text? _causeText;
-    public Text? _hintText;
+    public Text? CauseText;
+    public Text? HintText;
 
     // Per lane: the cars standing there last frame, whether each was frozen, and what ended the last car's stay.
     private int[][] _held = [];
@@ -156,12 +156,12 @@ public sealed class LosePanelBehaviourMB : Behaviour, IInterfaceInit
         Cause = lane < 0 ? DefeatCause.EnemyStrength : CauseIn(state, lane);
         CauseLane = lane;
         var (cause, hint) = Texts(Cause.Value, lane);
-        if (_causeText is { } c)
+        if (CauseText is { } c)
         {
             c.Value = cause;
         }
 
-        if (_hintText is { } h)
+        if (HintText is { } h)
         {
             h.Value = hint;
         }
