@@ -70,7 +70,7 @@ public sealed class ExternalData
         }
 
         AnonymusUserData? user = null;
-        string? failure = file.Bytes is { } bytes ? TryRead(bytes, out user) : UidFileFormat.ParseFailedText;
+        string? failure = file.Bytes is { } bytes ? TryParse(bytes, out user) : UidFileFormat.ParseFailedText;
         if (failure is null)
         {
             return user!;
@@ -87,7 +87,8 @@ public sealed class ExternalData
         return FromOlderSettings();
     }
 
-    private static string? TryRead(byte[] bytes, out AnonymusUserData? user)
+    /// <summary>The record held by a file's bytes; null when read, else the error line to log.</summary>
+    public static string? TryParse(byte[] bytes, out AnonymusUserData? user)
     {
         user = null;
         StoredUserData? stored;
@@ -128,8 +129,8 @@ public sealed class ExternalData
         int status = prefs.GetInt("cStatus");
         if (string.IsNullOrEmpty(uuid))
         {
-            // Not the game's seeded random numbers: every installation needs its own identifier.
-            return new AnonymusUserData(Guid.NewGuid().ToString(), (int)ConsentValue.none);
+            // Not the game's seeded random numbers: every installation needs its own identifier (a replay hands back the recorded one).
+            return new AnonymusUserData(_app.NewIdentifier().ToString(), (int)ConsentValue.none);
         }
 
         return new AnonymusUserData(uuid, Enum.IsDefined((ConsentValue)status) ? status : (int)ConsentValue.none);
