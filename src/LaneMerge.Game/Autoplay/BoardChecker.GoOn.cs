@@ -25,8 +25,8 @@ public sealed partial class BoardChecker
     private static readonly HashSet<string> PanelOnly =
         ["PauseButton", "SettingsButton", "PauseSettingsButton", "StoreButton", "CreditsButton", "MusicButton", "SoundsButton", "VibrationButton", "QuitButton"];
 
-    // What closes the pause panel, or a panel opened over it, and returns to the match.
-    private static readonly HashSet<string> WayBack = ["ResumeButton", "SettingsCloseButton", "StoreCloseButton", "CreditsCloseButton"];
+    // What closes the pause panel, or a panel opened over the match or a lesson, and returns to it.
+    private static readonly HashSet<string> WayBack = ["ResumeButton", "SettingsCloseButton", "StoreCloseButton", "CreditsCloseButton", "UpgradeCloseButton"];
 
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _closeButtons = new();
@@ -106,7 +106,7 @@ public sealed partial class BoardChecker
         _allButtons.Clear();
         _allButtons.AddRange(s.Scene.FindObjectsOfType<Button>(includeInactive: true));
         _closeButtons.Clear();
-        _closeButtons.AddRange(_allButtons.Where(b => WayBack.Contains(b.SceneObject.Name) || b.SceneObject.Name == "UpgradeCloseButton"));
+        _closeButtons.AddRange(_allButtons.Where(b => WayBack.Contains(b.SceneObject.Name)));
         _pausePanel = s.Scene.FindObjectOfType<PausePanelBehaviourMB>(includeInactive: true);
         _settingsPanel = s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true);
         _tutorialPanel = s.Scene.FindObjectOfType<TutorialPanelBehaviourMB>(includeInactive: true);
@@ -228,7 +228,7 @@ public sealed partial class BoardChecker
             return _buttons.Exists(b => WayBack.Contains(b.SceneObject.Name));
         }
 
-        // A panel over the match (settings, store, credits) that closes leads back to it, lesson and all.
+        // A panel over the match (settings, store, credits, a new car) that closes leads back to it, lesson and all.
         if (_buttons.Exists(b => WayBack.Contains(b.SceneObject.Name)))
         {
             why = string.Empty;
