@@ -19,13 +19,15 @@ public sealed class CommandLine
           --fps N             cap the frame rate at N frames a second (0: no cap beyond vertical sync)
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
                               (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
-          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial) through
+          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial | newcomer) through
                               the real input, check the board after every frame, print a table per level; exits 1 on
                               any broken board rule and prints the command that replays that game. Each game
                               has its own temporary save: the player's is never touched; with --data-dir DIR the level
                               reports of all games go to DIR/analytics.db (see --analytics-report)
-                              (tutorial: one campaign per seed, the levels in order on one save from a first
-                              launch, kept in --data-dir DIR when given: a fresh folder)
+                              (tutorial, newcomer: one campaign per seed, the levels in order on one save from a
+                              first launch, kept in --data-dir DIR when given: a fresh folder)
+          --dead-ends         with --autoplay newcomer or tutorial: then play greedy from every save the campaigns
+                              had at a level start; a level it cannot win there in 5 attempts is a dead end (exit 1)
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
           --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1);
                               with --balance: games per level (or campaigns), seeded 1 to N (default 20)
@@ -36,6 +38,12 @@ public sealed class CommandLine
           --policy NAME       with --balance: the autoplay policy (default greedy)
           --out DIR           with --balance: where the report goes (default docs/balance)
           --threads N         with --balance: games played at once (default: every core)
+          --record FILE       record the run into FILE as a replay (the window also records by default into
+                              the data folder's replays/, the last 5 runs within 64 MB); with --autoplay: one game
+          --no-record         do not record the window's run
+          --replay FILE       play a recorded run back in the window (1×; Right/F faster, Left slower, Space
+                              pauses); with --headless: play it without a window with the board checker on and
+                              print "replay matched" or where it diverged (exit 1 then, 2 when it is refused)
           --analytics-report  print starts, wins, losses, median time and frame rates per level
                               from the data folder's analytics.db, then exit
           --help              show this text
@@ -78,6 +86,9 @@ public sealed class CommandLine
 
     public bool Campaign { get; private init; }
 
+    /// <summary>With a campaign autoplay: check every level-start save for a dead end.</summary>
+    public bool DeadEnds { get; private init; }
+
     public string Policy { get; private init; } = "greedy";
 
     public string OutDirectory { get; private init; } = Path.Combine("docs", "balance");
@@ -89,19 +100,29 @@ public sealed class CommandLine
 
     public bool AnalyticsReport { get; private init; }
 
+    /// <summary>Replay file to record into; null: the window's default recording, or none.</summary>
+    public string? RecordPath { get; private init; }
+
+    public bool NoRecord { get; private init; }
+
+    /// <summary>Replay file to play instead of a new game.</summary>
+    public string? ReplayPath { get; private init; }
+
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         string? dataDir = null, content = null, screenshot = null, script = null, autoplay = null;
         (int First, int Last)? levels = null;
         int? seeds = null;
-        bool balance = false, campaign = false;
+        bool balance = false, campaign = false, deadEnds = false;
         string? policy = null, outDir = null;
         int? threads = null;
         int? level = null, frames = null, frameCap = null;
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
         bool analyticsReport = false;
+        string? record = null, replay = null;
+        bool noRecord = false;
         error = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -120,6 +141,23 @@ public sealed class CommandLine
                     break;
                 case "--analytics-report":
                     analyticsReport = true;
+                    break;
+                case "--no-record":
+                    noRecord = true;
+                    break;
+                case "--record":
+                    if (!TakeValue(args, ref i, a, out record, out error))
+                    {
+                        return null;
+                    }
+
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, a, out replay, out error))
+                    {
+                        return null;
+                    }
+
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out dataDir, out error))
@@ -185,6 +223,9 @@ public sealed class CommandLine
                     break;
                 case "--campaign":
                     campaign = true;
+                    break;
+                case "--dead-ends":
+                    deadEnds = true;
                     break;
                 case "--policy":
                     if (!TakeValue(args, ref i, a, out policy, out error))
@@ -271,6 +312,12 @@ public sealed class CommandLine
             return null;
         }
 
+        if (deadEnds && (autoplay is null || !AutoplayPolicies.PlaysCampaign(autoplay)))
+        {
+            error = "--dead-ends only goes with --autoplay newcomer or --autoplay tutorial (campaigns from a first launch)";
+            return null;
+        }
+
         if (balance && BalanceConflict(autoplay, level, frames, screenshot, script) is { } balanceConflict)
         {
             error = balanceConflict;
@@ -283,7 +330,19 @@ public sealed class CommandLine
             return null;
         }
 
-        if (headless && frames is null && autoplay is null)
+        if (RecordConflict(record, noRecord, replay, autoplay, balance, levels, seeds) is { } recordConflict)
+        {
+            error = recordConflict;
+            return null;
+        }
+
+        if (replay is not null && (level is not null || script is not null))
+        {
+            error = $"--replay starts where its recording started and plays its input; {(level is not null ? "--level" : "--script")} does not apply";
+            return null;
+        }
+
+        if (headless && frames is null && autoplay is null && replay is null)
         {
             error = "--headless needs --frames N (a run without a window must know when to stop)";
             return null;
@@ -319,12 +378,25 @@ public sealed class CommandLine
             Seeds = seeds ?? (balance ? 20 : 1),
             Balance = balance,
             Campaign = campaign,
+            DeadEnds = deadEnds,
             Policy = policy ?? "greedy",
             OutDirectory = outDir ?? Path.Combine("docs", "balance"),
             Threads = threads ?? Environment.ProcessorCount,
             LevelsGiven = levels is not null,
+            RecordPath = record,
+            NoRecord = noRecord,
+            ReplayPath = replay,
         };
     }
+
+    // A replay is its recording's game: its own seed, level and input, and nothing of it is recorded again.
+    private static string? RecordConflict(string? record, bool noRecord, string? replay, string? autoplay, bool balance, (int First, int Last)? levels, int? seeds) =>
+        record is not null && noRecord ? "--record and --no-record contradict each other"
+        : replay is not null && (record is not null || noRecord) ? "--replay plays a recording; it records nothing, so --record and --no-record do not apply"
+        : replay is not null && (autoplay is not null || balance) ? "--replay plays one recorded game; it cannot be combined with --autoplay or --balance"
+        : record is not null && balance ? "--record records one game; --balance plays many (their failures are replayed by --autoplay)"
+        : record is not null && autoplay is not null && (levels is { } l && l.First != l.Last || seeds is > 1) ? "--record with --autoplay records one game: give one level and --seeds 1"
+        : null;
 
     // Autoplay runs its own headless games to their ends: a window, a frame count or a start level mean nothing there.
     private static string? AutoplayConflict(bool headless, int? level, int? frames, string? screenshot, string? script) =>

@@ -2,12 +2,15 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
+using LaneMerge.Engine.Replay;
 using LaneMerge.Game;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Replay;
 
 namespace LaneMerge.Desktop;
 
@@ -41,6 +44,12 @@ internal static class Program
             return ExitOk;
         }
 
+        if (FolderError(options) is { } folderError)
+        {
+            Console.Error.WriteLine($"LaneMerge: {folderError}");
+            return ExitUsage;
+        }
+
         if (options.AnalyticsReport)
         {
             return AnalyticsReportCommand.Run(DataDirectory.Resolve(options.DataDirectory), Console.Out, Console.Error);
@@ -52,9 +61,22 @@ internal static class Program
         }
 
         // Autoplay games each run in an application of their own: no window, no data folder of the player's.
+        // A folder named for them is the player's kind of folder: one run at a time there too.
         if (options.Autoplay is not null)
         {
+            using var reportsLock = options.DataDirectory is { } reports ? DataFolderLock.Take(DataDirectory.Resolve(reports)) : null;
+            if (reportsLock is { HeldElsewhere: true })
+            {
+                Console.Error.WriteLine($"LaneMerge: {DataFolderLock.HeldMessage} ({DataDirectory.Resolve(options.DataDirectory)})");
+                return ExitUsage;
+            }
+
             return AutoplayCommand.Run(options, Console.Out, Console.Error);
+        }
+
+        if (options.ReplayPath is { } headlessReplay && options.Headless)
+        {
+            return ReplayCommand.Run(headlessReplay, options.ContentDirectory, Console.Out, Console.Error);
         }
 
         // Checked before anything touches the window library: without a display it dies natively.
@@ -70,6 +92,11 @@ internal static class Program
             WindowSetup.SkipComposeTable();
         }
 
+        if (options.ReplayPath is { } windowReplay)
+        {
+            return RunReplayWindow(options, windowReplay, start);
+        }
+
         List<ScriptStep>? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -82,10 +109,19 @@ internal static class Program
         }
 
         string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+
+        // Before anything in the folder is read or written (the log file is started afresh): a second copy of
+        // the game would write its own loaded progress back over the first one's.
+        using var folderLock = DataFolderLock.Take(dataDirectory);
+        if (folderLock.HeldElsewhere)
+        {
+            return AlreadyRunning(options, dataDirectory);
+        }
+
         using var logFile = new LogFile(dataDirectory);
         try
         {
-            return Run(options, script, dataDirectory, logFile, start);
+            return Run(options, script, dataDirectory, logFile, folderLock, start);
         }
         catch (Exception e)
         {
@@ -115,14 +151,64 @@ internal static class Program
             return ExitUsage;
         }
 
-        return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+        try
+        {
+            return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+        }
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
+        {
+            Console.Error.WriteLine($"LaneMerge: --out: the report cannot be written in {options.OutDirectory}: {IoFailure.Describe(e)}");
+            return ExitFailure;
+        }
     }
 
-    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
+    /// <summary>A second launch on a folder in use: a window run tells the player and steps aside, a run without one fails.</summary>
+    private static int AlreadyRunning(CommandLine options, string dataDirectory)
+    {
+        Console.Error.WriteLine($"LaneMerge: {DataFolderLock.HeldMessage} ({dataDirectory})");
+        if (options.Headless)
+        {
+            return ExitUsage;
+        }
+
+        ErrorScreen.ShowAlone(
+            DataFolderLock.HeldMessage,
+            $"Its progress is kept in {dataDirectory}. Carry on in the window that is open, or close it first; --data-dir DIR gives a game a folder of its own.",
+            options);
+        return ExitOk;
+    }
+
+    /// <summary>The first folder option that names no usable folder, as its one-line error; null when all do.</summary>
+    private static string? FolderError(CommandLine options)
+    {
+        if (options.DataDirectory is { } data && FolderOption.CheckWritable("--data-dir", Path.GetFullPath(data), create: !options.AnalyticsReport) is { } dataError)
+        {
+            return dataError;
+        }
+
+        if (options.ContentDirectory is { } content && FolderOption.CheckExisting("--content", content) is { } contentError)
+        {
+            return contentError;
+        }
+
+        return options.Balance ? FolderOption.CheckWritable("--out", options.OutDirectory) : null;
+    }
+
+    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, DataFolderLock folderLock, long start)
     {
         // The log goes to its file before the application reads anything, so every load problem is in it.
         var log = new Log();
         logFile.Attach(log);
+        if (FolderOption.LinkNote(dataDirectory) is { } linkNote)
+        {
+            log.Info(linkNote);
+        }
+
+        if (folderLock.Failure is { } lockFailure)
+        {
+            log.Warning($"The data folder's lock cannot be taken ({lockFailure}); a second copy of the game on it would not be noticed");
+        }
+
         var app = new Application(dataDirectory, options.Seed, log);
         app.WallClock = () => DateTimeOffset.UtcNow;
         var notices = app.GetService<SaveNotices>();
@@ -133,6 +219,10 @@ internal static class Program
 
         logFile.Failed += reason => notices.Post(LogCannotBeWritten + reason);
         using var signals = QuitOnSignals(app);
+
+        // Before the boot, so the replay starts from the files the game is about to read.
+        using var recorder = StartRecording(app, options);
+        app.SetService<IProblemReporter>(new ProblemReport(app, logFile.Path, () => recorder));
 
         FrameStats stats;
         if (options.Headless)
@@ -147,7 +237,7 @@ internal static class Program
         }
         else
         {
-            using var window = DesktopWindow.Open(app, options, () => Boot(app, options), script);
+            using var window = DesktopWindow.Open(app, options, () => Boot(app, options), script, new WindowRun(recorder, null));
             if (window is null)
             {
                 return ExitUsage;
@@ -164,6 +254,53 @@ internal static class Program
             }
         }
 
+        return ExitOk;
+    }
+
+    /// <summary>Records into --record FILE, or by default for a window into the data folder's replays; null: not recorded.</summary>
+    private static ReplayRecorder? StartRecording(Application app, CommandLine options)
+    {
+        bool byDefault = options.RecordPath is null && !options.Headless && !options.NoRecord;
+        if (options.RecordPath is null && !byDefault)
+        {
+            return null;
+        }
+
+        try
+        {
+            string path = options.RecordPath ?? ReplayFolder.NewRun(app.PersistentDataPath, DateTimeOffset.UtcNow, app.Log.Warning);
+            var header = GameReplay.Header(app, options.ContentDirectory, options.Level, sdk: true, interactive: !options.Headless, options.Headless ? "headless" : "window");
+            var recorder = GameReplay.Record(app, path, header, byDefault ? ReplayFolder.RunBytes : ReplayFormat.MaxFileBytes);
+            app.Log.Info($"Recording the run into {recorder.Path}");
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"This run is not recorded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>--replay FILE in the window: the recorded game, in a folder of its own, with the replay's controls.</summary>
+    private static int RunReplayWindow(CommandLine options, string path, long start)
+    {
+        var recording = ReplayReader.ReadFile(path, out string? error);
+        var log = new Log();
+        log.AddSink(e => Console.WriteLine($"[{e.Level}] {e.Message}"));
+        using var playback = recording is null ? null : ReplayPlayback.Prepare(recording, options.ContentDirectory, log, checkBoard: true, out error);
+        if (playback is null)
+        {
+            Console.Error.WriteLine($"LaneMerge: replay refused: {error}");
+            return ExitUsage;
+        }
+
+        using var window = DesktopWindow.Open(playback.App, options, playback.Boot, null, new WindowRun(null, playback));
+        if (window is null)
+        {
+            return ExitUsage;
+        }
+
+        window.Run(start);
         return ExitOk;
     }
 

@@ -24,7 +24,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
-    [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial)")]
+    [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial or newcomer)")]
     [InlineData(new[] { "--autoplay", "greedy" }, "--autoplay needs --headless")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "5-2" }, "--levels needs a level or a range")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "0" }, "--levels needs a level or a range")]
@@ -39,6 +39,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--balance", "--level", "3" }, "--balance takes its levels from --levels")]
     [InlineData(new[] { "--balance", "--headless", "--autoplay", "greedy" }, "--balance and --autoplay are two different runs")]
     [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of at least 0")]
+    [InlineData(new[] { "--replay", "a", "--record", "b" }, "--replay plays a recording; it records nothing")]
+    [InlineData(new[] { "--replay", "a", "--level", "2" }, "--level does not apply")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--replay", "a" }, "--replay plays one recorded game")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "1-2", "--record", "a" }, "--record with --autoplay records one game")]
+    [InlineData(new[] { "--record", "a", "--no-record" }, "contradict")]
+    [InlineData(new[] { "--balance", "--record", "a" }, "--record records one game")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

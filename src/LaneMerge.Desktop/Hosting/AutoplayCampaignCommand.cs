@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame;
 
@@ -19,6 +20,7 @@ public static class AutoplayCampaignCommand
         var results = new List<AutoplayResult>();
         var wall = new Dictionary<(int, int), double>();
         var stalled = new List<AutoplayResult>();
+        var replays = new Dictionary<int, string>();
         var clock = Stopwatch.StartNew();
         for (int k = 0; k < options.Seeds; k++)
         {
@@ -36,12 +38,12 @@ public static class AutoplayCampaignCommand
             }
 
             var t = Stopwatch.StartNew();
-            var played = AutoplayRunner.PlayLevels(new AutoplayGame(policy, options.FirstLevel, seed)
+            var played = AutoplayRunner.PlayLevels(AutoplayReplays.Recorded(new AutoplayGame(policy, options.FirstLevel, seed)
             {
                 LastLevel = options.LastLevel,
                 ContentDirectory = options.ContentDirectory,
                 DataDirectory = folder,
-            });
+            }, out var replay));
             double seconds = t.Elapsed.TotalSeconds;
             int frames = Math.Max(1, played.Sum(r => r.Frames));
             foreach (var r in played)
@@ -50,6 +52,12 @@ public static class AutoplayCampaignCommand
                 progress.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
                     $"seed {seed} level {r.Level}: {r.Outcome.ToString().ToLowerInvariant()} after {r.SimulatedSeconds:F0} s{(r.Break is null ? string.Empty : ", BREAK " + r.Break.Rule)}"));
+            }
+
+            if (played.Any(r => r.Break is not null))
+            {
+                string file = AutoplayReplays.FileFor(null, played[0]);
+                replays[seed] = replay.Save(file) is { } failure ? $"cannot be written: {failure}" : file;
             }
 
             results.AddRange(played);
@@ -62,7 +70,7 @@ public static class AutoplayCampaignCommand
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"autoplay {policy}: campaign of levels {options.FirstLevel}-{options.LastLevel} on one save, {options.Seeds} seed(s) from {options.Seed}, in {clock.Elapsed.TotalSeconds:F1} s"));
-        foreach (var line in AutoplayReport.Table(results, wall, clock.Elapsed.TotalSeconds))
+        foreach (var line in AutoplayReport.Table(results, wall, clock.Elapsed.TotalSeconds, campaign: true))
         {
             output.WriteLine(line);
         }
@@ -80,9 +88,41 @@ public static class AutoplayCampaignCommand
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"BREAK seed {r.Seed} level {r.Break!.Level} frame {r.Break.Frame}: {r.Break.Rule}: {r.Break.Details}\n  replay: dotnet run --project src/LaneMerge.Desktop -c Release -- --headless --autoplay {policy} --levels {options.FirstLevel}-{options.LastLevel} --seeds 1 --seed {r.Seed}{content}"));
+            if (replays.TryGetValue(r.Seed, out string? file))
+            {
+                output.WriteLine($"  replay file: {file}\n  or: {AutoplayReplays.Command(file, options.ContentDirectory)}");
+            }
         }
 
-        return broken.Count == 0 ? AutoplayCommand.ExitOk : AutoplayCommand.ExitBreak;
+        int deadEnds = options.DeadEnds ? CheckDeadEnds(options, results, output, progress) : 0;
+        return broken.Count == 0 && deadEnds == 0 ? AutoplayCommand.ExitOk : AutoplayCommand.ExitBreak;
+    }
+
+    // Greedy from every save the campaigns had at a level start: a level it cannot win there is a dead end.
+    private static int CheckDeadEnds(CommandLine options, List<AutoplayResult> results, TextWriter output, TextWriter progress)
+    {
+        var clock = Stopwatch.StartNew();
+        progress.WriteLine($"dead ends: greedy (following the hand in lessons) plays from every level-start save, up to {DeadEndCheck.Attempts} attempts each");
+        var checks = DeadEndCheck.Run(results, options.ContentDirectory, Math.Max(1, Environment.ProcessorCount / 2));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dead ends: {checks.Count} level-start save(s) played by greedy in {clock.Elapsed.TotalSeconds:F1} s"));
+        output.WriteLine("level  saves  won  dead ends  attempts  max");
+        foreach (var level in checks.GroupBy(c => c.From.Level).OrderBy(g => g.Key))
+        {
+            var tries = level.Select(c => c.Tries.Count).ToList();
+            output.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{level.Key,5}  {level.Count(),5}  {level.Count(c => !c.DeadEnd),3}  {level.Count(c => c.DeadEnd),9}  {tries.Average(),8:F2}  {tries.Max(),3}"));
+        }
+
+        var dead = checks.Where(c => c.DeadEnd).ToList();
+        foreach (var c in dead)
+        {
+            output.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"DEAD END level {c.From.Level} from seed {c.From.Seed}'s start save: greedy {string.Join(", ", c.Tries.Select(t => t.Outcome.ToString().ToLowerInvariant()))}\n  save: {c.From.StartSave ?? "(first launch)"}"));
+        }
+
+        return dead.Count;
     }
 
     // One campaign keeps its save in the given folder; several get a folder each inside it.

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using LaneMerge.Engine.Persistence;
 using LaneMerge.Game.Balance;
 
 namespace LaneMerge.Desktop.Tools;
@@ -50,12 +51,12 @@ public static class BalanceCommand
 
         string name = campaign ? "campaign" : "balance";
         string md = Path.Combine(outDirectory, name + ".md");
-        File.WriteAllText(md, BalanceReport.Markdown(rows, runs, runLine));
+        AtomicFile.WriteAllText(md, BalanceReport.Markdown(rows, runs, runLine));
         output.WriteLine($"wrote {md}");
         if (rows.Count > 0)
         {
             string png = Path.Combine(outDirectory, name + ".png");
-            BalancePlot.Save(rows, png);
+            AtomicFile.Replace(png, path => BalancePlot.Save(rows, path));
             output.WriteLine($"wrote {png}");
         }
 

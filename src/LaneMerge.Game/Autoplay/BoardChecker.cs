@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Tweening;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
@@ -16,7 +17,7 @@ namespace LaneMerge.Game.Autoplay;
 /// frame: it reads the world, the shared state and the scene, leaves them as it found them, and returns the
 /// first broken rule of that frame. Frames in the middle of a scene load are skipped.
 /// </summary>
-public sealed class BoardChecker
+public sealed partial class BoardChecker
 {
     // In the order of BoardRules; the first that fails names the frame's break.
     private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
@@ -31,6 +32,8 @@ public sealed class BoardChecker
         (c, s) => c.PoolsWithinSize(s),
         (c, s) => c.TimeScaleHolds(s),
         (c, s) => c.NoDragAfterEnd(s),
+        (c, s) => c.CellsReachable(s),
+        (c, s) => c._leakLine is { } line ? (BoardRules.NoEcsLeak, line) : null,
     ];
 
     private readonly Application _app;
@@ -47,8 +50,13 @@ public sealed class BoardChecker
     private int _heldAtEnd;
     private int _endFrame;
     private bool _ended;
+    private string? _leakLine;
 
-    public BoardChecker(Application app) => _app = app;
+    public BoardChecker(Application app)
+    {
+        _app = app;
+        app.Log.AddSink(e => _leakLine ??= EcsLeakLine.Is(e) ? e.Message : null, LogLevel.Error);
+    }
 
     /// <summary>The first break seen since the checker was made; later ones are not kept.</summary>
     public BoardBreak? FirstBreak { get; private set; }
@@ -100,6 +108,12 @@ public sealed class BoardChecker
             }
         }
 
+        // Its clock runs on every frame, whatever else broke.
+        if (NotStuck(state) is { } stuck && rule is null)
+        {
+            (rule, details) = stuck;
+        }
+
         if (rule is null)
         {
             return null;
@@ -120,6 +134,31 @@ public sealed class BoardChecker
     private static int TutorialEntities(GameState state) =>
         state.World.IsAlive(state.TutorialEntity) && state.World.GetPool<TutorialComponent>().Has(state.TutorialEntity) ? 1 : 0;
 
+    // Entities that carry nothing but events live one frame: whether one is still alive when a level starts
+    // depends on what the player's finger did in that frame (a held touch that picks a car up vibrates), not on
+    // what the level set up.
+    private static int OneFrameEvents(EcsWorld world)
+    {
+        var events = world.Pools.Where(p => p.ComponentType.Name.EndsWith("Event", StringComparison.Ordinal)).ToList();
+        int found = 0;
+        for (int e = 0, alive = 0; alive < world.EntityCount; e++)
+        {
+            if (!world.IsAlive(e))
+            {
+                continue;
+            }
+
+            alive++;
+            int components = world.GetComponentCount(e);
+            if (components > 0 && events.Count(p => p.Has(e)) == components)
+            {
+                found++;
+            }
+        }
+
+        return found;
+    }
+
     private void StartLevel(GameState state, ref string? rule, ref string details)
     {
         _state = state;
@@ -127,6 +166,7 @@ public sealed class BoardChecker
         _carsAtEnd.Clear();
         LevelStarts++;
         _bases = state.World.Filter<BaseOfUnit>().End();
+        StartGoOn(state);
 
         _pools.Clear();
         _carriers.Clear();
@@ -144,7 +184,7 @@ public sealed class BoardChecker
             _app.Scenes.Persistent.Routines.Count - (FrameRateSamplerRunning() ? 1 : 0),
             state.Scene.Objects.Count,
             state.Scene.Routines.Count,
-            state.World.EntityCount - TutorialEntities(state),
+            state.World.EntityCount - TutorialEntities(state) - OneFrameEvents(state.World),
             state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
         _firstStart ??= figures;
         // The same level from the same saved cars must start the same; other cars mean other entities.

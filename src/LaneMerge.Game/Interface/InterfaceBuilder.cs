@@ -11,8 +11,15 @@ public static class InterfaceBuilder
 {
     public const string CanvasTag = "Canvas";
     public const string TutorialPanelName = "TutorialPanel";
+    public const string GoalTextName = "GoalText";
+
+    /// <summary>The level's goal, shown with the FIGHT button.</summary>
+    public const string GoalLine = "Goal: reach the enemy base in every lane";
     public const int CarBuyButtonCount = 4;
     public const int BiomeChunkCount = 5;
+
+    /// <summary>The widest grid the levels use.</summary>
+    public const int MaxLanes = 5;
 
     /// <summary>
     /// Builds the whole canvas into the scene and returns its behaviour. <paramref name="attachShop"/> adds the
@@ -30,6 +37,9 @@ public static class InterfaceBuilder
         var inGame = BuildInGamePanel(scene, canvasObject);
         attachShop?.Invoke(inGame);
         canvas.InGamePanel = inGame.Panel;
+        BuildEmptyLaneMarkers(scene, inGame.Panel);
+        BuildLostCarMarks(scene, canvasObject);
+        BuildBuyTileNotes(scene, inGame);
         canvas.InGameLayout = inGame;
         canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
 
@@ -69,6 +79,52 @@ public static class InterfaceBuilder
         var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
         var barricade = ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
         return new InGamePanelLayout(panel, money, buyButtons, mine, barricade);
+    }
+
+    /// <summary>The lanes' "EMPTY LANE" tags; the behaviour places each over its lane every frame.</summary>
+    private static void BuildEmptyLaneMarkers(Scene scene, SceneObject panel)
+    {
+        var holder = UiKit.Stretched(scene, panel, "EmptyLaneMarkers");
+        var markers = holder.AddPart<EmptyLaneMarkersMB>();
+        markers.Markers = new SceneObject[MaxLanes];
+        for (int i = 0; i < MaxLanes; i++)
+        {
+            var tag = UiKit.Image(scene, holder, $"EmptyLaneMarker{i + 1}", UiKit.Center, Vector2.Zero, new Vector2(196f, 92f), InterfacePalette.Danger);
+            tag.RaycastTarget = false;
+            UiKit.Label(scene, tag.SceneObject, "Caption", EmptyLaneMarkersMB.Caption, UiKit.Center, Vector2.Zero, new Vector2(186f, 84f), 34f, InterfacePalette.TextLight).Value = "EMPTY\nLANE";
+            tag.SceneObject.SetActive(false);
+            markers.Markers[i] = tag.SceneObject;
+        }
+    }
+
+    /// <summary>A note over each car buy tile saying why it is greyed, shown when it is pressed.</summary>
+    private static void BuildBuyTileNotes(Scene scene, InGamePanelLayout inGame)
+    {
+        var holder = inGame.Panel.AddPart<BuyTileReasonMB>();
+        holder.Notes = new Text[inGame.BuyBaseButtons.Length];
+        for (int i = 0; i < inGame.BuyBaseButtons.Length; i++)
+        {
+            var note = UiKit.Image(scene, inGame.BuyBaseButtons[i].Root, "ReasonNote", UiKit.Top, new Vector2(0f, 46f), new Vector2(250f, 76f), new UiColor(0.1f, 0.1f, 0.14f, 0.94f));
+            note.RaycastTarget = false;
+            holder.Notes[i] = UiKit.Label(scene, note.SceneObject, "ReasonText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(244f, 72f), 30f, InterfacePalette.TextLight);
+            note.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The "CAR LOST" tags; kept on the canvas, not a panel, so a loss in the match's last moment still shows.</summary>
+    private static void BuildLostCarMarks(Scene scene, SceneObject canvasObject)
+    {
+        var holder = UiKit.Stretched(scene, canvasObject, "LostCarMarks");
+        var marks = holder.AddPart<LostCarMarksMB>();
+        marks.Tags = new SceneObject[4];
+        for (int i = 0; i < marks.Tags.Length; i++)
+        {
+            var tag = UiKit.Image(scene, holder, $"LostCarMark{i + 1}", UiKit.Center, Vector2.Zero, new Vector2(230f, 70f), new UiColor(0.55f, 0.08f, 0.1f, 0.92f));
+            tag.RaycastTarget = false;
+            UiKit.Label(scene, tag.SceneObject, "Caption", LostCarMarksMB.Caption, UiKit.Center, Vector2.Zero, new Vector2(220f, 64f), 36f, InterfacePalette.TextLight);
+            tag.SceneObject.SetActive(false);
+            marks.Tags[i] = tag.SceneObject;
+        }
     }
 
     /// <summary>
@@ -127,6 +183,8 @@ public static class InterfaceBuilder
         canvas.NextBiomImage = UiKit.Icon(scene, slider.SceneObject, "NextBiomImage", UiKit.Center, new Vector2(320f, 0f), new Vector2(64f, 64f), "round");
         canvas.NextBiomImage.Color = InterfacePalette.Gold;
 
+        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -472f), new Vector2(1000f, 64f), 42f, InterfacePalette.TextLight);
+
         var fight = UiKit.Button(scene, panel, "FightButton", "FIGHT", UiKit.Bottom, new Vector2(0f, 360f), new Vector2(560f, 150f), InterfacePalette.Primary, 80f);
         fight.OnClick.AddListener(canvas.PlayClickSound);
         fight.OnClick.AddListener(canvas.StartButton);
@@ -175,6 +233,7 @@ public static class InterfaceBuilder
         bonus.SceneObject.SetActive(false);
         var next = UiKit.Button(scene, card, "NextButton", "NEXT", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Primary, 84f);
         next.OnClick.AddListener(win.NextLevel);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 
@@ -188,10 +247,12 @@ public static class InterfaceBuilder
         lose._holderLose = holder.Transform;
         var card = holder.SceneObject;
         UiKit.Label(scene, card, "Title", "DEFEAT", UiKit.Top, new Vector2(0f, -140f), new Vector2(800f, 140f), 104f, InterfacePalette.Danger);
-        UiKit.Label(scene, card, "Hint", "Merge stronger cars and try again.", UiKit.Center, new Vector2(0f, 30f), new Vector2(760f, 120f), 48f, InterfacePalette.TextDim, bold: false);
+        lose.CauseText = UiKit.Label(scene, card, "Cause", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Cause, UiKit.Center, new Vector2(0f, 110f), new Vector2(780f, 150f), 52f, InterfacePalette.TextLight);
+        lose.HintText = UiKit.Label(scene, card, "Hint", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Hint, UiKit.Center, new Vector2(0f, -45f), new Vector2(780f, 150f), 46f, InterfacePalette.TextDim, bold: false);
         var restart = UiKit.Button(scene, card, "RestartButton", "RETRY", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Accent, 84f);
         restart.OnClick.AddListener(canvas.PlayClickSound);
         restart.OnClick.AddListener(canvas.ReloadScene);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 
@@ -259,6 +320,11 @@ public static class InterfaceBuilder
         hand.RectTransform.Pivot = new Vector2(0.3f, 1f);
         tutorial.HandPointerRect = hand.RectTransform;
 
+        // Under the top-left Store button, clear of the level title, the money and the board's near rows.
+        var skip = UiKit.Button(scene, hint, CanvasBehaviourMB.TutorialSkipButtonName, "Skip", UiKit.TopLeft, new Vector2(120f, -250f), new Vector2(200f, 96f), InterfacePalette.Secondary, 44f);
+        skip.OnClick.AddListener(tutorial.SkipFromHint);
+        tutorial.SkipButton = skip;
+
         var layout = canvas.InGameLayout;
         tutorial.MineRect = layout.MineButton.Root?.GetPart<RectTransform>();
         tutorial.BarricadeRect = layout.BarricadeButton.Root?.GetPart<RectTransform>();
@@ -285,7 +351,7 @@ public static class InterfaceBuilder
 
     private static SettingsPanelBehaviourMB BuildSettingsPanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
     {
-        var open = UiKit.Button(scene, canvas.GeneralPanel!, "SettingsButton", "Settings", UiKit.TopRight, new Vector2(-130f, -120f), new Vector2(220f, 112f), InterfacePalette.Secondary, 44f);
+        var open = UiKit.Button(scene, canvas.GeneralPanel!, CanvasBehaviourMB.SettingsButtonName, "Settings", UiKit.TopRight, new Vector2(-130f, -120f), new Vector2(220f, 112f), InterfacePalette.Secondary, 44f);
 
         // While the panel is open this shade takes every press around it: the panel is modal.
         var blocker = UiKit.Stretched(scene, canvasObject, "SettingsBlocker");
