@@ -171,7 +171,10 @@ internal static class Program
             return ExitUsage;
         }
 
-        ErrorScreen.ShowAlone(DataFolderLock.HeldMessage, options);
+        ErrorScreen.ShowAlone(
+            DataFolderLock.HeldMessage,
+            $"Its progress is kept in {dataDirectory}. Carry on in the window that is open, or close it first; --data-dir DIR gives a game a folder of its own.",
+            options);
         return ExitOk;
     }
 
