@@ -67,21 +67,8 @@ public sealed class CombatFixture : IWorldFixture, IDisposable
         var obj = pools[stats.BaseOfUnitLvl - 1].GetFromPool()!;
         obj.Transform.Position = new Vector3(line * 1f, 0f, z);
         var mb = obj.GetPart<BaseOfUnitMB>()!;
-        mb.BaseOfUnitParameterConfig = stats;
-        mb.BaseOfUnitType = side;
         mb.x = line;
-
-        int e = World.NewEntity();
-        mb._entity = e;
-        ref var b = ref World.GetPool<BaseOfUnit>().Add(e);
-        b.BaseOfUnitMB = mb;
-        b.BaseOfUnitType = side;
-        b.BaseOfUnitLvl = stats.BaseOfUnitLvl;
-        b.RateOfFireTimer = stats.RateOfFire;
-        World.GetPool<View>().Add(e).Transform = obj.Transform;
-        ref var health = ref World.GetPool<Health>().Add(e);
-        health.MaxAmount = stats.Health;
-        health.CurrentAmount = stats.Health;
+        int e = BasePlacement.Bind(State, mb, side, stats);
         if (enemy)
         {
             State.EnemyBaseEntities.Add(e);

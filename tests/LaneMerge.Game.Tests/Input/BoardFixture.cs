@@ -73,21 +73,9 @@ public sealed class BoardFixture : IWorldFixture, IDisposable
         obj.Transform.Position = CellPosition(x, z);
         obj.AddPart(new SphereCollider { Radius = 0.4f, IsTrigger = true });
         var mb = obj.AddPart<BaseOfUnitMB>();
-        mb.BaseOfUnitParameterConfig = new BaseOfUnitParameterConfig { BaseOfUnitLvl = level, Health = health, Speed = speed };
-        mb.BaseOfUnitType = side;
         mb.x = x;
         mb.z = z;
-
-        int e = World.NewEntity();
-        mb._entity = e;
-        ref var b = ref World.GetPool<BaseOfUnit>().Add(e);
-        b.BaseOfUnitMB = mb;
-        b.BaseOfUnitType = side;
-        b.BaseOfUnitLvl = level;
-        World.GetPool<View>().Add(e).Transform = obj.Transform;
-        ref var h = ref World.GetPool<Health>().Add(e);
-        h.MaxAmount = health;
-        h.CurrentAmount = health;
+        int e = BasePlacement.Bind(State, mb, side, new BaseOfUnitParameterConfig { BaseOfUnitLvl = level, Health = health, Speed = speed });
         if (side == BaseOfUnitTypes.FriendlyBaseOfUnits && z < Rows)
         {
             Cell(x, z)._placedBaseEntity = e;
