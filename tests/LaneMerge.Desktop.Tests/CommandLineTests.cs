@@ -39,6 +39,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--balance", "--level", "3" }, "--balance takes its levels from --levels")]
     [InlineData(new[] { "--balance", "--headless", "--autoplay", "greedy" }, "--balance and --autoplay are two different runs")]
     [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of at least 0")]
+    [InlineData(new[] { "--replay", "a", "--record", "b" }, "--replay plays a recording; it records nothing")]
+    [InlineData(new[] { "--replay", "a", "--level", "2" }, "--level does not apply")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--replay", "a" }, "--replay plays one recorded game")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "1-2", "--record", "a" }, "--record with --autoplay records one game")]
+    [InlineData(new[] { "--record", "a", "--no-record" }, "contradict")]
+    [InlineData(new[] { "--balance", "--record", "a" }, "--record records one game")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

@@ -29,6 +29,7 @@ public sealed partial class BoardChecker
     private static readonly HashSet<string> WayBack = ["ResumeButton", "SettingsCloseButton", "StoreCloseButton", "CreditsCloseButton"];
 
     private readonly List<Button> _buttons = new();
+    private readonly List<Button> _closeButtons = new();
     private int _stillSince;
     private double _lastPrint = double.NaN;
     private int _shapeTurn;
@@ -87,15 +88,18 @@ public sealed partial class BoardChecker
         return interfaces.Has(s.InterfaceEntity) ? interfaces.Get(s.InterfaceEntity).CanvasBehaviour as CanvasBehaviourMB : null;
     }
 
-    // A panel that covers the board on purpose (it takes every press until it closes).
-    private static bool BoardBehindPanel(GameState s) =>
+    // A panel that covers the board on purpose (it takes every press until it closes): the pause panel, the
+    // new-car panel, the store (it swaps itself in for the in-match panel), or any panel whose close button shows.
+    private bool BoardBehindPanel(GameState s, ScreenReach live) =>
         PausePanelOpen(s)
-        // The store swaps itself in for the in-match panel.
         || CanvasOf(s) is { UpgradePanel.ActiveInHierarchy: true } or { InGamePanel.ActiveInHierarchy: false }
-        || s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true };
+        || s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true }
+        || _closeButtons.Exists(b => b.SceneObject.ActiveInHierarchy && live.ButtonPoints(b, 1).Count > 0);
 
     private void StartGoOn(GameState s)
     {
+        _closeButtons.Clear();
+        _closeButtons.AddRange(s.Scene.FindObjectsOfType<Button>(includeInactive: true).Where(b => WayBack.Contains(b.SceneObject.Name) || b.SceneObject.Name == "UpgradeCloseButton"));
         _units = s.World.Filter<Unit>().End();
         _healths = s.World.Filter<Health>().End();
         ResetGoOn();
@@ -112,7 +116,7 @@ public sealed partial class BoardChecker
     /// <summary>Every playable cell shows the middle a car stands on (so every car and frozen car can be pressed), on each window shape.</summary>
     private (string, string)? CellsReachable(GameState s)
     {
-        if (s.GameMode is not (GameMode.beforePlay or GameMode.play) || BoardBehindPanel(s))
+        if (s.GameMode is not (GameMode.beforePlay or GameMode.play) || ScreenReach.Live(_app) is not { } live || BoardBehindPanel(s, live))
         {
             Array.Fill(_coveredSince, -1);
             return null;
@@ -212,6 +216,13 @@ public sealed partial class BoardChecker
         {
             why = $"the pause panel is open with no way back (usable: {Names(_buttons)})";
             return _buttons.Exists(b => WayBack.Contains(b.SceneObject.Name));
+        }
+
+        // A panel over the match (settings, store, credits) that closes leads back to it, lesson and all.
+        if (_buttons.Exists(b => WayBack.Contains(b.SceneObject.Name)))
+        {
+            why = string.Empty;
+            return true;
         }
 
         if (LessonShown(s) is { } lesson && reach is not null && LessonCanGoOn(s, reach) is { } lessonGoesOn)

@@ -38,6 +38,8 @@ public static class InterfaceBuilder
         attachShop?.Invoke(inGame);
         canvas.InGamePanel = inGame.Panel;
         BuildEmptyLaneMarkers(scene, inGame.Panel);
+        BuildLostCarMarks(scene, canvasObject);
+        BuildBuyTileNotes(scene, inGame);
         canvas.InGameLayout = inGame;
         canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
 
@@ -92,6 +94,36 @@ public static class InterfaceBuilder
             UiKit.Label(scene, tag.SceneObject, "Caption", EmptyLaneMarkersMB.Caption, UiKit.Center, Vector2.Zero, new Vector2(186f, 84f), 34f, InterfacePalette.TextLight).Value = "EMPTY\nLANE";
             tag.SceneObject.SetActive(false);
             markers.Markers[i] = tag.SceneObject;
+        }
+    }
+
+    /// <summary>A note over each car buy tile saying why it is greyed, shown when it is pressed.</summary>
+    private static void BuildBuyTileNotes(Scene scene, InGamePanelLayout inGame)
+    {
+        var holder = inGame.Panel.AddPart<BuyTileReasonMB>();
+        holder.Notes = new Text[inGame.BuyBaseButtons.Length];
+        for (int i = 0; i < inGame.BuyBaseButtons.Length; i++)
+        {
+            var note = UiKit.Image(scene, inGame.BuyBaseButtons[i].Root, "ReasonNote", UiKit.Top, new Vector2(0f, 46f), new Vector2(250f, 76f), new UiColor(0.1f, 0.1f, 0.14f, 0.94f));
+            note.RaycastTarget = false;
+            holder.Notes[i] = UiKit.Label(scene, note.SceneObject, "ReasonText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(244f, 72f), 30f, InterfacePalette.TextLight);
+            note.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The "CAR LOST" tags; kept on the canvas, not a panel, so a loss in the match's last moment still shows.</summary>
+    private static void BuildLostCarMarks(Scene scene, SceneObject canvasObject)
+    {
+        var holder = UiKit.Stretched(scene, canvasObject, "LostCarMarks");
+        var marks = holder.AddPart<LostCarMarksMB>();
+        marks.Tags = new SceneObject[4];
+        for (int i = 0; i < marks.Tags.Length; i++)
+        {
+            var tag = UiKit.Image(scene, holder, $"LostCarMark{i + 1}", UiKit.Center, Vector2.Zero, new Vector2(230f, 70f), new UiColor(0.55f, 0.08f, 0.1f, 0.92f));
+            tag.RaycastTarget = false;
+            UiKit.Label(scene, tag.SceneObject, "Caption", LostCarMarksMB.Caption, UiKit.Center, Vector2.Zero, new Vector2(220f, 64f), 36f, InterfacePalette.TextLight);
+            tag.SceneObject.SetActive(false);
+            marks.Tags[i] = tag.SceneObject;
         }
     }
 
@@ -201,6 +233,7 @@ public static class InterfaceBuilder
         bonus.SceneObject.SetActive(false);
         var next = UiKit.Button(scene, card, "NextButton", "NEXT", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Primary, 84f);
         next.OnClick.AddListener(win.NextLevel);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 
@@ -219,6 +252,7 @@ public static class InterfaceBuilder
         var restart = UiKit.Button(scene, card, "RestartButton", "RETRY", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Accent, 84f);
         restart.OnClick.AddListener(canvas.PlayClickSound);
         restart.OnClick.AddListener(canvas.ReloadScene);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 
