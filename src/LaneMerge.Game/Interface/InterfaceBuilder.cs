@@ -12,6 +12,8 @@ public static class InterfaceBuilder
     public const string CanvasTag = "Canvas";
     public const string TutorialPanelName = "TutorialPanel";
     public const string GoalTextName = "GoalText";
+    public const string StageTextName = "StageText";
+    public const string NewThingsNoteName = "NewThingsNote";
 
     /// <summary>The level's goal, shown with the FIGHT button.</summary>
     public const string GoalLine = "Goal: reach the enemy base in every lane";
@@ -40,6 +42,7 @@ public static class InterfaceBuilder
         BuildEmptyLaneMarkers(scene, inGame.Panel);
         BuildLostCarMarks(scene, canvasObject);
         BuildBuyTileNotes(scene, inGame);
+        BuildNewThingsNote(scene, inGame.Panel);
         canvas.InGameLayout = inGame;
         canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
 
@@ -111,6 +114,16 @@ public static class InterfaceBuilder
         }
     }
 
+    /// <summary>The "New:" note, over the enemy's half of the field, clear of the player's cells and the hints.</summary>
+    private static void BuildNewThingsNote(Scene scene, SceneObject panel)
+    {
+        var pill = UiKit.Image(scene, panel, NewThingsNoteName, UiKit.Top, new Vector2(0f, -690f), new Vector2(1000f, 84f), new UiColor(0.1f, 0.12f, 0.22f, 0.94f));
+        pill.RaycastTarget = false;
+        var note = panel.AddPart<NewThingsNoteMB>();
+        note.NoteText = UiKit.Label(scene, pill.SceneObject, "NoteText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(980f, 80f), 38f, InterfacePalette.Gold);
+        pill.SceneObject.SetActive(false);
+    }
+
     /// <summary>The "CAR LOST" tags; kept on the canvas, not a panel, so a loss in the match's last moment still shows.</summary>
     private static void BuildLostCarMarks(Scene scene, SceneObject canvasObject)
     {
@@ -164,9 +177,9 @@ public static class InterfaceBuilder
         panel.AddPart<GeneralPanelBehaviourMB>();
         canvas.GeneralPanel = panel;
 
-        canvas.LevelNumberText = UiKit.Label(scene, panel, "LevelNumberText", "Level 1", UiKit.Top, new Vector2(0f, -290f), new Vector2(700f, 110f), 88f, InterfacePalette.TextLight);
+        canvas.LevelNumberText = UiKit.Label(scene, panel, "LevelNumberText", "Level 1", UiKit.Top, new Vector2(0f, -245f), new Vector2(700f, 110f), 88f, InterfacePalette.TextLight);
 
-        var slider = UiKit.Image(scene, panel, "BiomSlider", UiKit.Top, new Vector2(0f, -400f), new Vector2(720f, 76f), InterfacePalette.PanelBackground);
+        var slider = UiKit.Image(scene, panel, "BiomSlider", UiKit.Top, new Vector2(0f, -345f), new Vector2(720f, 76f), InterfacePalette.PanelBackground);
         slider.RaycastTarget = false;
         canvas.BiomSlider = slider.SceneObject;
         var chunks = new Image[BiomeChunkCount];
@@ -183,7 +196,8 @@ public static class InterfaceBuilder
         canvas.NextBiomImage = UiKit.Icon(scene, slider.SceneObject, "NextBiomImage", UiKit.Center, new Vector2(320f, 0f), new Vector2(64f, 64f), "round");
         canvas.NextBiomImage.Color = InterfacePalette.Gold;
 
-        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -472f), new Vector2(1000f, 64f), 42f, InterfacePalette.TextLight);
+        canvas.StageText = UiKit.Label(scene, panel, StageTextName, string.Empty, UiKit.Top, new Vector2(0f, -410f), new Vector2(720f, 50f), 36f, InterfacePalette.TextDim);
+        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -462f), new Vector2(1000f, 56f), 40f, InterfacePalette.TextLight);
 
         var fight = UiKit.Button(scene, panel, "FightButton", "FIGHT", UiKit.Bottom, new Vector2(0f, 360f), new Vector2(560f, 150f), InterfacePalette.Primary, 80f);
         fight.OnClick.AddListener(canvas.PlayClickSound);
