@@ -288,7 +288,7 @@ internal static class Program
     {
         var recording = ReplayReader.ReadFile(path, out string? error);
         var log = new Log();
-        log.AddSink(e => Console.WriteLine($"[{e.Level}] {e.Message}"));
+        log.AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"), LogLevel.Warning);
         using var playback = recording is null ? null : ReplayPlayback.Prepare(recording, options.ContentDirectory, log, checkBoard: true, out error);
         if (playback is null)
         {

@@ -231,6 +231,7 @@ public sealed class DesktopWindow : IDisposable
             {
                 _replayResult = _playback.Finish();
                 _app.Log.Info(_replayResult);
+                Console.WriteLine(_replayResult);
             }
         }
     }
