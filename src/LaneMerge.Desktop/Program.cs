@@ -6,6 +6,7 @@ using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Game;
+using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 
@@ -106,6 +107,23 @@ internal static class Program
             return ExitUsage;
         }
 
+        string contentDir = options.ContentDirectory ?? ContentLoader.DefaultDirectory;
+        BalanceTarget? Target(string policy)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                Console.Error.WriteLine($"LaneMerge: {targetError} (the report shows no target)");
+            }
+
+            return target;
+        }
+
+        if (options.MergeFiles.Count > 0)
+        {
+            return BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), Console.Out, Console.Error);
+        }
+
         int levels = content.LevelsConfig.LevelParameterConfig.Count;
         int first = options.LevelsGiven ? options.FirstLevel : 1;
         int last = options.LevelsGiven ? options.LastLevel : levels;
@@ -115,7 +133,24 @@ internal static class Program
             return ExitUsage;
         }
 
-        return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+        var plan = new SweepPlan(first, last, options.Seeds, options.Seed, options.Policy)
+        {
+            ContentDirectory = options.ContentDirectory,
+            Shard = options.Shard is null ? Shard.Whole : Shard.Parse(options.Shard)!.Value,
+        };
+        if (options.Tune)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                Console.Error.WriteLine($"LaneMerge: {targetError}");
+                return ExitUsage;
+            }
+
+            return TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, Console.Out);
+        }
+
+        return BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), Console.Out);
     }
 
     private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
