@@ -7,6 +7,7 @@ namespace LaneMerge.Game.Balance;
 /// <param name="Outcome">Won, lost, or neither before the frame budget ran out.</param>
 /// <param name="MatchSeconds">Simulated seconds from Fight to the end of the match (0 if it never started).</param>
 /// <param name="CurrencyBefore">Currency when the level started.</param>
+/// <param name="PriceBefore">The level-1 car's price when the level started (it rises with every purchase and carries on).</param>
 /// <param name="CurrencyAfter">Currency when the attempt ended, reward included.</param>
 /// <param name="HighestCarLevel">The highest car level the player had reached by the end of the attempt.</param>
 /// <param name="EnemiesMet">Enemy units that came onto the field, by kind and 1-based level.</param>
@@ -20,6 +21,7 @@ public sealed record BalanceGame(
     BalanceOutcome Outcome,
     double MatchSeconds,
     int CurrencyBefore,
+    int PriceBefore,
     int CurrencyAfter,
     int HighestCarLevel,
     IReadOnlyDictionary<EnemyMet, int> EnemiesMet,

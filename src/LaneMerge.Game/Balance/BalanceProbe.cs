@@ -42,7 +42,7 @@ public sealed class BalanceProbe
             _rockets = state.World.Filter<RocketProjectileComponent>().End();
             _unitsSeen.Clear();
             _rocketsSeen.Clear();
-            _segments.Add(new Segment { Level = state.Scene.BuildIndex, CurrencyBefore = state.PlayerResourceValue, ArrivalSave = ReadSave(app) });
+            _segments.Add(new Segment { Level = state.Scene.BuildIndex, CurrencyBefore = state.PlayerResourceValue, PriceBefore = state.CurrentPrice1LvlCar, ArrivalSave = ReadSave(app) });
         }
 
         var seg = _segments[^1];
@@ -122,6 +122,9 @@ public sealed class BalanceProbe
         public int Level { get; init; }
 
         public int CurrencyBefore { get; init; }
+
+        /// <summary>The level-1 car's price when the level scene started.</summary>
+        public int PriceBefore { get; init; }
 
         /// <summary>The save file's text when the level scene started (null before the first save).</summary>
         public string? ArrivalSave { get; init; }

@@ -19,10 +19,10 @@ public static class BalanceReport
         sb.AppendLine();
         if (rows.Count > 0)
         {
-            sb.AppendLine(string.Create(c, $"Every seed plays one campaign from level 1 on one save (cars, currency and price carried on, a lost level retried up to five times), by the {policy} autoplay player through the real input path; a level's row is every campaign's first attempt at it, so it starts from the state a player arrives with. Attempts: mean attempts per campaign at that level. Match time from Fight to the result, in game seconds; currency as medians. Each figure is followed by the target band and whether it is in range, above or below."));
+            sb.AppendLine(string.Create(c, $"Every seed plays one campaign from level 1 on one save (cars, currency and price carried on, a lost level retried up to five times), by the {policy} autoplay player through the real input path; a level's row is every campaign's first attempt at it, so it starts from the state a player arrives with. Attempts: mean attempts per campaign at that level. Match time from Fight to the result, in game seconds; currency and the level-1 car's price as medians. Each figure is followed by the target band and whether it is in range, above or below."));
             sb.AppendLine();
-            sb.AppendLine("| level | games | first-attempt win | attempts | median match s | p90 match s | currency before | currency after | highest car | rockets | enemies met (kind level × count) | losses richer than the win | breaks |");
-            sb.AppendLine("|---:|---:|---|---|---|---:|---:|---|---:|---:|---|---:|---:|");
+            sb.AppendLine("| level | games | first-attempt win | attempts | median match s | p90 match s | currency before | car price before | currency after | highest car | rockets | enemies met (kind level × count) | losses richer than the win | breaks |");
+            sb.AppendLine("|---:|---:|---|---|---|---:|---:|---:|---|---:|---:|---|---:|---:|");
             int inBand = 0;
             foreach (var r in rows)
             {
@@ -32,7 +32,7 @@ public static class BalanceReport
                 string attempts = Judged(c, r.MeanAttempts, "0.00", "", t?.AttemptsToWin);
                 string time = Judged(c, r.MedianMatchSeconds, "0.0", "", t?.MatchSeconds);
                 string after = Judged(c, r.MedianCurrencyAfter, "0", "", t?.EndCurrency);
-                sb.AppendLine(string.Create(c, $"| {r.Level} | {r.Games} | {win} | {attempts} | {time} | {r.P90MatchSeconds:0.0} | {r.MedianCurrencyBefore:0} | {after} | {r.HighestCarLevel} | {r.RocketsFired} | {enemies} | {r.LossesRicherThanWin} | {r.Breaks} |"));
+                sb.AppendLine(string.Create(c, $"| {r.Level} | {r.Games} | {win} | {attempts} | {time} | {r.P90MatchSeconds:0.0} | {r.MedianCurrencyBefore:0} | {r.MedianPriceBefore:0} | {after} | {r.HighestCarLevel} | {r.RocketsFired} | {enemies} | {r.LossesRicherThanWin} | {r.Breaks} |"));
                 inBand += t is not null && InBand(r, t) ? 1 : 0;
             }
 

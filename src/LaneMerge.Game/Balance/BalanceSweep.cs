@@ -108,6 +108,7 @@ public static class BalanceSweep
             outcome,
             seg?.MatchSeconds ?? 0,
             seg?.CurrencyBefore ?? 0,
+            seg?.PriceBefore ?? 0,
             result.CurrencyAtEnd,
             result.HighestCarLevel,
             seg?.Enemies ?? new Dictionary<EnemyMet, int>(),

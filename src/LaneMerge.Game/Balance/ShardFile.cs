@@ -24,7 +24,7 @@ public static class ShardFile
             {
                 string enemies = string.Join(';', g.EnemiesMet.Select(e => $"{e.Key.Kind}:{e.Key.Level}:{e.Value}"));
                 string brk = g.FirstBreak is null ? "-" : Escape(g.FirstBreak);
-                sb.Append(c, $"G\t{g.Level}\t{g.Attempt}\t{g.Outcome}\t{g.MatchSeconds.ToString("R", c)}\t{g.CurrencyBefore}\t{g.CurrencyAfter}\t{g.HighestCarLevel}\t{enemies}\t{g.RocketsFired}\t{g.Breaks}\t{brk}\n");
+                sb.Append(c, $"G\t{g.Level}\t{g.Attempt}\t{g.Outcome}\t{g.MatchSeconds.ToString("R", c)}\t{g.CurrencyBefore}\t{g.PriceBefore}\t{g.CurrencyAfter}\t{g.HighestCarLevel}\t{enemies}\t{g.RocketsFired}\t{g.Breaks}\t{brk}\n");
             }
         }
 
@@ -109,10 +109,10 @@ public static class ShardFile
                         f[8],
                         []);
                 }
-                else if (f[0] == "G" && f.Length == 12 && run is not null)
+                else if (f[0] == "G" && f.Length == 13 && run is not null)
                 {
                     var enemies = new Dictionary<EnemyMet, int>();
-                    foreach (var e in f[8].Split(';', StringSplitOptions.RemoveEmptyEntries))
+                    foreach (var e in f[9].Split(';', StringSplitOptions.RemoveEmptyEntries))
                     {
                         var p = e.Split(':');
                         enemies[new EnemyMet(Enum.Parse<Templates.EnemyKind>(p[0]), int.Parse(p[1], c))] = int.Parse(p[2], c);
@@ -127,10 +127,11 @@ public static class ShardFile
                         int.Parse(f[5], c),
                         int.Parse(f[6], c),
                         int.Parse(f[7], c),
+                        int.Parse(f[8], c),
                         enemies,
-                        int.Parse(f[9], c),
                         int.Parse(f[10], c),
-                        f[11] == "-" ? null : Unescape(f[11])));
+                        int.Parse(f[11], c),
+                        f[12] == "-" ? null : Unescape(f[12])));
                 }
                 else
                 {

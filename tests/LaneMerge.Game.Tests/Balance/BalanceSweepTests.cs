@@ -120,7 +120,7 @@ public sealed class BalanceSweepTests
     }
 
     internal static BalanceGame Game(int level, int attempt, BalanceOutcome outcome, int before = 100, int after = 300, double seconds = 40, int car = 2, Dictionary<EnemyMet, int>? enemies = null) =>
-        new(level, 1, attempt, outcome, seconds, before, after, car, enemies ?? new Dictionary<EnemyMet, int>(), 0, 0, null);
+        new(level, 1, attempt, outcome, seconds, before, 50, after, car, enemies ?? new Dictionary<EnemyMet, int>(), 0, 0, null);
 
     internal static CampaignRun Run(int seed, params BalanceGame[] games)
     {
@@ -129,5 +129,5 @@ public sealed class BalanceSweepTests
         return new CampaignRun(seed, first, attempts, games[^1].Outcome == BalanceOutcome.Won, null, 60, 0, games[^1].Outcome.ToString(), games.Select(g => g with { Seed = seed }).ToList());
     }
 
-    private static string Key(BalanceGame g) => $"{g.Level}/{g.Seed}/{g.Attempt}/{g.Outcome}/{g.MatchSeconds}/{g.CurrencyBefore}/{g.CurrencyAfter}/{g.RocketsFired}/{string.Join(",", g.EnemiesMet.OrderBy(e => e.Key.ToString()))}";
+    private static string Key(BalanceGame g) => $"{g.Level}/{g.Seed}/{g.Attempt}/{g.Outcome}/{g.MatchSeconds}/{g.CurrencyBefore}/{g.PriceBefore}/{g.CurrencyAfter}/{g.RocketsFired}/{string.Join(",", g.EnemiesMet.OrderBy(e => e.Key.ToString()))}";
 }

@@ -78,7 +78,7 @@ public sealed class BalanceTargetTests
 
         // 1 of 2 first attempts won (50 %, the band's edge); 1.5 attempts; 20 s, under 30; median currency 300 of the two first attempts' 300 and 900.
         Assert.Contains("| 3 | 2 | 50% (50–80% in range) | 1.50 (1.00–1.50 in range) | 20.0 (30.0–60.0 below) |", md);
-        Assert.Contains("| 300 (200–400 in range) |", md);
+        Assert.Contains("| 100 | 50 | 300 (200–400 in range) |", md);
         Assert.Contains("Levels with every figure inside its band: 0 of 1.", md);
         Assert.Contains("Enemy kinds never met: Bomber, Sniper, Helicopter, Tank.", md);
         Assert.Contains("| Soldier | 5 | 3 | 3 (on time) |", md);
