@@ -42,6 +42,12 @@ internal static class Program
             return ExitOk;
         }
 
+        if (FolderError(options) is { } folderError)
+        {
+            Console.Error.WriteLine($"LaneMerge: {folderError}");
+            return ExitUsage;
+        }
+
         if (options.AnalyticsReport)
         {
             return AnalyticsReportCommand.Run(DataDirectory.Resolve(options.DataDirectory), Console.Out, Console.Error);
@@ -53,8 +59,16 @@ internal static class Program
         }
 
         // Autoplay games each run in an application of their own: no window, no data folder of the player's.
+        // A folder named for them is the player's kind of folder: one run at a time there too.
         if (options.Autoplay is not null)
         {
+            using var reportsLock = options.DataDirectory is { } reports ? DataFolderLock.Take(DataDirectory.Resolve(reports)) : null;
+            if (reportsLock is { HeldElsewhere: true })
+            {
+                Console.Error.WriteLine($"LaneMerge: {DataFolderLock.HeldMessage} ({DataDirectory.Resolve(options.DataDirectory)})");
+                return ExitUsage;
+            }
+
             return AutoplayCommand.Run(options, Console.Out, Console.Error);
         }
 
@@ -83,10 +97,19 @@ internal static class Program
         }
 
         string dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+
+        // Before anything in the folder is read or written (the log file is started afresh): a second copy of
+        // the game would write its own loaded progress back over the first one's.
+        using var folderLock = DataFolderLock.Take(dataDirectory);
+        if (folderLock.HeldElsewhere)
+        {
+            return AlreadyRunning(options, dataDirectory);
+        }
+
         using var logFile = new LogFile(dataDirectory);
         try
         {
-            return Run(options, script, dataDirectory, logFile, start);
+            return Run(options, script, dataDirectory, logFile, folderLock, start);
         }
         catch (Exception e)
         {
@@ -121,7 +144,7 @@ internal static class Program
 
         if (options.MergeFiles.Count > 0)
         {
-            return BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), Console.Out, Console.Error);
+            return Reporting(options, () => BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), Console.Out, Console.Error));
         }
 
         int levels = content.LevelsConfig.LevelParameterConfig.Count;
@@ -147,17 +170,70 @@ internal static class Program
                 return ExitUsage;
             }
 
-            return TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, Console.Out);
+            return Reporting(options, () => TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, Console.Out));
         }
 
-        return BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), Console.Out);
+        return Reporting(options, () => BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), Console.Out));
     }
 
-    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, long start)
+    // A report that cannot be written is a one-line failure, not a stack trace.
+    private static int Reporting(CommandLine options, Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
+        {
+            Console.Error.WriteLine($"LaneMerge: --out: the report cannot be written in {options.OutDirectory}: {IoFailure.Describe(e)}");
+            return ExitFailure;
+        }
+    }
+
+    /// <summary>A second launch on a folder in use: a window run tells the player and steps aside, a run without one fails.</summary>
+    private static int AlreadyRunning(CommandLine options, string dataDirectory)
+    {
+        Console.Error.WriteLine($"LaneMerge: {DataFolderLock.HeldMessage} ({dataDirectory})");
+        if (options.Headless)
+        {
+            return ExitUsage;
+        }
+
+        ErrorScreen.ShowAlone(DataFolderLock.HeldMessage, options);
+        return ExitOk;
+    }
+
+    /// <summary>The first folder option that names no usable folder, as its one-line error; null when all do.</summary>
+    private static string? FolderError(CommandLine options)
+    {
+        if (options.DataDirectory is { } data && FolderOption.CheckWritable("--data-dir", Path.GetFullPath(data), create: !options.AnalyticsReport) is { } dataError)
+        {
+            return dataError;
+        }
+
+        if (options.ContentDirectory is { } content && FolderOption.CheckExisting("--content", content) is { } contentError)
+        {
+            return contentError;
+        }
+
+        return options.Balance ? FolderOption.CheckWritable("--out", options.OutDirectory) : null;
+    }
+
+    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, DataFolderLock folderLock, long start)
     {
         // The log goes to its file before the application reads anything, so every load problem is in it.
         var log = new Log();
         logFile.Attach(log);
+        if (FolderOption.LinkNote(dataDirectory) is { } linkNote)
+        {
+            log.Info(linkNote);
+        }
+
+        if (folderLock.Failure is { } lockFailure)
+        {
+            log.Warning($"The data folder's lock cannot be taken ({lockFailure}); a second copy of the game on it would not be noticed");
+        }
+
         var app = new Application(dataDirectory, options.Seed, log);
         app.WallClock = () => DateTimeOffset.UtcNow;
         var notices = app.GetService<SaveNotices>();

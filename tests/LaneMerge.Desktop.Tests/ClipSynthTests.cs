@@ -13,6 +13,12 @@ public sealed class ClipSynthTests
     [InlineData("Lose")]
     [InlineData("Whatever")]
     [InlineData("freeze")]
+    [InlineData("thaw")]
+    [InlineData("hit")]
+    [InlineData("death")]
+    [InlineData("cannon_shot")]
+    [InlineData("buy")]
+    [InlineData("car_lost")]
     public void Synthesise_AnyName_GivesShortAudibleRepeatableSamples(string name)
     {
         float[] a = ClipSynth.Synthesise(name);
@@ -44,5 +50,8 @@ public sealed class ClipSynthTests
         Assert.NotEqual(ClipSynth.Synthesise("Click").Length, ClipSynth.Synthesise("Explosion").Length);
         Assert.NotEqual(ClipSynth.Synthesise("Win"), ClipSynth.Synthesise("Lose"));
         Assert.NotEqual(ClipSynth.Synthesise("freeze"), ClipSynth.Synthesise("merge"));
+        Assert.NotEqual(ClipSynth.Synthesise("buy"), ClipSynth.Synthesise("merge"));
+        Assert.NotEqual(ClipSynth.Synthesise("hit"), ClipSynth.Synthesise("shot"));
+        Assert.NotEqual(ClipSynth.Synthesise("thaw"), ClipSynth.Synthesise("freeze"));
     }
 }

@@ -55,29 +55,94 @@ public sealed class DataFolderProcessTests
     }
 
     [SkippableFact]
-    public void Headless_FolderInTheSavesPlaceAndAFullDiskUnderTheLog_ExitsZeroWithTheReasonsAndThePreviousSaveIntact()
+    public void Headless_FolderInTheSavesPlaceAndALinkInTheLogsPlace_ExitsZeroWithTheReasonsTheLinkReplacedAndThePreviousSaveIntact()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "/dev/full stands in for a full disk");
+        Skip.IfNot(OperatingSystem.IsLinux(), "/dev/full stands where the link points");
         string dir = DesktopProcess.NewTempDir();
         try
         {
             File.WriteAllText(Path.Combine(dir, "SaveSettings.json.bak"), Save);
             Directory.CreateDirectory(Path.Combine(dir, "SaveSettings.json"));
-            File.CreateSymbolicLink(Path.Combine(dir, "lanemerge.log"), "/dev/full");
+            string log = Path.Combine(dir, "lanemerge.log");
+            File.CreateSymbolicLink(log, "/dev/full");
 
             var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--frames", "200", "--data-dir", dir]);
 
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-            Assert.Contains("cannot write log file", stderr, StringComparison.Ordinal);
-            Assert.Contains("the disk is full", stderr, StringComparison.Ordinal);
             Assert.Contains("Progress was restored from the previous save", stderr, StringComparison.Ordinal);
             Assert.Contains("Progress cannot be saved: a folder is in the save file's place", stderr, StringComparison.Ordinal);
             Assert.Equal(Save, File.ReadAllText(Path.Combine(dir, "SaveSettings.json.bak")));
+
+            // The link itself was replaced by the log, never written through.
+            Assert.Null(new FileInfo(log).LinkTarget);
+            Assert.Contains("Progress was restored from the previous save", File.ReadAllText(log), StringComparison.Ordinal);
+            Assert.DoesNotContain("cannot write log file", stderr, StringComparison.Ordinal);
         }
         finally
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [SkippableFact]
+    public void SecondLaunch_SameDataFolder_RefusedWhileTheFirstRunsAndWelcomeOnceItIsGoneEvenAfterAKill()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "SaveSettings.json"), Save);
+            using var first = StartLongRun(dir);
+            string log = Path.Combine(dir, "lanemerge.log");
+            var waited = Stopwatch.StartNew();
+            while (CountOf(log, "--- LoadFromFile") < 2 && waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(50);
+            }
+
+            string firstLog = File.ReadAllText(log);
+            const string held = "LaneMerge is already running with this data folder";
+            var headless = DesktopProcess.Run(["--headless", "--frames", "10", "--data-dir", dir]);
+            var autoplay = DesktopProcess.Run(["--headless", "--autoplay", "greedy", "--data-dir", dir]);
+            Assert.Equal((2, true), (headless.ExitCode, headless.Stderr.Contains(held, StringComparison.Ordinal)));
+            Assert.Equal((2, true), (autoplay.ExitCode, autoplay.Stderr.Contains(held, StringComparison.Ordinal)));
+
+            // A window launch says so in a window and steps aside without an error.
+            if (WindowLauncher.Find() is { } launcher)
+            {
+                var windowed = launcher.Run(["--frames", "5", "--data-dir", dir]);
+                Assert.True(windowed.ExitCode == 0 && windowed.Stderr.Contains(held, StringComparison.Ordinal), $"exit {windowed.ExitCode}\n{windowed.Stderr}");
+            }
+
+            // None of them touched the first game's files.
+            Assert.Equal(Save, File.ReadAllText(Path.Combine(dir, "SaveSettings.json")));
+            Assert.StartsWith(firstLog, File.ReadAllText(log), StringComparison.Ordinal);
+
+            // The system drops the lock with the process, however it ends.
+            first.Kill();
+            first.WaitForExit();
+            var after = DesktopProcess.Run(["--headless", "--frames", "10", "--data-dir", dir]);
+            Assert.True(after.ExitCode == 0, $"exit {after.ExitCode}\n{after.Stderr}");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static Process StartLongRun(string dir)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopProcess.DllPath, "--headless", "--frames", "100000000", "--data-dir", dir })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("LANEMERGE_DATA_DIR");
+        var game = Process.Start(psi)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        return game;
     }
 
     private static int CountOf(string path, string text)

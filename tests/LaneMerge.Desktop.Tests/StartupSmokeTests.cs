@@ -79,7 +79,9 @@ public sealed class StartupSmokeTests
         try
         {
             string shot = Path.Combine(dir, "error.png");
-            var (code, stdout, stderr) = launcher.Run(["--frames", "3", "--screenshot", shot, "--content", Path.Combine(dir, "no-such-content"), "--data-dir", dir]);
+            // A folder that exists but holds no content files: the loader's problem, shown in the window.
+            string content = Directory.CreateDirectory(Path.Combine(dir, "empty-content")).FullName;
+            var (code, stdout, stderr) = launcher.Run(["--frames", "3", "--screenshot", shot, "--content", content, "--data-dir", dir]);
 
             Assert.True(code == 2, $"exit {code}\n{stdout}\n{stderr}");
             Assert.DoesNotContain("   at ", stdout + stderr);

@@ -21,6 +21,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly List<Sound> _aliases = new();
     private readonly Dictionary<(AudioSource, AudioClip), Sound> _sourceAliases = new();
     private readonly List<AudioSource> _ended = new();
+    private readonly List<Sound> _held = new();
     private readonly Task<SoundDevice> _device;
     private bool _opened;
     private Task<float[]>? _music;
@@ -75,6 +76,14 @@ public sealed unsafe class AudioOutput : IDisposable
             Apply(_requests.Dequeue());
         }
 
+        if (_audio.Paused)
+        {
+            // A held voice reads as not playing: neither restarted as a loop nor ended until it resumes.
+            HoldAll();
+            return;
+        }
+
+        ResumeHeld();
         foreach (var (source, (_, voice)) in _voices)
         {
             // A clip that ran out ends on the device by itself; only a stop request (handled above) or the
@@ -137,6 +146,29 @@ public sealed unsafe class AudioOutput : IDisposable
         Raylib.CloseAudioDevice();
     }
 
+    /// <summary>Pauses every voice that is sounding; they resume together where they stopped.</summary>
+    private void HoldAll()
+    {
+        foreach (var voice in _aliases)
+        {
+            if (Raylib.IsSoundPlaying(voice))
+            {
+                Raylib.PauseSound(voice);
+                _held.Add(voice);
+            }
+        }
+    }
+
+    private void ResumeHeld()
+    {
+        foreach (var voice in _held)
+        {
+            Raylib.ResumeSound(voice);
+        }
+
+        _held.Clear();
+    }
+
     /// <summary>
     /// True once the device is open (or known missing). The first sound waits for it, so no sound is lost or
     /// played later than the frame that asked for it; without sounds to play the frames do not wait.
@@ -182,7 +214,8 @@ public sealed unsafe class AudioOutput : IDisposable
                     break;
                 }
 
-            case AudioPlayKind.OneShot when r.Clip is not null:
+            // A one-shot asked for while the game is away would be heard late or never: it is dropped.
+            case AudioPlayKind.OneShot when r.Clip is not null && !_audio.Paused:
                 {
                     var voice = NextOneShotVoice(r.Clip);
 

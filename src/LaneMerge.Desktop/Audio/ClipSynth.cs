@@ -26,12 +26,37 @@ public static class ClipSynth
             return Noise(0.45f, 8f, StableHash(n), lowPass: 0.08f);
         }
 
-        if (Has(n, "shot", "shoot", "fire", "gun", "hit"))
+        if (Has(n, "cannon"))
+        {
+            return Noise(0.2f, 16f, StableHash(n), lowPass: 0.15f);
+        }
+
+        if (Has(n, "shot", "shoot", "fire", "gun"))
         {
             return Noise(0.09f, 35f, StableHash(n), lowPass: 0.5f);
         }
 
-        if (Has(n, "merge", "upgrade", "buy", "coin", "money", "spawn"))
+        if (Has(n, "hit"))
+        {
+            return Thud(0.1f);
+        }
+
+        if (Has(n, "death", "die", "dead"))
+        {
+            return Glide(520f, 180f, 0.25f);
+        }
+
+        if (Has(n, "thaw", "crack", "shatter", "lost"))
+        {
+            return Cracks(n.Contains("lost", StringComparison.Ordinal) ? 0.5f : 0.35f, StableHash(n));
+        }
+
+        if (Has(n, "buy", "coin", "money"))
+        {
+            return Notes([988f, 1319f], 0.08f);
+        }
+
+        if (Has(n, "merge", "upgrade", "spawn"))
         {
             return Notes([660f, 880f, 1100f], 0.07f);
         }
@@ -187,6 +212,63 @@ public static class ClipSynth
             phase += 2f * MathF.PI * (45f + (90f * MathF.Exp(-30f * t))) / SampleRate;
             s[start + i] += gain * MathF.Exp(-18f * t) * MathF.Sin(phase) * MathF.Min(1f, (length - i) / 400f);
         }
+    }
+
+    /// <summary>A low knock whose pitch drops fast: a bullet landing.</summary>
+    private static float[] Thud(float seconds)
+    {
+        var s = new float[(int)(SampleRate * seconds)];
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += 2f * MathF.PI * (90f + (220f * MathF.Exp(-40f * t))) / SampleRate;
+            s[i] = 0.7f * MathF.Exp(-30f * t) * MathF.Sin(phase) * MathF.Min(1f, (s.Length - i) / 200f);
+        }
+
+        return s;
+    }
+
+    /// <summary>A tone sliding from one pitch to another and fading: a soldier falling.</summary>
+    private static float[] Glide(float fromHz, float toHz, float seconds)
+    {
+        var s = new float[(int)(SampleRate * seconds)];
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float hz = fromHz + ((toHz - fromHz) * t / seconds);
+            phase += 2f * MathF.PI * hz / SampleRate;
+            float env = MathF.Min(1f, i / 150f) * MathF.Exp(-6f * t) * MathF.Min(1f, (s.Length - i) / 300f);
+            s[i] = 0.45f * env * (MathF.Sin(phase) + (0.3f * MathF.Sin(2f * phase)));
+        }
+
+        return s;
+    }
+
+    /// <summary>A run of short bright clicks thinning out: ice cracking off or shattering.</summary>
+    private static float[] Cracks(float seconds, uint seed)
+    {
+        var s = new float[(int)(SampleRate * seconds)];
+        uint x = seed | 1;
+        int next = 0;
+        while (next < s.Length)
+        {
+            int length = Math.Min(SampleRate / 60, s.Length - next);
+            for (int i = 0; i < length; i++)
+            {
+                x ^= x << 13;
+                x ^= x >> 17;
+                x ^= x << 5;
+                float white = ((x & 0xFFFF) / 32768f) - 1f;
+                s[next + i] += 0.7f * white * MathF.Exp(-60f * i / SampleRate);
+            }
+
+            // Gaps grow along the sound, so it ends in a few last pieces.
+            next += (SampleRate / 40) + (int)(next * 0.35f) + (int)(x % (SampleRate / 50));
+        }
+
+        return s;
     }
 
     /// <summary>Glassy partials gliding down with a quick tremolo: ice forming.</summary>

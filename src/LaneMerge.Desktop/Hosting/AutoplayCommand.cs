@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.Desktop.Hosting;
 
@@ -79,6 +80,15 @@ public static class AutoplayCommand
         foreach (var line in AutoplayReport.Table(all, wall, clock.Elapsed.TotalSeconds))
         {
             output.WriteLine(line);
+        }
+
+        // The games log to themselves alone: a store that took none of their reports is said here.
+        if (options.DataDirectory is { } reports)
+        {
+            string database = Path.Combine(Path.GetFullPath(reports), AnalyticsDatabase.FileName);
+            output.WriteLine(SqliteAnalyticsService.Probe(database) is { } problem
+                ? $"level reports: NOT stored in {database}: {problem}"
+                : $"level reports: stored in {database}");
         }
 
         var broken = all.Where(r => r.Break is not null).ToList();

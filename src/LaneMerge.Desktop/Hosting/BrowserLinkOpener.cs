@@ -11,6 +11,11 @@ namespace LaneMerge.Desktop.Hosting;
 /// </summary>
 public sealed class BrowserLinkOpener : ILinkOpener
 {
+    // errno values as the process start reports them (ENOENT, E2BIG, EACCES).
+    private const int NoSuchFile = 2;
+    private const int ArgumentListTooLong = 7;
+    private const int PermissionDenied = 13;
+
     private readonly Log _log;
 
     public BrowserLinkOpener(Log log) => _log = log;
@@ -40,8 +45,17 @@ public sealed class BrowserLinkOpener : ILinkOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Warning($"Link not opened: no browser opener ({e.Message})");
+            _log.Warning($"Link not opened: {Cause(e, url)}");
             return false;
         }
     }
+
+    /// <summary>Why the opener did not start, in words that point at the real cause.</summary>
+    public static string Cause(Exception e, string url) => e switch
+    {
+        Win32Exception { NativeErrorCode: NoSuchFile } => $"no browser opener ({StartInfo(url).FileName} is not installed)",
+        Win32Exception { NativeErrorCode: ArgumentListTooLong } => $"the address is too long for the system to pass to the browser ({url.Length} characters)",
+        Win32Exception { NativeErrorCode: PermissionDenied } => $"{StartInfo(url).FileName} may not be run ({e.Message})",
+        _ => $"{StartInfo(url).FileName} could not be started ({e.Message})",
+    };
 }

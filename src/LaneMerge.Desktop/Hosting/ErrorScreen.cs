@@ -9,8 +9,21 @@ public static class ErrorScreen
 {
     public const double ShowSeconds = 5.0;
 
+    /// <summary>Opens a window of its own for the message (no game runs), shows it, closes it again.</summary>
+    public static void ShowAlone(string message, CommandLine options)
+    {
+        var font = UiFont.BeginLoading(FontLocator.Find());
+        WindowSetup.Open(false);
+        using (var uiFont = font())
+        {
+            Show(message, options, uiFont, "LaneMerge is open already:");
+        }
+
+        Raylib.CloseWindow();
+    }
+
     /// <summary>Shows it in the open window (the game's, opened while the game booted); the caller closes it.</summary>
-    public static void Show(string message, CommandLine options, UiFont font)
+    public static void Show(string message, CommandLine options, UiFont font, string heading = "The game cannot start:")
     {
         Raylib.SetTargetFPS(30);
         double until = Raylib.GetTime() + ShowSeconds;
@@ -22,7 +35,7 @@ public static class ErrorScreen
             float w = Raylib.GetScreenWidth();
             float size = MathF.Max(14f, w / 26f);
             float y = size * 2f;
-            font.Draw("The game cannot start:", new Vector2(size, y), size * 1.2f, Color.White);
+            font.Draw(heading, new Vector2(size, y), size * 1.2f, Color.White);
             y += size * 2.2f;
             foreach (string line in TextWrap.Wrap(message, w - (size * 2f), s => font.Measure(s, size).X))
             {

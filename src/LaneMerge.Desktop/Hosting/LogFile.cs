@@ -19,8 +19,8 @@ public sealed class LogFile : IDisposable
         Path = System.IO.Path.Combine(dataDirectory, FileName);
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            _writer = new StreamWriter(Path, append: false) { AutoFlush = true };
+            // A fresh file renamed into place: a link or a pipe left at the log's name is replaced, not followed.
+            _writer = new StreamWriter(AtomicFile.CreateFresh(Path), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using LaneMerge.Engine.Persistence;
 using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame.Config;
 
@@ -29,7 +30,7 @@ public static class BalanceCommand
         if (shard)
         {
             string file = Path.Combine(outDirectory, $"shard-{plan.Shard.Index}-of-{plan.Shard.Count}.txt");
-            File.WriteAllText(file, ShardFile.Write(plan, runs));
+            AtomicFile.WriteAllText(file, ShardFile.Write(plan, runs));
             output.WriteLine($"wrote {file}");
         }
         else
@@ -47,7 +48,7 @@ public static class BalanceCommand
         SweepPlan plan;
         try
         {
-            var (key, merged) = ShardFile.Merge(files.Select(f => (f, File.ReadAllText(f))).ToList());
+            var (key, merged) = ShardFile.Merge(files.Select(f => (f, ReadShard(f))).ToList());
             plan = SweepPlan.FromKey(key) ?? throw new FormatException($"{files[0]}: line 1: cannot read the sweep '{key}'");
             runs = merged;
         }
@@ -65,17 +66,28 @@ public static class BalanceCommand
         return runs.Sum(r => r.Breaks) == 0 ? 0 : 1;
     }
 
+    // A shard is a regular text file of bounded size (a game a line), read like every other file the game reads.
+    private static string ReadShard(string file)
+    {
+        var contents = SmallFile.Read(file, MaxShardBytes);
+        return contents.Status == SmallFileStatus.Missing ? throw new FormatException($"{file}: not found")
+            : contents.Bytes is { } bytes && SmallFile.TryDecodeUtf8(bytes, out var text) ? text
+            : throw new FormatException($"{file}: cannot be read: {contents.Reason ?? "it is not valid UTF-8 text"}");
+    }
+
+    private const int MaxShardBytes = 512 * 1024 * 1024;
+
     private static void Write(SweepPlan plan, IReadOnlyList<CampaignRun> runs, bool campaign, string outDirectory, BalanceTarget? target, string runLine, TextWriter output)
     {
         var rows = BalanceSweep.Rows(runs, plan.FirstLevel, plan.LastLevel);
         string name = campaign ? "campaign" : "balance";
         string md = Path.Combine(outDirectory, name + ".md");
-        File.WriteAllText(md, BalanceReport.Markdown(campaign ? [] : rows, campaign ? runs : runs, runLine, target, plan.Policy));
+        AtomicFile.WriteAllText(md, BalanceReport.Markdown(campaign ? [] : rows, runs, runLine, target, plan.Policy));
         output.WriteLine($"wrote {md}");
         if (!campaign && rows.Count > 0)
         {
             string png = Path.Combine(outDirectory, name + ".png");
-            BalancePlot.Save(rows, png, target, plan.Policy);
+            AtomicFile.Replace(png, path => BalancePlot.Save(rows, path, target, plan.Policy));
             output.WriteLine($"wrote {png}");
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using LaneMerge.Engine.Persistence;
 using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame.Config;
 
@@ -91,7 +92,7 @@ public static class TuneCommand
         md.AppendLine();
         md.Append(BalanceReport.Markdown(afterRows, null, $"The proposal in {proposal}.", target, plan.Policy).Replace("# Balance", "###", StringComparison.Ordinal));
         string report = Path.Combine(outDirectory, "tune.md");
-        File.WriteAllText(report, md.ToString());
+        AtomicFile.WriteAllText(report, md.ToString());
         output.WriteLine($"wrote {report}");
         return 0;
     }

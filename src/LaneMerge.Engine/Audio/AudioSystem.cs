@@ -23,6 +23,12 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioSource> PlayingSources => _playing;
 
+    /// <summary>
+    /// The game away (window minimised or out of focus): the host holds every voice where it is and drops the
+    /// one-shots asked for meanwhile; the sources keep their state and carry on when it is cleared.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public event Action<AudioPlayRecord>? Requested;
 
     /// <summary>Clips played (started or one-shot) so far, in order, by name.</summary>

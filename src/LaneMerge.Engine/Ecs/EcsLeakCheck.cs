@@ -37,7 +37,7 @@ internal sealed class EcsLeakCheck
             {
                 if (f.IsLocked && _reportedFilters.Add(f))
                 {
-                    log.Error($"EcsSystems: {NameOf(system.GetType())} left filter {f} locked");
+                    log.Error($"{EcsLeakLine.Prefix}{NameOf(system.GetType())} left filter {f} locked");
                 }
             }
         }
@@ -58,7 +58,7 @@ internal sealed class EcsLeakCheck
         if (_empty.Count > 0 && _reportedSystems.Add(system))
         {
             string what = _empty.Count == 1 ? $"entity {_empty[0]}" : $"entities {string.Join(", ", _empty)}";
-            log.Error($"EcsSystems: {NameOf(system.GetType())} left {what} with no components");
+            log.Error($"{EcsLeakLine.Prefix}{NameOf(system.GetType())} left {what} with no components");
         }
 
         _empty.Clear();

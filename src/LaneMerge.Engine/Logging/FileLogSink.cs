@@ -21,7 +21,12 @@ public sealed class FileLogSink : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            _writer = new StreamWriter(new FileStream(Path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+
+            // A link at the log's name is replaced by a fresh file, never written through.
+            var stream = new FileInfo(Path).LinkTarget is not null
+                ? AtomicFile.CreateFresh(Path)
+                : new FileStream(Path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            _writer = new StreamWriter(stream, new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };

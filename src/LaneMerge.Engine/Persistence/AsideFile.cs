@@ -1,6 +1,6 @@
 namespace LaneMerge.Engine.Persistence;
 
-/// <summary>Moves a file the game cannot use out of the way under a numbered name, never over an earlier one.</summary>
+/// <summary>Moves a file (or folder) the game cannot use out of the way under a numbered name, never over an earlier one.</summary>
 public static class AsideFile
 {
     /// <summary>Renames path to "path.N.suffix" with the first free N; returns the new path, or null and the reason.</summary>
@@ -19,10 +19,18 @@ public static class AsideFile
 
                 try
                 {
-                    File.Move(path, target, false);
+                    if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+                    {
+                        Directory.Move(path, target);
+                    }
+                    else
+                    {
+                        File.Move(path, target, false);
+                    }
+
                     return target;
                 }
-                catch (IOException) when (File.Exists(target))
+                catch (IOException) when (File.Exists(target) || Directory.Exists(target))
                 {
                     // Taken between the look and the move: try the next number.
                 }

@@ -5,6 +5,7 @@ namespace LaneMerge.Engine.Persistence;
 /// <summary>
 /// Reads the game's own small files (save, preferences) defensively: anything that is not a regular file of
 /// a sane size is refused before it is opened, so a pipe cannot hang a frame and a huge file cannot stall one.
+/// Every file the game reads goes through here, each kind with the size cap that suits it.
 /// </summary>
 public static class SmallFile
 {
@@ -40,7 +41,18 @@ public static class SmallFile
                 return SmallFileRead.Refused($"it is larger than {Describe(maxBytes)} ({length} bytes)");
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+            // Swapped for a pipe or device since the look: the open does not wait, and the unseekable kind is refused.
+            using var stream = NonBlockingOpen.OpenRead(path);
+            if (stream is null)
+            {
+                return SmallFileRead.Missing;
+            }
+
+            if (!stream.CanSeek)
+            {
+                return SmallFileRead.Refused("it is empty or not a regular file");
+            }
+
             var buffer = new byte[length + 1];
             int total = 0;
             int n;

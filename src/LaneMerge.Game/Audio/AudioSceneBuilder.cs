@@ -26,6 +26,7 @@ public static class AudioSceneBuilder
         behaviourObject.Tag = AudioBehaviourMB.Tag;
         var behaviour = behaviourObject.AddPart<AudioBehaviourMB>();
         behaviour._mixer = mixer;
+        root.AddPart<AudioAwayMB>();
 
         foreach (string tag in (string[])[InitSounds.UIAudioSourceTag, InitSounds.PlayerAudioSourceTag, InitSounds.EnemyAudioSourceTag, InitSounds.EnvironmentAudioSourceTag])
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Tweening;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
@@ -31,6 +32,7 @@ public sealed class BoardChecker
         (c, s) => c.PoolsWithinSize(s),
         (c, s) => c.TimeScaleHolds(s),
         (c, s) => c.NoDragAfterEnd(s),
+        (c, s) => c._leakLine is { } line ? (BoardRules.NoEcsLeak, line) : null,
     ];
 
     private readonly Application _app;
@@ -47,8 +49,13 @@ public sealed class BoardChecker
     private int _heldAtEnd;
     private int _endFrame;
     private bool _ended;
+    private string? _leakLine;
 
-    public BoardChecker(Application app) => _app = app;
+    public BoardChecker(Application app)
+    {
+        _app = app;
+        app.Log.AddSink(e => _leakLine ??= EcsLeakLine.Is(e) ? e.Message : null, LogLevel.Error);
+    }
 
     /// <summary>The first break seen since the checker was made; later ones are not kept.</summary>
     public BoardBreak? FirstBreak { get; private set; }

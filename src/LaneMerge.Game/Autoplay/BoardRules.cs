@@ -35,6 +35,9 @@ public static class BoardRules
     /// <summary>Once a match is won or lost no car is picked up, moved or merged.</summary>
     public const string NoDragAfterEnd = "no-drag-after-end";
 
+    /// <summary>The Debug leak check reports no system (a Release build never writes its line).</summary>
+    public const string NoEcsLeak = "no-ecs-leak";
+
     /// <summary>A frame never throws.</summary>
     public const string NoCrash = "no-crash";
 }

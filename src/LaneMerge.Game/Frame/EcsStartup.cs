@@ -4,7 +4,7 @@ using LaneMerge.Game.Input;
 namespace LaneMerge.Game.Frame;
 
 /// <summary>
-/// The entry point of all game logic in a level scene: owns the world, the shared state and the six system
+/// The entry point of all game logic in a level scene: owns the world, the shared state and the five system
 /// groups, runs the groups the match mode selects each frame, saves on quit and releases everything on teardown.
 /// </summary>
 public sealed class EcsStartup : Behaviour
@@ -27,7 +27,6 @@ public sealed class EcsStartup : Behaviour
     public SystemTable Table = SystemTable.Game;
 
     private EcsSystems? _initSystems;
-    private EcsSystems? _runSystems;
     private EcsSystems? _beforePlaySystems;
     private EcsSystems? _playSystems;
     private EcsSystems? _winSystems;
@@ -67,14 +66,12 @@ public sealed class EcsStartup : Behaviour
         _gameState.GameMode = GameMode.beforePlay;
 
         _initSystems = new EcsSystems(World, _gameState);
-        _runSystems = new EcsSystems(World, _gameState);
         _beforePlaySystems = new EcsSystems(World, _gameState);
         _playSystems = new EcsSystems(World, _gameState);
         _winSystems = new EcsSystems(World, _gameState);
         _loseSystems = new EcsSystems(World, _gameState);
 
         SystemTable.Fill(_initSystems, Table.Init);
-        SystemTable.Fill(_runSystems, Table.Run);
         SystemTable.Fill(_beforePlaySystems, Table.BeforePlay);
         SystemTable.Fill(_playSystems, Table.Play);
         SystemTable.Fill(_winSystems, Table.Win);
@@ -85,7 +82,7 @@ public sealed class EcsStartup : Behaviour
         SystemTable.AppendDeleteHere(_winSystems);
         SystemTable.AppendDeleteHere(_loseSystems);
 
-        EcsSystems[] all = [_initSystems, _runSystems, _beforePlaySystems, _playSystems, _winSystems, _loseSystems];
+        EcsSystems[] all = [_initSystems, _beforePlaySystems, _playSystems, _winSystems, _loseSystems];
         ComponentPools.CreateAll(World);
         InjectAllSystems(all);
         InitAllSystems(all);
@@ -128,8 +125,6 @@ public sealed class EcsStartup : Behaviour
             _initSystems = null;
         }
 
-        _runSystems?.Destroy();
-        _runSystems = null;
         _beforePlaySystems?.Destroy();
         _beforePlaySystems = null;
         _playSystems?.Destroy();

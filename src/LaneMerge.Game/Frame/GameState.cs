@@ -63,6 +63,9 @@ public sealed class GameState
     public List<GridCellMB> PlayableGridCells;
     public List<int> EnemyBaseEntities;
 
+    // What the running attempt began with; null before the fight.
+    private AttemptStart? _attemptStart;
+
     private GameState(EcsStartup startup)
     {
         SavedBaseOfUnitData = new List<Vector3Int>();
@@ -142,21 +145,35 @@ public sealed class GameState
         }
     }
 
+    /// <summary>
+    /// The fight starts an attempt at the level: its coins, price and board are saved, and until the match is won
+    /// every save keeps them. A lost or abandoned attempt then costs the same however it is left (Retry, Restart
+    /// level, closing the window): what the fight earned and bought goes, what the player came in with stays.
+    /// </summary>
+    public void BeginAttempt()
+    {
+        _attemptStart = null;
+        SaveBaseOfUnitData();
+        _attemptStart = new AttemptStart(PlayerResourceValue, CurrentPrice1LvlCar, CurrentMaxBaseLVL, SavedBaseOfUnitData.ToList());
+        Save();
+    }
+
     public void Save()
     {
         SaveBaseOfUnitData();
+        var attempt = GameMode is GameMode.play or GameMode.lose ? _attemptStart : null;
         var data = new SavedData
         {
             Sounds = Sounds,
             Music = Music,
             Vibration = Vibration,
-            PlayerResourceValue = PlayerResourceValue,
+            PlayerResourceValue = attempt?.Coins ?? PlayerResourceValue,
             SceneNumber = SceneNumber,
             TutorialStage = TutorialStage,
             LevelProgressIndex = LevelProgressIndex,
-            SavedBaseOfUnitData = SavedBaseOfUnitData,
-            CurrentMaxBaseLVL = CurrentMaxBaseLVL,
-            CurrentPrice1LvlCar = CurrentPrice1LvlCar,
+            SavedBaseOfUnitData = attempt?.Bases ?? SavedBaseOfUnitData,
+            CurrentMaxBaseLVL = attempt?.MaxBaseLevel ?? CurrentMaxBaseLVL,
+            CurrentPrice1LvlCar = attempt?.Price ?? CurrentPrice1LvlCar,
         };
         if (new JsonSaver(App).Save(data))
         {
@@ -261,3 +278,6 @@ public sealed class GameState
         return default;
     }
 }
+
+/// <summary>The coins, price, highest car and board an attempt at a level began with.</summary>
+internal sealed record AttemptStart(int Coins, int Price, int MaxBaseLevel, List<Vector3Int> Bases);

@@ -33,6 +33,13 @@ public sealed class JsonSaver : ISaver
             return CreateNewFile();
         }
 
+        // Progress the disk refused is newer than anything on it.
+        if (_app.GetService<GameStateHolder>().Unsaved is { } unsaved)
+        {
+            _app.Log.Info("--- Load: progress kept in memory, the save file could not be written");
+            return unsaved.Clone();
+        }
+
         return LoadFromFile();
     }
 
@@ -40,17 +47,22 @@ public sealed class JsonSaver : ISaver
     public bool Save(SavedData data)
     {
         var path = GetPath();
+        var holder = _app.GetService<GameStateHolder>();
         try
         {
-            AtomicFile.Write(path, stream => JsonSerializer.Serialize(stream, data, SaveJsonContext.Default.SavedData), GetPreviousPath());
+            AtomicFile.Write(path, stream => JsonSerializer.Serialize(stream, data, SaveJsonContext.Default.SavedData), GetPreviousPath(), _app.Log);
         }
         catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
+            // The file is now older than the player's progress: the next scene must not start from it.
+            holder.Unsaved = data.Clone();
             string reason = Directory.Exists(path) ? "a folder is in the save file's place" : IoFailure.Describe(e);
             _app.Log.Error($"{SaveNotices.CannotSavePrefix}{reason} ({path})");
             _app.GetService<SaveNotices>().Post(SaveNotices.CannotSavePrefix + reason);
             return false;
         }
+
+        holder.Unsaved = null;
 
         // The save is what counts; the version key only tells a later build which format it finds.
         if (GetVersion() != SavedData.Version)

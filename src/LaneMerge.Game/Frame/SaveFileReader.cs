@@ -10,6 +10,12 @@ namespace LaneMerge.Game.Frame;
 /// </summary>
 public static class SaveFileReader
 {
+    /// <summary>
+    /// Highest currency, price or level counter a save may hold: far beyond play, and far enough below the
+    /// integer limit that the rewards and price rises of a session cannot wrap it to a negative number.
+    /// </summary>
+    public const int MaxCounter = 1_000_000_000;
+
     public static SaveReadResult Read(byte[] bytes, SaveLimits limits)
     {
         if (!SmallFile.TryDecodeUtf8(bytes, out var text))
@@ -43,12 +49,12 @@ public static class SaveFileReader
         }
 
         var corrections = new List<string>();
-        data.PlayerResourceValue = AtLeast(corrections, nameof(SavedData.PlayerResourceValue), data.PlayerResourceValue, 0);
+        data.PlayerResourceValue = Within(corrections, nameof(SavedData.PlayerResourceValue), data.PlayerResourceValue, 0, MaxCounter);
         data.SceneNumber = Within(corrections, nameof(SavedData.SceneNumber), data.SceneNumber, 1, Math.Max(1, limits.LevelScenes));
-        data.LevelProgressIndex = AtLeast(corrections, nameof(SavedData.LevelProgressIndex), data.LevelProgressIndex, 1);
+        data.LevelProgressIndex = Within(corrections, nameof(SavedData.LevelProgressIndex), data.LevelProgressIndex, 1, MaxCounter);
         data.TutorialStage = Within(corrections, nameof(SavedData.TutorialStage), data.TutorialStage, 0, limits.LastTutorialStage);
         data.CurrentMaxBaseLVL = Within(corrections, nameof(SavedData.CurrentMaxBaseLVL), data.CurrentMaxBaseLVL, 0, limits.CarLevels);
-        data.CurrentPrice1LvlCar = AtLeast(corrections, nameof(SavedData.CurrentPrice1LvlCar), data.CurrentPrice1LvlCar, limits.FirstPrice);
+        data.CurrentPrice1LvlCar = Within(corrections, nameof(SavedData.CurrentPrice1LvlCar), data.CurrentPrice1LvlCar, limits.FirstPrice, MaxCounter);
         CheckCars(corrections, data.SavedBaseOfUnitData, limits);
         return SaveReadResult.Read(data, corrections);
     }
@@ -83,17 +89,6 @@ public static class SaveFileReader
                 cars[i] = default;
             }
         }
-    }
-
-    private static int AtLeast(List<string> corrections, string field, int value, int min)
-    {
-        if (value >= min)
-        {
-            return value;
-        }
-
-        corrections.Add($"{field}: {value} is below {min}; using {min}");
-        return min;
     }
 
     private static int Within(List<string> corrections, string field, int value, int min, int max)

@@ -48,4 +48,12 @@ public sealed class SavedData
     /// <summary>One (column, base level, row) per build-row cell, column by column; (0, 0, 0) for an empty cell.</summary>
     [JsonRequired]
     public List<Vector3Int> SavedBaseOfUnitData = new();
+
+    /// <summary>A copy with a car list of its own: the state takes a loaded record's list and rewrites it.</summary>
+    public SavedData Clone()
+    {
+        var copy = (SavedData)MemberwiseClone();
+        copy.SavedBaseOfUnitData = new List<Vector3Int>(SavedBaseOfUnitData);
+        return copy;
+    }
 }

@@ -11,13 +11,11 @@ using LaneMerge.Game.Tutorial;
 namespace LaneMerge.Game.Frame;
 
 /// <summary>
-/// The six system groups and the order of their systems, in one place. Order is behaviour here: a record
+/// The five system groups and the order of their systems, in one place. Order is behaviour here: a record
 /// added by one system is seen by the later systems of the same frame and by the earlier ones only next frame.
-/// A row without a factory is a system still to be written; it keeps its place and is skipped.
 /// </summary>
 public sealed record SystemTable(
     ImmutableArray<SystemEntry> Init,
-    ImmutableArray<SystemEntry> Run,
     ImmutableArray<SystemEntry> BeforePlay,
     ImmutableArray<SystemEntry> Play,
     ImmutableArray<SystemEntry> Win,
@@ -40,7 +38,6 @@ public sealed record SystemTable(
             new("InitTutorial", () => new InitTutorial()),
             new("InitTurrets", () => new InitTurrets()),
         ],
-        Run: [],
         BeforePlay:
         [
             new("CreditsSystem", () => new CreditsSystem()),
@@ -118,23 +115,20 @@ public sealed record SystemTable(
             throw new ArgumentException($"not in the system table: {string.Join(", ", unknown)}", nameof(names));
         }
 
-        return new SystemTable(Keep(Init), Keep(Run), Keep(BeforePlay), Keep(Play), Keep(Win), Keep(Lose));
+        return new SystemTable(Keep(Init), Keep(BeforePlay), Keep(Play), Keep(Win), Keep(Lose));
 
         ImmutableArray<SystemEntry> Keep(ImmutableArray<SystemEntry> rows) => [.. rows.Where(r => names.Contains(r.Name))];
     }
 
-    /// <summary>Every row of the six groups, in frame order.</summary>
-    public IEnumerable<SystemEntry> AllRows => Init.Concat(Run).Concat(BeforePlay).Concat(Play).Concat(Win).Concat(Lose);
+    /// <summary>Every row of the five groups, in frame order.</summary>
+    public IEnumerable<SystemEntry> AllRows => Init.Concat(BeforePlay).Concat(Play).Concat(Win).Concat(Lose);
 
-    /// <summary>Adds a fresh instance of every written system of the rows, in order.</summary>
+    /// <summary>Adds a fresh instance of every system of the rows, in order.</summary>
     public static void Fill(EcsSystems group, ImmutableArray<SystemEntry> rows)
     {
         foreach (var row in rows)
         {
-            if (row.Factory is { } make)
-            {
-                group.Add(make());
-            }
+            group.Add(row.Factory());
         }
     }
 

@@ -77,6 +77,8 @@ public sealed class InGamePanelBehaviourMB : Behaviour, IInterfaceInit
             state.CurrentPrice1LvlCar = price + extra;
         }
 
+        // Heard as the buy sound (and felt) by the sound system of this frame.
+        InterfaceEvents.Raise<BuyEvent>(_world);
         UpdateMoneyValue(state.PlayerResourceValue);
     }
 

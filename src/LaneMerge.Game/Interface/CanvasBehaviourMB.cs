@@ -10,6 +10,9 @@ namespace LaneMerge.Game.Interface;
 /// </summary>
 public sealed class CanvasBehaviourMB : Behaviour
 {
+    public const string SettingsButtonName = "SettingsButton";
+    public const string TutorialSkipButtonName = "TutorialSkipButton";
+
     private EcsWorld? _world;
     private GameState? _state;
     private EcsPool<ClickEvent>? _clickPool;
@@ -67,6 +70,7 @@ public sealed class CanvasBehaviourMB : Behaviour
         }
 
         var state = State;
+        state.BeginAttempt();
         TambloIntegration.RaiseLevelStartEvent(Application, state.LevelProgressIndex.ToString(CultureInfo.InvariantCulture), true, string.Empty, string.Empty);
         state.GameMode = GameMode.play;
         OpenPlayPanels();
@@ -143,12 +147,41 @@ public sealed class CanvasBehaviourMB : Behaviour
 
     public void PlayClickSound() => InterfaceEvents.Raise<ClickEvent>(State.World);
 
+    /// <summary>Locks every button but the ways out (<see cref="IsWayOut"/>).</summary>
     public void DisableAllButtons()
     {
         foreach (var button in AllButtons)
         {
-            button.Interactable = false;
+            if (!IsWayOut(button))
+            {
+                button.Interactable = false;
+            }
         }
+    }
+
+    /// <summary>
+    /// The buttons a lesson never locks: the settings (where the tutorial is skipped) and the button that opens
+    /// them, the pause panel and its button, the credits, and the lesson's own Skip. Locking them would hold a
+    /// player in a lesson, or in a pause opened during one, with no way on.
+    /// </summary>
+    public bool IsWayOut(Button button)
+    {
+        if (button.SceneObject.Name is SettingsButtonName or PausePanelBehaviourMB.PauseButtonName or TutorialSkipButtonName)
+        {
+            return true;
+        }
+
+        var credits = SettingsPanel?.GetPart<SettingsPanelBehaviourMB>()?._creditsPanel;
+        for (var t = button.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (ReferenceEquals(o, SettingsPanel) || ReferenceEquals(o, credits) || o.GetPart<PausePanelBehaviourMB>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void DisableAllButtonExceptFor(Button button)

@@ -259,6 +259,11 @@ public static class InterfaceBuilder
         hand.RectTransform.Pivot = new Vector2(0.3f, 1f);
         tutorial.HandPointerRect = hand.RectTransform;
 
+        // Under the top-left Store button, clear of the level title, the money and the board's near rows.
+        var skip = UiKit.Button(scene, hint, CanvasBehaviourMB.TutorialSkipButtonName, "Skip", UiKit.TopLeft, new Vector2(120f, -250f), new Vector2(200f, 96f), InterfacePalette.Secondary, 44f);
+        skip.OnClick.AddListener(tutorial.SkipFromHint);
+        tutorial.SkipButton = skip;
+
         var layout = canvas.InGameLayout;
         tutorial.MineRect = layout.MineButton.Root?.GetPart<RectTransform>();
         tutorial.BarricadeRect = layout.BarricadeButton.Root?.GetPart<RectTransform>();
@@ -285,7 +290,7 @@ public static class InterfaceBuilder
 
     private static SettingsPanelBehaviourMB BuildSettingsPanel(Scene scene, SceneObject canvasObject, CanvasBehaviourMB canvas)
     {
-        var open = UiKit.Button(scene, canvas.GeneralPanel!, "SettingsButton", "Settings", UiKit.TopRight, new Vector2(-130f, -120f), new Vector2(220f, 112f), InterfacePalette.Secondary, 44f);
+        var open = UiKit.Button(scene, canvas.GeneralPanel!, CanvasBehaviourMB.SettingsButtonName, "Settings", UiKit.TopRight, new Vector2(-130f, -120f), new Vector2(220f, 112f), InterfacePalette.Secondary, 44f);
 
         // While the panel is open this shade takes every press around it: the panel is modal.
         var blocker = UiKit.Stretched(scene, canvasObject, "SettingsBlocker");

@@ -53,6 +53,9 @@ public sealed class PausePanelBehaviourMB : Behaviour
         StartRoutine(HoldTime());
     }
 
+    /// <summary>What held game time when the panel opened (a lesson) has let go of it: resuming runs the match.</summary>
+    public void ResumeRunning() => _timeScaleBefore = 1f;
+
     public void Resume()
     {
         if (!IsOpen)

@@ -70,7 +70,7 @@ public sealed class WinPanelBehaviourMB : Behaviour, IInterfaceInit
         int i = Scene.BuildIndex;
         int k = Application.Scenes.SceneCountInBuildSettings;
         state.SceneNumber = i + 1 > k - 1 ? WrapSceneIndex : i + 1;
-        state.LevelProgressIndex += 1;
+        state.LevelProgressIndex = state.LevelProgressIndex < int.MaxValue ? state.LevelProgressIndex + 1 : int.MaxValue;
         state.Save();
         Application.Scenes.LoadScene(state.SceneNumber);
     }

@@ -39,7 +39,7 @@ public sealed class ExternalData
         {
             AtomicFile.WriteAllText(FilePath, UidFileFormat.Encode(JsonSerializer.Serialize(stored, TambloJsonContext.Default.StoredUserData)));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
             // The record stays in memory for this run; the next launch starts afresh.
             _logger.LogMessage($"====[Failed to write {FileName}: {e.Message}]====", TambloLogLevel.Suppress, TambloLogType.Error);
@@ -49,7 +49,7 @@ public sealed class ExternalData
     /// <summary>A record with the caller's identifier, unless a stored one exists (which then wins).</summary>
     public AnonymusUserData CreateUserDataWithCustomID(string uuid)
     {
-        if (File.Exists(FilePath))
+        if (File.Exists(FilePath) || Directory.Exists(FilePath))
         {
             _logger.LogMessage(AlreadyExistsText, TambloLogLevel.Suppress);
             return User;
@@ -62,40 +62,43 @@ public sealed class ExternalData
 
     private AnonymusUserData Load()
     {
-        if (!File.Exists(FilePath))
+        var file = SmallFile.Read(FilePath, UidFileFormat.MaxBytes);
+        if (file.Status == SmallFileStatus.Missing)
         {
             IsFirstLaunch = true;
             return FromOlderSettings();
         }
 
-        string? failure = TryRead(out var user);
+        AnonymusUserData? user = null;
+        string? failure = file.Bytes is { } bytes ? TryRead(bytes, out user) : UidFileFormat.ParseFailedText;
         if (failure is null)
         {
             return user!;
         }
 
-        try
-        {
-            File.Delete(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The rebuilt record is written over it at the next save anyway.
-        }
-
+        // Kept for a look later; the rebuilt record takes its place at the next save.
+        var keep = AsideFile.Move(FilePath, UidFileFormat.CorruptSuffix, out var moveError);
+        _app.Log.Error(keep is not null
+            ? $"{FileName} could not be read ({file.Reason ?? "damaged record"}); kept as {Path.GetFileName(keep)}, rebuilt"
+            : $"{FileName} could not be read ({file.Reason ?? "damaged record"}) nor kept aside ({moveError}); rebuilt");
         _logger.LogMessage(failure, TambloLogLevel.Suppress, TambloLogType.Error);
         _queue.ScheduleEvent(new TambloAnalicsEvent(CorruptEventName));
         IsFirstLaunch = true;
         return FromOlderSettings();
     }
 
-    private string? TryRead(out AnonymusUserData? user)
+    private static string? TryRead(byte[] bytes, out AnonymusUserData? user)
     {
         user = null;
         StoredUserData? stored;
         try
         {
-            var json = UidFileFormat.Decode(File.ReadAllText(FilePath), out var failure);
+            if (!SmallFile.TryDecodeUtf8(bytes, out var text))
+            {
+                return UidFileFormat.ParseFailedText;
+            }
+
+            var json = UidFileFormat.Decode(text, out var failure);
             if (json is null)
             {
                 return failure;
@@ -103,7 +106,7 @@ public sealed class ExternalData
 
             stored = JsonSerializer.Deserialize(json, TambloJsonContext.Default.StoredUserData);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException)
         {
             return UidFileFormat.ParseFailedText;
         }

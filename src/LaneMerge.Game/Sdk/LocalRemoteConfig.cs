@@ -1,15 +1,19 @@
 using System.Globalization;
 using System.Text.Json;
+using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Game.Sdk;
 
 /// <summary>
 /// Remote configuration from "remoteConfig.json" in the data directory ({"ab_group": "b", "ab_test": 2});
-/// a missing file leaves the defaults, a damaged one fails the fetch.
+/// a missing file leaves the defaults; one that is not a regular file of valid UTF-8 JSON of that shape fails the fetch.
 /// </summary>
 public sealed class LocalRemoteConfig : IRemoteConfigService
 {
     public const string FileName = "remoteConfig.json";
+
+    /// <summary>Largest file read: the values are a few dozen bytes.</summary>
+    public const int MaxBytes = 64 * 1024;
 
     private readonly string _path;
     private readonly Dictionary<string, object> _defaults = new();
@@ -29,12 +33,23 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
     public Task FetchAsync()
     {
         _fetched.Clear();
-        if (!File.Exists(_path))
+        var read = SmallFile.Read(_path, MaxBytes);
+        if (read.Status == SmallFileStatus.Missing)
         {
             return Task.CompletedTask;
         }
 
-        var file = JsonSerializer.Deserialize(File.ReadAllText(_path), TambloJsonContext.Default.RemoteConfigFile)
+        if (read.Bytes is not { } bytes)
+        {
+            throw new IOException($"{FileName}: {read.Reason}");
+        }
+
+        if (!SmallFile.TryDecodeUtf8(bytes, out var text))
+        {
+            throw new JsonException($"{FileName} is not valid UTF-8 text");
+        }
+
+        var file = JsonSerializer.Deserialize(text, TambloJsonContext.Default.RemoteConfigFile)
             ?? throw new JsonException($"{FileName} holds no values");
         if (file.AbGroup is { } group)
         {

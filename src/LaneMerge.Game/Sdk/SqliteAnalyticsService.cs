@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Persistence;
+using LaneMerge.Game.Frame;
 using Microsoft.Data.Sqlite;
 
 namespace LaneMerge.Game.Sdk;
@@ -16,6 +18,14 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
     /// <summary>Events kept in memory while the database is locked; older ones give way beyond this.</summary>
     public const int MaxKeptEvents = 10_000;
 
+    /// <summary>What the game shows (with the reason) when the level reports cannot be stored.</summary>
+    public const string CannotStorePrefix = "Level reports cannot be stored: ";
+    public const string DamagedSuffix = ".damaged";
+    public const string LinkSuffix = ".link";
+
+    private const int SqliteError = 1;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCannotOpen = 14;
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
@@ -33,6 +43,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
     private string? _writtenUserId;
     private string? _lastProblem;
     private string? _unloggedProblem;
+    private string? _unpostedNotice;
     private bool _disabled;
 
     private readonly long _sessionStart;
@@ -144,13 +155,20 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
 
             try
             {
+                if (_connection is null)
+                {
+                    ReplaceLink(onMainThread);
+                }
+
                 WriteUnwritten();
             }
             catch (SqliteException e) when (IsDamaged(e))
             {
                 // Keep the damaged file for a look later and carry on in a fresh one.
-                string aside = MoveDamagedAside();
-                Report($"Analytics: {AnalyticsDatabase.FileName} is damaged; moved to {Path.GetFileName(aside)} and started afresh", onMainThread);
+                string? aside = MoveDamagedAside(out string? moveError);
+                Report(aside is not null
+                    ? $"Analytics: {AnalyticsDatabase.FileName} is damaged; moved to {Path.GetFileName(aside)} and started afresh"
+                    : $"Analytics: {AnalyticsDatabase.FileName} is damaged and cannot be moved aside ({moveError})", onMainThread);
                 TryAgainOrDisable(onMainThread);
             }
             catch (SqliteException e) when (IsLocked(e))
@@ -161,7 +179,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
                     _unwritten.RemoveRange(0, _unwritten.Count - MaxKeptEvents);
                 }
 
-                Report($"Analytics: {AnalyticsDatabase.FileName} is locked by another program; delivered events are kept for the next write", onMainThread);
+                Report($"Analytics: {AnalyticsDatabase.FileName} is locked by another program; delivered events are kept for the next write", onMainThread, "it is locked by another program");
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
@@ -186,8 +204,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
     {
         CloseConnection();
         _disabled = true;
-        string reason = e is SqliteException s ? s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
-        Report($"Analytics: {AnalyticsDatabase.FileName} cannot be written (error {reason}); this run's events are not stored", onMainThread);
+        Report($"Analytics: {DatabasePath} cannot be written ({Detail(e)}); this run's events are not stored", onMainThread, Reason(e));
         _unwritten.Clear();
     }
 
@@ -266,6 +283,63 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
         _lastProblem = null;
     }
 
+    /// <summary>
+    /// Whether level reports can be stored in the database at the path: the rows of a session are written in
+    /// a transaction that is then rolled back. Null when they can, else the short reason.
+    /// </summary>
+    public static string? Probe(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+            {
+                return "a folder is in its place";
+            }
+
+            using var connection = new SqliteConnection(ConnectionString(path));
+            connection.Open();
+            using var transaction = connection.BeginTransaction();
+            using var probe = connection.CreateCommand();
+            probe.CommandText = AnalyticsDatabase.Schema + """
+                INSERT INTO sessions (started_unix, user_id) VALUES (0, NULL);
+                INSERT INTO events (session_id, time_unix, frame, name) VALUES (last_insert_rowid(), 0, 0, 'probe');
+                INSERT INTO event_parameters (event_id, position, name, value_type, string_value, long_value, double_value) VALUES (last_insert_rowid(), 0, 'p', 'str', '', NULL, NULL);
+                INSERT INTO event_user_properties (event_id, name, value) VALUES ((SELECT MAX(event_id) FROM events), 'p', '');
+                """;
+            probe.ExecuteNonQuery();
+            transaction.Rollback();
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return Reason(e);
+        }
+    }
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+
+        // Seconds a locked file is retried before the batch is kept for later: the quit flush must not hang.
+        DefaultTimeout = 1,
+    }.ToString();
+
+    /// <summary>The player's words for why the database cannot be written.</summary>
+    private static string Reason(Exception e) => e switch
+    {
+        SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked } => "it is locked by another program",
+        SqliteException { SqliteErrorCode: SqliteReadOnly } => "it is read-only",
+        SqliteException { SqliteErrorCode: SqliteCannotOpen } => "it cannot be opened",
+        SqliteException { SqliteErrorCode: SqliteError } => "its tables are not the game's",
+        SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } => "it is damaged",
+        SqliteException s => s.Message,
+        _ => IoFailure.Describe(e),
+    };
+
+    private static string Detail(Exception e) => e is SqliteException s ? s.Message : IoFailure.Describe(e);
+
     private SqliteConnection Open()
     {
         if (_connection is not null)
@@ -273,16 +347,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
             return _connection;
         }
 
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-
-            // Seconds a locked file is retried before the batch is kept for later: the quit flush must not hang.
-            DefaultTimeout = 1,
-        }.ToString();
-        var connection = new SqliteConnection(connectionString);
+        var connection = new SqliteConnection(ConnectionString(DatabasePath));
         try
         {
             connection.Open();
@@ -318,25 +383,34 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
         _connection = null;
     }
 
-    private string MoveDamagedAside()
+    // Under the next free number: an earlier damaged copy is never overwritten. Null when it cannot be moved:
+    // the retry then fails the same way and writing stops for this run.
+    private string? MoveDamagedAside(out string? error)
     {
         CloseConnection();
         _sessionId = 0;
-        string aside = DatabasePath + ".damaged";
-        try
-        {
-            File.Move(DatabasePath, aside, true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Cannot move it: the retry fails the same way and writing stops for this run.
-        }
-
-        return aside;
+        return AsideFile.Move(DatabasePath, DamagedSuffix, out error);
     }
 
-    /// <summary>Logs a problem once until writing works again; the log is the main loop's, so a pool thread posts.</summary>
-    private void Report(string message, bool onMainThread)
+    /// <summary>The database is never written through a link: the link is kept aside and a database made in its place.</summary>
+    private void ReplaceLink(bool onMainThread)
+    {
+        var info = new FileInfo(DatabasePath);
+        if (info.LinkTarget is not { } target)
+        {
+            return;
+        }
+
+        var aside = AsideFile.Move(DatabasePath, LinkSuffix, out var error)
+            ?? throw new IOException($"{AnalyticsDatabase.FileName} is a link to {target} that cannot be moved aside ({error})");
+        Report($"Analytics: {AnalyticsDatabase.FileName} was a link to {target}; kept as {Path.GetFileName(aside)}, a new database is made", onMainThread);
+    }
+
+    /// <summary>
+    /// Logs a problem once until writing works again, and shows the player the reason of one that loses reports
+    /// (the notice shows each text once a run); the log is the main loop's, so a pool thread posts.
+    /// </summary>
+    private void Report(string message, bool onMainThread, string? notice = null)
     {
         if (message == _lastProblem)
         {
@@ -347,11 +421,16 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
         if (onMainThread)
         {
             _app.Log.Error(message);
+            if (notice is not null)
+            {
+                _app.GetService<SaveNotices>().Post(CannotStorePrefix + notice);
+            }
         }
         else
         {
             // Logged by the next frame, or by the flush at quitting if no frame comes.
             _unloggedProblem = message;
+            _unpostedNotice = notice;
             _app.MainLoop.Post(_ => LogPendingProblem(), null);
         }
     }
@@ -359,15 +438,23 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
     private void LogPendingProblem()
     {
         string? message;
+        string? notice;
         lock (_gate)
         {
             message = _unloggedProblem;
+            notice = _unpostedNotice;
             _unloggedProblem = null;
+            _unpostedNotice = null;
         }
 
         if (message is not null)
         {
             _app.Log.Error(message);
+        }
+
+        if (notice is not null)
+        {
+            _app.GetService<SaveNotices>().Post(CannotStorePrefix + notice);
         }
     }
 }

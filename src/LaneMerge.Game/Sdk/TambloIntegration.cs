@@ -190,7 +190,12 @@ public sealed class TambloIntegration
     public void LevelCountEvent()
     {
         ref var data = ref Statistics.Data;
-        data.m_levelCount++;
+
+        // Saturates: a wrapped counter would be stored negative and rebuilt from nothing at the next launch.
+        if (data.m_levelCount < int.MaxValue)
+        {
+            data.m_levelCount++;
+        }
         string? milestone = data.m_levelCount switch
         {
             5 => "opt_lvl_5",

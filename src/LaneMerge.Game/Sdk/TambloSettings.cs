@@ -1,5 +1,6 @@
 using System.Text.Json;
 using LaneMerge.Engine;
+using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Game.Sdk;
 
@@ -10,6 +11,9 @@ namespace LaneMerge.Game.Sdk;
 public sealed class TambloSettings
 {
     public const string FileName = "TambloSettings.json";
+
+    /// <summary>Largest settings file read.</summary>
+    public const int MaxBytes = 256 * 1024;
 
     public TambloGeneralSettings general { get; set; } = new();
 
@@ -36,7 +40,18 @@ public sealed class TambloSettings
         var path = Path.Combine(contentDirectory, FileName);
         try
         {
-            return Parse(File.ReadAllText(path));
+            var read = SmallFile.Read(path, MaxBytes);
+            if (read.Status == SmallFileStatus.Missing)
+            {
+                throw new FileNotFoundException(null, path);
+            }
+
+            if (read.Bytes is not { } bytes || !SmallFile.TryDecodeUtf8(bytes, out var text))
+            {
+                throw new IOException(read.Reason ?? "it is not valid UTF-8 text");
+            }
+
+            return Parse(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -55,6 +70,7 @@ public sealed class TambloSettings
         JsonException j when j.Path is { Length: > 0 } p => $"at {p}",
         JsonException => "not valid settings",
         FileNotFoundException or DirectoryNotFoundException => "no such file",
+        IOException => e.Message,
         _ => e.GetType().Name,
     };
 }

@@ -53,7 +53,7 @@ public sealed class TambloStatistics
         {
             AtomicFile.WriteAllText(FilePath, UidFileFormat.Encode(json));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
             // The counters stay in memory; the next save tries again.
             _logger.LogMessage($"====[Failed to write {FileName}: {e.Message}]====", TambloLogLevel.Suppress, TambloLogType.Error);
@@ -62,41 +62,44 @@ public sealed class TambloStatistics
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        var file = SmallFile.Read(FilePath, UidFileFormat.MaxBytes);
+        if (file.Status == SmallFileStatus.Missing)
         {
             Rebuild();
             return;
         }
 
-        string? failure = TryRead(out var data);
+        AnonStatisticsData data = default;
+        string? failure = file.Bytes is { } bytes ? TryRead(bytes, out data) : ParseFailedText;
         if (failure is null)
         {
             _data = data;
             return;
         }
 
-        try
-        {
-            File.Delete(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The rebuilt record overwrites it below anyway.
-        }
-
+        // Kept for a look later; the rebuilt record takes its place below.
+        var keep = AsideFile.Move(FilePath, UidFileFormat.CorruptSuffix, out var moveError);
+        _app.Log.Error(keep is not null
+            ? $"{FileName} could not be read ({file.Reason ?? "damaged record"}); kept as {Path.GetFileName(keep)}, rebuilt"
+            : $"{FileName} could not be read ({file.Reason ?? "damaged record"}) nor kept aside ({moveError}); rebuilt");
         _logger.LogMessage(failure, TambloLogLevel.Suppress, TambloLogType.Error);
         _queue.ScheduleEvent(new TambloAnalicsEvent(CorruptEventName));
         Rebuild();
     }
 
     /// <summary>Returns null when read, else the error line to log.</summary>
-    private string? TryRead(out AnonStatisticsData data)
+    private static string? TryRead(byte[] bytes, out AnonStatisticsData data)
     {
         data = default;
         StoredStatistics? stored;
         try
         {
-            var json = UidFileFormat.Decode(File.ReadAllText(FilePath), out var failure);
+            if (!SmallFile.TryDecodeUtf8(bytes, out var text))
+            {
+                return ParseFailedText;
+            }
+
+            var json = UidFileFormat.Decode(text, out var failure);
             if (json is null)
             {
                 return failure;
@@ -104,7 +107,7 @@ public sealed class TambloStatistics
 
             stored = JsonSerializer.Deserialize(json, TambloJsonContext.Default.StoredStatistics);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException)
         {
             return ParseFailedText;
         }

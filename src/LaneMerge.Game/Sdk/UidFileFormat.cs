@@ -11,6 +11,11 @@ internal static class UidFileFormat
     public const string ParseFailedText = "====[Failed to parse file! Rebuild!]====";
     public const string CorruptedText = "====[Data corrupted! Rebuild!]====";
 
+    /// <summary>Largest ".uid" file read: a record is a few hundred bytes.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    public const string CorruptSuffix = ".corrupt";
+
     public static string Encode(string json)
     {
         var payload = Convert.ToBase64String(Encoding.UTF8.GetBytes(json));

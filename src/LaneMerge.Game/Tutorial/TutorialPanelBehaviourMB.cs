@@ -33,6 +33,9 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
     /// <summary>The bubble around the hint text; placed beside whatever the hand shows.</summary>
     public RectTransform? HintBubble;
 
+    /// <summary>Shown with every hint: leaves the tutorial whatever panel the lesson waits on.</summary>
+    public Button? SkipButton;
+
     private EcsWorld? _world;
     private GameState? _state;
     private EcsPool<TutorialEvent>? _tutorialEventPool;
@@ -111,6 +114,7 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
             return;
         }
 
+        bool heldTime = state.TutorialStage is (int)TutorialStage.LVL2_Buy_Car_3 or (int)TutorialStage.LVL2_Merge_2 or (int)TutorialStage.Frozen_Start;
         state.TutorialStage = (int)TutorialStage.End;
         TutorialPanel?.SetActive(false);
         HandPointerRect?.SceneObject.SetActive(false);
@@ -128,15 +132,41 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
             canvas.EnableAllButtons();
         }
 
-        // A lesson that held game time (the frozen-car lesson, the upgrade steps) lets it go with the tutorial,
-        // unless the open settings panel still holds it; closing that panel releases it then.
-        if (Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is not { _wasClicked: true })
+        if (heldTime)
         {
-            InterfaceEvents.Raise<TimeScaleEvent>(_world).TimeScale = 1f;
+            ReleaseLessonTime(_world);
         }
 
         state.Save();
         state.App.Log.Info("Tutorial skipped");
+    }
+
+    /// <summary>The hint's own Skip: the tutorial can be left at any moment a lesson shows.</summary>
+    public void SkipFromHint()
+    {
+        if (_world is not null)
+        {
+            InterfaceEvents.Raise<ClickEvent>(_world);
+        }
+
+        SkipTutorial();
+    }
+
+    /// <summary>
+    /// A lesson that stopped game time (buy one more, the second merge, the unfreeze) lets it go with the
+    /// tutorial once the panels over it close: an open pause panel resumes into a running match, an open
+    /// settings panel releases time as it closes, and with neither open time runs now.
+    /// </summary>
+    private void ReleaseLessonTime(EcsWorld world)
+    {
+        if (Scene.FindObjectOfType<PausePanelBehaviourMB>(includeInactive: true) is { IsOpen: true } pause)
+        {
+            pause.ResumeRunning();
+        }
+        else if (Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is not { _wasClicked: true })
+        {
+            InterfaceEvents.Raise<TimeScaleEvent>(world).TimeScale = 1f;
+        }
     }
 
     /// <summary>Starts this level again with its lessons from the beginning; the bases on the field are kept.</summary>

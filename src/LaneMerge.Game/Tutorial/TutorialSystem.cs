@@ -57,9 +57,15 @@ public sealed class TutorialSystem : IEcsRunSystem
     [EcsInject]
     private EcsPool<Grid> _gridPool = null!;
 
+    /// <summary>The hint for an empty lane after the merge lessons.</summary>
+    public const string BuyForEmptyLaneHint = "Buy a car for the empty lane";
+
+    public const string MoveToEmptyLaneHint = "Move a car to the empty lane";
+
     private Vector2 _presentedScreen;
     private RectTransform? _tapTarget;
     private bool _endSaved;
+    private CoverHint _coverShown;
 
     public void Run(EcsSystems systems)
     {
@@ -82,6 +88,7 @@ public sealed class TutorialSystem : IEcsRunSystem
 
         KeepBuyButtonUsable(panel);
         FollowTapTarget(panel);
+        KeepEmptyLaneHintCurrent(panel);
     }
 
     /// <summary>Hides the hint and the hand and stops the hand's animation.</summary>
@@ -180,6 +187,7 @@ public sealed class TutorialSystem : IEcsRunSystem
                 DelPointerlEvt(panel);
                 canvas.EnableAllButtons();
                 _updateUIPool.Add(_world.NewEntity());
+                PresentEmptyLaneHint(panel, anchor);
                 break;
             case TutorialStage.Frozen_Start when !MatchDecided():
                 ShowFastTap(panel, "Tap quickly to unfreeze", FrostPoint());
@@ -218,6 +226,115 @@ public sealed class TutorialSystem : IEcsRunSystem
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// The merge lessons end with fewer cars than the level has lanes, and a lane with no car lets the enemy
+    /// through: until every lane holds a car the hand shows how to cover one, a purchase when the next car would
+    /// land in an empty lane, otherwise a car moved there from a lane that holds two. Nothing is locked.
+    /// </summary>
+    private CoverHint EmptyLaneHint()
+    {
+        if (!IsTutorialActive() || _state.TutorialStage != (int)TutorialStage.LVL2_Merge_2_Done || _state.SceneNumber != InitTutorial.MergeLessonsLevel
+            || MatchDecided() || !_gridPool.Has(_state.GridEntity) || _gridPool.Get(_state.GridEntity).GameGrid is not { } cells)
+        {
+            return default;
+        }
+
+        int lanes = cells.GetLength(0);
+        int rows = Math.Min(_state.GameConfig.MaximumBuildingLines, cells.GetLength(1));
+        GridCellMB? firstFree = null;
+        GridCellMB? emptyLaneCell = null;
+        GridCellMB? spare = null;
+        for (int z = 0; z < rows; z++)
+        {
+            for (int x = 0; x < lanes; x++)
+            {
+                if (cells[x, z]?.GetPart<GridCellMB>() is { CanBuild: true, GridColor: GridColors.Friendly } free)
+                {
+                    firstFree ??= free;
+                }
+            }
+        }
+
+        for (int x = 0; x < lanes; x++)
+        {
+            int cars = 0;
+            GridCellMB? open = null;
+            GridCellMB? car = null;
+            bool closed = false;
+            for (int z = 0; z < rows; z++)
+            {
+                if (cells[x, z]?.GetPart<GridCellMB>() is not { } cell)
+                {
+                    continue;
+                }
+
+                closed |= cell.ClosedLine;
+                if (cell._placedBaseEntity != 0)
+                {
+                    cars++;
+                    car = cell;
+                }
+                else if (cell.CanBuild && open is null)
+                {
+                    open = cell;
+                }
+            }
+
+            if (cars == 0 && !closed && open is not null)
+            {
+                emptyLaneCell ??= open;
+            }
+            else if (cars > 1)
+            {
+                spare ??= car;
+            }
+        }
+
+        if (emptyLaneCell is null)
+        {
+            return default;
+        }
+
+        if (firstFree is not null && firstFree.XLine == emptyLaneCell.XLine && _state.PlayerResourceValue >= _state.CurrentPrice1LvlCar)
+        {
+            return new CoverHint(CoverKind.Buy, null, firstFree);
+        }
+
+        return spare is not null ? new CoverHint(CoverKind.Move, spare, emptyLaneCell) : default;
+    }
+
+    private void PresentEmptyLaneHint(TutorialPanelBehaviourMB panel, Vector3 anchor)
+    {
+        _coverShown = EmptyLaneHint();
+        switch (_coverShown.Kind)
+        {
+            case CoverKind.Buy:
+                ShowTap(panel, BuyForEmptyLaneHint, anchor, 0);
+                break;
+            case CoverKind.Move:
+                ShowDrag(panel, MoveToEmptyLaneHint, ToScreen(_coverShown.From!.Transform.Position), ToScreen(_coverShown.To!.Transform.Position));
+                break;
+        }
+    }
+
+    /// <summary>The empty-lane hint follows the board: a car bought, moved or lost, or money earned, changes it.</summary>
+    private void KeepEmptyLaneHintCurrent(TutorialPanelBehaviourMB? panel)
+    {
+        if (panel is null || _state.TutorialStage != (int)TutorialStage.LVL2_Merge_2_Done || !IsTutorialActive())
+        {
+            return;
+        }
+
+        var now = EmptyLaneHint();
+        if (now == _coverShown)
+        {
+            return;
+        }
+
+        DelPointerlEvt(panel);
+        PresentEmptyLaneHint(panel, BuyPanelAnchor(panel));
     }
 
     /// <summary>A tap hint; a speed step above 0 pulses the hand faster (the unfreeze wants quick taps).</summary>
@@ -519,3 +636,13 @@ public sealed class TutorialSystem : IEcsRunSystem
     private CanvasBehaviourMB? Canvas() =>
         _interfacePool.Has(_state.InterfaceEntity) ? _interfacePool.Get(_state.InterfaceEntity).CanvasBehaviour as CanvasBehaviourMB : null;
 }
+
+internal enum CoverKind
+{
+    None,
+    Buy,
+    Move,
+}
+
+/// <summary>What the empty-lane hint shows: a purchase landing on <see cref="To"/>, or a move from one cell to another.</summary>
+internal readonly record struct CoverHint(CoverKind Kind, GridCellMB? From, GridCellMB? To);

@@ -105,4 +105,76 @@ public sealed class MatchSoundsTests
         Assert.Equal(freezingFrames, Played(game, MatchSoundsSystem.FreezeClip));
         Assert.All(Audio(game).History.Where(r => r.ClipName == MatchSoundsSystem.FreezeClip), r => Assert.Equal(InitSounds.EnvironmentAudioSourceTag, r.SceneObject?.Tag));
     }
+
+    [Fact]
+    public void PressTheBuyTile_WithCoins_SoundsOneBuyThroughTheSoundsGroup()
+    {
+        using var game = Launch(1, 1, string.Empty, money: 500);
+        var player = new PlayerScript(game);
+        game.Step(3);
+        Audio(game).ClearHistory();
+
+        player.Tap("BuyBase1");
+        game.Step(3);
+
+        Assert.Equal(1, game.State.BasesCount);
+        var buys = Audio(game).History.Where(r => r.ClipName == game.State.SoundConfig.BuySound).ToList();
+        Assert.Single(buys);
+        Assert.Equal(AudioSceneBuilder.SoundsGroupName, buys[0].Group?.Name);
+    }
+
+    [Fact]
+    public void ABattle_SoundsShotsHitsAndDeaths_NeverMoreThanAFewAtOnce()
+    {
+        // Level 20: five lanes of soldiers, cannons and turrets at once, the busiest the field gets.
+        using var game = Launch(20, 2, string.Join(",", Enumerable.Range(0, 10).Select(i => $$"""{"x":{{i % 5}},"y":2,"z":{{i / 5}}}""")));
+        var player = new PlayerScript(game);
+        game.Step(3);
+        player.Tap("FightButton");
+        var heard = new List<(double At, string Clip)>();
+        string[] battle = [MatchSoundsSystem.ShotClip, MatchSoundsSystem.CannonClip, MatchSoundsSystem.HitClip, MatchSoundsSystem.DeathClip, MatchSoundsSystem.ExplosionClip, MatchSoundsSystem.ThawClip, MatchSoundsSystem.FreezeClip];
+        for (int f = 0; f < 12 * Second && game.State.GameMode == GameMode.play; f++)
+        {
+            Audio(game).ClearHistory();
+            game.Step();
+            heard.AddRange(Audio(game).History.Where(r => battle.Contains(r.ClipName)).Select(r => (game.App.Time.RealtimeSinceStartup, r.ClipName)));
+        }
+
+        Assert.Contains(heard, h => h.Clip == MatchSoundsSystem.ShotClip);
+        Assert.Contains(heard, h => h.Clip == MatchSoundsSystem.CannonClip);
+        Assert.Contains(heard, h => h.Clip == MatchSoundsSystem.HitClip);
+        Assert.Contains(heard, h => h.Clip == MatchSoundsSystem.DeathClip);
+
+        // At any moment, the sounds started and still ringing fit in the voices.
+        foreach (var (at, _) in heard)
+        {
+            int ringing = heard.Count(h => h.At <= at && h.At + MatchSoundsSystem.RingTime(h.Clip) > at);
+            Assert.InRange(ringing, 1, SoundVoices.DefaultCapacity);
+        }
+    }
+
+    [Fact]
+    public void ACarFrozenByARocket_TappedFree_SoundsTheThawOnce()
+    {
+        using var game = Launch(6, 2, """{"x":0,"y":2,"z":0}""");
+        game.Content.GameConfig.TurretCooldown = 0.5f;
+        var player = new PlayerScript(game);
+        game.Step(3);
+        player.Tap("FightButton");
+        var frozen = game.World.Filter<IsFrozen>().End();
+        StepUntil(game, () => frozen.GetEntitiesCount() > 0, 20 * Second);
+        Audio(game).ClearHistory();
+
+        var cell = Cell(game, 0, 0);
+        for (int taps = 0; taps < 60 && frozen.GetEntitiesCount() > 0; taps++)
+        {
+            game.Host.Tap(player.ToScreen(cell.Transform.Position));
+            game.Step(2);
+        }
+
+        game.Step(2);
+        Assert.Equal(0, frozen.GetEntitiesCount());
+        Assert.Equal(1, Played(game, MatchSoundsSystem.ThawClip));
+        Assert.All(Audio(game).History.Where(r => r.ClipName == MatchSoundsSystem.ThawClip), r => Assert.Equal(InitSounds.EnvironmentAudioSourceTag, r.SceneObject?.Tag));
+    }
 }

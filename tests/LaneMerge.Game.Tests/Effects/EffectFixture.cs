@@ -13,7 +13,6 @@ public sealed class EffectFixture : IDisposable
         var table = SystemTable.Game with
         {
             Init = [new("InitPools", () => new InitPools())],
-            Run = [],
             BeforePlay = [new("CreateEffectEventSystem", () => new CreateEffectEventSystem())],
             Play = [new("UnitAnimationSystem", () => new UnitAnimationSystem())],
             Win = [],

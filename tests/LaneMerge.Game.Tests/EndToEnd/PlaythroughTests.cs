@@ -121,10 +121,10 @@ public sealed class PlaythroughTests
         StepUntil(game, () => GameState.Get(game.App) is { GameMode: GameMode.beforePlay } s && s.PlayableGridCells.Count > 0, 10 * Second);
         game.Step(5);
 
-        // Nothing was saved since launch: the saved 50 and an empty grid again.
+        // The attempt began at Fight: the car bought before it is back, spent, and none of the fight's pay.
         Assert.Equal(2, game.State.LevelProgressIndex);
-        Assert.Equal(50, game.State.PlayerResourceValue);
-        Assert.All(game.State.PlayableGridCells, c => Assert.Equal(0, BaseLevelOn(game, c)));
+        Assert.Equal(0, game.State.PlayerResourceValue);
+        Assert.Equal([1], game.State.PlayableGridCells.Select(c => BaseLevelOn(game, c)).Where(l => l > 0));
         Assert.True(player.IsShowing("FightButton"));
         Assert.Equal("level_start(level_id=2)", Reports(game)[0]);
         Assert.All(Reports(game).Skip(1), r => Assert.Equal("level_end(level_id=2,result=lose)", r));

@@ -51,6 +51,42 @@ public sealed class ContentLoaderTests
         Assert.DoesNotContain('\n', error!);
     }
 
+    /// <summary>Every field of every content record, with the object of the shipped file that holds it.</summary>
+    public static TheoryData<string, string, string> EveryRecordField()
+    {
+        var data = new TheoryData<string, string, string>();
+        void Add(string file, string list, IEnumerable<string> fields)
+        {
+            foreach (var field in fields)
+            {
+                data.Add(file, list, field);
+            }
+        }
+
+        Add("GameConfig.json", "", ContentFields.GameConfig);
+        Add("LevelsConfig.json", "", ContentFields.LevelsConfig);
+        Add("LevelsConfig.json", "LevelParameterConfig", ContentFields.Level);
+        Add("InterfaceConfig.json", "", ContentFields.Interface);
+        Add("SoundConfig.json", "", ContentFields.Sound);
+        Add("UnitParameterConfig.json", "EnemyUnits", ContentFields.Unit);
+        Add("BaseOfUnitParameterConfig.json", "FriendlyBases", ContentFields.Base);
+        Add("ProjectileParameterConfig.json", "FriendlyBaseProjectiles", ContentFields.Projectile);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryRecordField))]
+    public void Load_AnyRecordFieldOfTheWrongType_IsRefusedAtThatField(string file, string list, string field)
+    {
+        // A field the record has but the loader never reads would take any value, or none, in silence.
+        using var fixture = new ContentFixture().Edit(file, o => (list.Length == 0 ? o : o[list]![0]!.AsObject())[field] = true);
+
+        ContentLoader.Load(fixture.Path, out var error);
+
+        string at = list.Length == 0 ? field : $"{list}[0].{field}";
+        Assert.StartsWith($"{file}: {at}: must be ", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Boot_BrokenContent_ReturnsTheMessageAndLoadsNothing()
     {

@@ -188,7 +188,6 @@ public sealed class FrameLoopTests
         Assert.Equal(
             ["InputInit", "InitInterface", "InitSounds", "InitPools", "VibrationInit", "GridInit", "InitCamera", "LevelControllerInit", "EnemyBaseInit", "Canvas3DInit", "InitTutorial", "InitTurrets"],
             init);
-        Assert.Empty(t.Run);
         Assert.True(before.IndexOf("DragSystem") < before.IndexOf("DamageSystem"));
         Assert.True(before.IndexOf("DamageSystem") < before.IndexOf("SpawnSystem"));
         Assert.True(play.IndexOf("WinCheckSystem") < play.IndexOf("LoseCheckSystem"));

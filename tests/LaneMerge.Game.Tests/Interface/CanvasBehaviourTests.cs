@@ -52,7 +52,12 @@ public sealed class CanvasBehaviourTests
 
         // The win panel's button was hidden when the buttons were gathered.
         Assert.Contains(f.Button("NextButton"), f.Canvas.AllButtons);
-        Assert.Equal([fight], f.Canvas.AllButtons.Where(b => b.Interactable));
+        Assert.Equal([fight], f.Canvas.AllButtons.Where(b => b.Interactable && !f.Canvas.IsWayOut(b)));
+
+        // The settings, the pause panel and what opens them stay usable: the way out of a lesson.
+        var wayOut = f.Canvas.AllButtons.Where(f.Canvas.IsWayOut).Select(b => b.SceneObject.Name).ToList();
+        Assert.Subset(wayOut.ToHashSet(), new HashSet<string> { "SettingsButton", "PauseButton", "ResumeButton", "TutorialSettingsButton", "SettingsCloseButton", "CreditsCloseButton", "TutorialSkipButton" });
+        Assert.All(f.Canvas.AllButtons.Where(f.Canvas.IsWayOut), b => Assert.True(b.Interactable));
     }
 
     [Fact]

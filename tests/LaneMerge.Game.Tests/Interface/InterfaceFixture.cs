@@ -11,6 +11,7 @@ public sealed class InterfaceFixture : IWorldFixture, IDisposable
     public InterfaceFixture(SavedData? save = null, int scene = 1)
     {
         Host = new HeadlessHost();
+        LeakWatch.FailOnLeak(Host.Log);
         var data = save ?? new SavedData { SceneNumber = scene, LevelProgressIndex = 1, CurrentMaxBaseLVL = 1, CurrentPrice1LvlCar = 50 };
         File.WriteAllText(Path.Combine(Host.DataDirectory, JsonSaver.FileName), JsonSaver.Serialize(data));
         Host.Application.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
@@ -72,7 +73,6 @@ public sealed class InterfaceFixture : IWorldFixture, IDisposable
         startup.LevelsConfig = levels;
         startup.Table = new SystemTable(
             Init: [new("InitInterface", () => new InitInterface())],
-            Run: [],
             BeforePlay: [new("CreditsSystem", () => new CreditsSystem()), new("UpdateUIElementsSystem", () => new UpdateUIElementsSystem())],
             Play: [],
             Win: [],

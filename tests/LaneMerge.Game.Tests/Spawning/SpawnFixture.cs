@@ -14,6 +14,7 @@ public sealed class SpawnFixture : IWorldFixture, IDisposable
     public SpawnFixture(int seed = 7)
     {
         Host = new HeadlessHost(seed: seed);
+        LeakWatch.FailOnLeak(Host.Log);
         Host.Application.Scenes.SetBuildList([new("Level", BuildScene)]);
         Host.Application.Scenes.LoadSceneNow(0);
         Host.Step();
@@ -198,7 +199,7 @@ public sealed class SpawnFixture : IWorldFixture, IDisposable
     private static void BuildScene(Scene scene)
     {
         var startup = scene.CreateObject("EcsStartup").AddPart<EcsStartup>();
-        startup.Table = new SystemTable([], [], [], [], [], []);
+        startup.Table = new SystemTable([], [], [], [], []);
         startup.GameConfig = new GameConfig
         {
             MaximumBuildingLines = 2,

@@ -16,6 +16,7 @@ public sealed class GameTestHost : IDisposable
     /// <param name="level">Level scene to open; null: the loading scene.</param>
     /// <param name="table">Systems of the level scene; null: the game's.</param>
     /// <param name="poolTemplates">Pool templates by entry name; null: placeholders.</param>
+    /// <param name="failOnLeak">A line of the Debug leak check throws in the system that leaked (see <see cref="LeakWatch"/>).</param>
     public GameTestHost(
         string? saveFileText = null,
         string? contentDirectory = null,
@@ -24,9 +25,15 @@ public sealed class GameTestHost : IDisposable
         Func<string, Template?>? poolTemplates = null,
         int seed = 0,
         bool completeSave = true,
-        string? dataDirectory = null)
+        string? dataDirectory = null,
+        bool failOnLeak = true)
     {
         Host = new HeadlessHost(dataDirectory, seed);
+        if (failOnLeak)
+        {
+            LeakWatch.FailOnLeak(Host.Log);
+        }
+
         if (saveFileText is not null)
         {
             File.WriteAllText(SaveFilePath, completeSave ? SaveFiles.Complete(saveFileText) : saveFileText);

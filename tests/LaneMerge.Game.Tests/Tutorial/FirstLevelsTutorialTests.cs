@@ -24,7 +24,7 @@ public sealed class FirstLevelsTutorialTests
     };
 
     /// <summary>What the player saw when a stage first showed.</summary>
-    private sealed record Seen(string? Hint, SortedSet<string> Usable, float TimeScale, HandMotion? Motion, bool BubbleOverFingertip = false);
+    private sealed record Seen(string? Hint, SortedSet<string> Usable, float TimeScale, HandMotion? Motion, List<string> WaysToSkip, bool BubbleOverFingertip = false);
 
     private static Dictionary<int, Seen> PlayFirstTwoLevels(GameTestHost game)
     {
@@ -42,7 +42,7 @@ public sealed class FirstLevelsTutorialTests
             int stage = state.TutorialStage;
             if (stage >= (int)TutorialStage.LVL2_Merge_2_Done)
             {
-                seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null));
+                seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null, hand.WaysToSkip()));
                 return seen;
             }
 
@@ -51,7 +51,7 @@ public sealed class FirstLevelsTutorialTests
                 // A lesson shows in the frame after its stage is reached.
                 if (!Lessons.ContainsKey(stage))
                 {
-                    seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null));
+                    seen.TryAdd(stage, new Seen(hand.Hint, hand.UsableButtons(), game.App.Time.TimeScale, null, hand.WaysToSkip()));
                 }
 
                 game.Step();
@@ -59,11 +59,12 @@ public sealed class FirstLevelsTutorialTests
             }
 
             var usable = hand.UsableButtons();
+            var skip = hand.WaysToSkip();
             float scale = game.App.Time.TimeScale;
             string? hint = hand.Hint;
             bool covered = hand.Panel.HintBubble!.GetScreenRect().Contains(hand.Fingertip);
             var motion = hand.Watch();
-            seen.TryAdd(stage, new Seen(hint, usable, scale, motion, covered));
+            seen.TryAdd(stage, new Seen(hint, usable, scale, motion, skip, covered));
             hand.Follow(motion);
         }
 
@@ -89,12 +90,17 @@ public sealed class FirstLevelsTutorialTests
         Assert.All(Lessons.Keys.Where(s => s is 6 or 12), s => Assert.True(seen[s].Motion!.Value.IsDrag));
         Assert.All(Lessons.Keys.Where(s => s is not 6 and not 12), s => Assert.False(seen[s].Motion!.Value.IsDrag));
 
+        // Whatever a lesson locks, the tutorial can be left: the hint's Skip, or the settings or pause button.
+        Assert.All(seen, kv => Assert.True(kv.Value.WaysToSkip.Count > 0, $"stage {kv.Key}: no way to skip"));
+        Assert.All(Lessons.Keys, s => Assert.Contains(CanvasBehaviourMB.TutorialSkipButtonName, seen[s].WaysToSkip));
+
         // The bubble never sits on the spot the hand shows.
         Assert.All(Lessons.Keys, s => Assert.False(seen[s].BubbleOverFingertip, $"stage {s}"));
 
-        // Between lessons no hint shows.
+        // Between lessons no hint shows; after the last merge only the lane left empty is pointed out, nothing locked.
         Assert.Null(seen[3].Hint);
-        Assert.Null(seen[13].Hint);
+        Assert.Equal(TutorialSystem.BuyForEmptyLaneHint, seen[13].Hint);
+        Assert.Contains("BuyBase1", seen[13].Usable);
     }
 
     [Fact]
@@ -108,5 +114,44 @@ public sealed class FirstLevelsTutorialTests
         Assert.Equal(0f, seen[12].TimeScale);
         Assert.Equal(1f, seen[13].TimeScale);
         Assert.Equal(GameMode.play, game.State.GameMode);
+    }
+
+    [Fact]
+    public void FreshSave_FollowingOnlyTheHand_WinsLevelsOneAndTwo()
+    {
+        using var game = new GameTestHost();
+        var hand = new HandFollower(game);
+        var hints = new HashSet<string>();
+        var won = new List<int>();
+        game.Step(3);
+        for (int frame = 0; frame < 400 * Second && won.Count < 2; frame++)
+        {
+            if (GameState.Get(game.App) is not { PlayableGridCells.Count: > 0 } state)
+            {
+                game.Step();
+                continue;
+            }
+
+            Assert.NotEqual(GameMode.lose, state.GameMode);
+            if (state.GameMode == GameMode.win && !won.Contains(state.SceneNumber))
+            {
+                won.Add(state.SceneNumber);
+            }
+
+            if (hand.Hint is not { } hint || !hand.HandShowing)
+            {
+                game.Step();
+                continue;
+            }
+
+            hints.Add(hint);
+            hand.Follow(hand.Watch());
+        }
+
+        Assert.Equal([1, 2], won);
+
+        // The merges leave two cars for three lanes: the hand sends the player to fill the third.
+        Assert.Contains(TutorialSystem.BuyForEmptyLaneHint, hints);
+        Assert.All(game.State.PlayableGridCells.GroupBy(c => c.XLine), lane => Assert.Contains(lane, c => c._placedBaseEntity != 0));
     }
 }

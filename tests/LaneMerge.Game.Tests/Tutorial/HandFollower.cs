@@ -35,9 +35,24 @@ public sealed class HandFollower
         }
     }
 
-    /// <summary>The names of the active buttons that take a press now.</summary>
+    private CanvasBehaviourMB Canvas => _game.Scene.FindObjectOfType<CanvasBehaviourMB>() ?? throw new InvalidOperationException("The level has no canvas");
+
+    /// <summary>The names of the active buttons that take a press now, leaving out the ways out no lesson locks.</summary>
     public SortedSet<string> UsableButtons() =>
-        new(_game.Scene.FindObjectsOfType<Button>().Where(b => b.IsInteractable).Select(b => b.SceneObject.Name), StringComparer.Ordinal);
+        new(_game.Scene.FindObjectsOfType<Button>().Where(b => b.IsInteractable && !Canvas.IsWayOut(b)).Select(b => b.SceneObject.Name), StringComparer.Ordinal);
+
+    /// <summary>
+    /// The buttons that lead to skipping the tutorial and can be pressed now: showing, lit and on top where the
+    /// finger lands (the hint's Skip, or the settings or pause button).
+    /// </summary>
+    public List<string> WaysToSkip()
+    {
+        var ui = _game.Scene.GetService<UiEventSystem>();
+        return _game.Scene.FindObjectsOfType<Button>()
+            .Where(b => b.SceneObject.Name is CanvasBehaviourMB.TutorialSkipButtonName or CanvasBehaviourMB.SettingsButtonName or PausePanelBehaviourMB.PauseButtonName)
+            .Where(b => b.IsInteractable && ui.Raycast(b.GetScreenCenter())?.SceneObject.GetPartInParent<Button>() == b)
+            .Select(b => b.SceneObject.Name).ToList();
+    }
 
     /// <summary>What the hand shows, from watching it: its path and, for a tap, the frames of one pulse.</summary>
     public HandMotion Watch()

@@ -114,7 +114,7 @@ public sealed class TutorialResumeTests
 
     [Theory]
     [InlineData("FightButton")]
-    [InlineData("SettingsButton")]
+    [InlineData("StoreButton")]
     public void FirstLaunch_TapOnAButtonTheLessonLocks_DoesNothing(string locked)
     {
         using var game = new GameTestHost();

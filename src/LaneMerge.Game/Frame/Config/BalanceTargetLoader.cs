@@ -1,4 +1,5 @@
 using System.Text.Json;
+using LaneMerge.Engine.Persistence;
 using LaneMerge.Game.Templates;
 
 namespace LaneMerge.Game.Frame.Config;
@@ -23,18 +24,25 @@ public static class BalanceTargetLoader
         var problem = new ContentProblem();
         var path = Path.Combine(directory, FileName);
         BalanceTarget? target = null;
-        if (!File.Exists(path))
+
+        // Read like the content: only a regular file of a sane size, as UTF-8.
+        var contents = SmallFile.Read(path, ContentLoader.MaxFileBytes);
+        if (contents.Status == SmallFileStatus.Missing)
         {
             problem.Report(FileName, "(file)", $"not found in {directory}");
+        }
+        else if (contents.Bytes is not { } bytes || !SmallFile.TryDecodeUtf8(bytes, out var text))
+        {
+            problem.Report(FileName, "(file)", $"cannot be read: {contents.Reason ?? "it is not valid UTF-8 text"}");
         }
         else
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                using var doc = JsonDocument.Parse(text);
                 target = Read(problem, doc.RootElement, content);
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (JsonException e)
             {
                 problem.Report(FileName, "(file)", $"cannot be read: {e.Message}");
             }

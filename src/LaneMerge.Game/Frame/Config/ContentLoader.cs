@@ -1,5 +1,5 @@
-using System.Collections.Immutable;
 using System.Text.Json;
+using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Game.Frame.Config;
 
@@ -21,6 +21,9 @@ public static class ContentLoader
     public const string ProjectileParameterConfigFile = "ProjectileParameterConfig.json";
 
     /// <summary>The Content folder next to the binaries.</summary>
+    /// <summary>Largest content file read; the shipped ones are a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>Loads every file of the folder; null and the first problem when anything is wrong.</summary>
@@ -48,32 +51,6 @@ public static class ContentLoader
         return problem.Found ? null : content;
     }
 
-    private static readonly ImmutableArray<string> GameConfigFields =
-    [
-        "GridCellSize", "GameGridSpaceSize", "MaximumBuildingLines", "CarsBuyButtonsLevel", "MaximumUnitsOnLine",
-        "MinesCost", "BarricadesCost", "MaximumMines", "MaximumBarricades", "MinesCooldown", "BarricadesCoolDown",
-        "TurretsSpawnLevel", "TurretCooldown", "ShootsCount", "BaseStartCooldown", "ImmortalityUnitTimer",
-        "NoSpawnDistanceToBase", "AdditionalPricePerBuying",
-    ];
-
-    private static readonly ImmutableArray<string> LevelFields =
-    [
-        "GameGridSize", "CurrencyValuePerLevel", "CurrencyDropFromUnitPerLvl", "MinMaxPercentCurrencyDroppedFromUnit",
-        "AllUnitsOnLevel", "FriendlySpawnCooldown", "EnemySpawnCooldown", "UnitLvl", "NumberOfFilledSliders",
-    ];
-
-    private static readonly ImmutableArray<string> UnitFields = ["Health", "Damage", "Speed", "Cooldown", "UnitLvl"];
-
-    private static readonly ImmutableArray<string> BaseFields = ["Health", "ShootDamage", "Speed", "RateOfFire", "BaseOfUnitLvl", "RideKillEnemyUnitValue"];
-
-    private static readonly ImmutableArray<string> ProjectileFields = ["ProjectileLvl", "Duration"];
-
-    private static readonly ImmutableArray<string> SoundFields =
-    [
-        "ClickSound", "BuySound", "FailClickSound", "EnemySoldierShoot", "EnemyBomberShoot", "EnemySniperShoot",
-        "EnemyHeliShoot", "EnemyTankShoot",
-    ];
-
     private delegate void FileReader(FileRoot root);
 
     private static void Read(ContentProblem problem, string directory, string file, FileReader read)
@@ -84,16 +61,25 @@ public static class ContentLoader
         }
 
         var path = Path.Combine(directory, file);
-        if (!File.Exists(path))
+
+        // Never waits on a pipe or reads a device: only a regular file of a sane size is read.
+        var contents = SmallFile.Read(path, MaxFileBytes);
+        if (contents.Status == SmallFileStatus.Missing)
         {
             problem.Report(file, "(file)", $"not found in {directory}");
+            return;
+        }
+
+        if (contents.Bytes is not { } bytes || !SmallFile.TryDecodeUtf8(bytes, out var text))
+        {
+            problem.Report(file, "(file)", $"cannot be read: {contents.Reason ?? "it is not valid UTF-8 text"}");
             return;
         }
 
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path));
+            doc = JsonDocument.Parse(text);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -109,7 +95,7 @@ public static class ContentLoader
 
     private static GameConfig ReadGameConfig(FileRoot root)
     {
-        var f = root.Open(GameConfigFields);
+        var f = root.Open(ContentFields.GameConfig);
         return new GameConfig
         {
             GridCellSize = f.FloatTriple("GridCellSize", positive: true),
@@ -135,8 +121,8 @@ public static class ContentLoader
 
     private static LevelsConfig ReadLevels(FileRoot root, GameConfig game)
     {
-        var f = root.Open(["LevelParameterConfig"]);
-        var levels = f.ObjectList("LevelParameterConfig", LevelFields, l =>
+        var f = root.Open(ContentFields.LevelsConfig);
+        var levels = f.ObjectList("LevelParameterConfig", ContentFields.Level, l =>
         {
             var level = new LevelConfigParameters
             {
@@ -166,13 +152,13 @@ public static class ContentLoader
 
     private static InterfaceConfig ReadInterface(FileRoot root)
     {
-        var f = root.Open(["BarricadeLifeTime"]);
+        var f = root.Open(ContentFields.Interface);
         return new InterfaceConfig { BarricadeLifeTime = f.Float("BarricadeLifeTime", positive: true) };
     }
 
     private static SoundConfig ReadSounds(FileRoot root)
     {
-        var f = root.Open(SoundFields);
+        var f = root.Open(ContentFields.Sound);
         return new SoundConfig
         {
             ClickSound = f.String("ClickSound"),
@@ -190,7 +176,7 @@ public static class ContentLoader
     {
         var f = root.Open(["FriendlyUnits", "EnemyUnits"]);
         int i = 0;
-        var units = f.ObjectList(list, UnitFields, u =>
+        var units = f.ObjectList(list, ContentFields.Unit, u =>
         {
             var unit = new UnitParameterConfig
             {
@@ -213,7 +199,7 @@ public static class ContentLoader
     {
         var f = root.Open(["FriendlyBases", "EnemyBases"]);
         int i = 0;
-        var bases = f.ObjectList(list, BaseFields, b =>
+        var bases = f.ObjectList(list, ContentFields.Base, b =>
         {
             var config = new BaseOfUnitParameterConfig
             {
@@ -237,7 +223,7 @@ public static class ContentLoader
         const string list = "FriendlyBaseProjectiles";
         var f = root.Open([list]);
         int i = 0;
-        var projectiles = f.ObjectList(list, ProjectileFields, p =>
+        var projectiles = f.ObjectList(list, ContentFields.Projectile, p =>
         {
             var config = new ProjectileParameterConfig
             {

@@ -91,7 +91,7 @@ internal readonly struct JsonFields
             return default;
         }
 
-        var f = Open(_problem, _file, Name(name), e, ["x", "y"]);
+        var f = Open(_problem, _file, Name(name), e, ContentFields.IntPair);
         return new Vector2Int(f.Int("x", min, max), f.Int("y", min, max));
     }
 
