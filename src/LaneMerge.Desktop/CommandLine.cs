@@ -19,13 +19,15 @@ public sealed class CommandLine
           --fps N             cap the frame rate at N frames a second (0: no cap beyond vertical sync)
           --script FILE       tool for demos and screenshots: play FILE's steps as a player would
                               (wait N | tap BUTTON | screenshot FILE, one per line, # comments)
-          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial) through
+          --autoplay POLICY   with --headless: play seeded games by POLICY (greedy | monkey | tutorial | newcomer) through
                               the real input, check the board after every frame, print a table per level; exits 1 on
                               any broken board rule and prints the command that replays that game. Each game
                               has its own temporary save: the player's is never touched; with --data-dir DIR the level
                               reports of all games go to DIR/analytics.db (see --analytics-report)
-                              (tutorial: one campaign per seed, the levels in order on one save from a first
-                              launch, kept in --data-dir DIR when given: a fresh folder)
+                              (tutorial, newcomer: one campaign per seed, the levels in order on one save from a
+                              first launch, kept in --data-dir DIR when given: a fresh folder)
+          --dead-ends         with --autoplay newcomer or tutorial: then play greedy from every save the campaigns
+                              had at a level start; a level it cannot win there in 5 attempts is a dead end (exit 1)
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
           --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1);
                               with --balance: campaigns, seeded --seed to --seed + N - 1 (default 20)
@@ -84,6 +86,9 @@ public sealed class CommandLine
 
     public bool Campaign { get; private init; }
 
+    /// <summary>With a campaign autoplay: check every level-start save for a dead end.</summary>
+    public bool DeadEnds { get; private init; }
+
     public string Policy { get; private init; } = "greedy";
 
     public string OutDirectory { get; private init; } = Path.Combine("docs", "balance");
@@ -111,7 +116,7 @@ public sealed class CommandLine
         string? dataDir = null, content = null, screenshot = null, script = null, autoplay = null;
         (int First, int Last)? levels = null;
         int? seeds = null;
-        bool balance = false, campaign = false;
+        bool balance = false, campaign = false, deadEnds = false;
         string? policy = null, outDir = null;
         int? threads = null;
         int? level = null, frames = null, frameCap = null;
@@ -244,6 +249,9 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--dead-ends":
+                    deadEnds = true;
+                    break;
                 case "--policy":
                     if (!TakeValue(args, ref i, a, out policy, out error))
                     {
@@ -341,6 +349,12 @@ public sealed class CommandLine
             return null;
         }
 
+        if (deadEnds && (autoplay is null || !AutoplayPolicies.PlaysCampaign(autoplay)))
+        {
+            error = "--dead-ends only goes with --autoplay newcomer or --autoplay tutorial (campaigns from a first launch)";
+            return null;
+        }
+
         if (balance && BalanceConflict(autoplay, level, frames, screenshot, script) is { } balanceConflict)
         {
             error = balanceConflict;
@@ -389,6 +403,7 @@ public sealed class CommandLine
             Seeds = seeds ?? (balance ? 20 : 1),
             Balance = balance,
             Campaign = campaign,
+            DeadEnds = deadEnds,
             Policy = policy ?? "greedy",
             OutDirectory = outDir ?? Path.Combine("docs", "balance"),
             Threads = threads ?? Environment.ProcessorCount,

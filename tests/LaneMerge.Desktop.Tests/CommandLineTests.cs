@@ -24,7 +24,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
-    [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial)")]
+    [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial or newcomer)")]
     [InlineData(new[] { "--autoplay", "greedy" }, "--autoplay needs --headless")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "5-2" }, "--levels needs a level or a range")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "0" }, "--levels needs a level or a range")]

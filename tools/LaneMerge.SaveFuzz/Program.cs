@@ -4,10 +4,11 @@ using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.SaveFuzz;
 
-// Long fuzz runs of the save and preference readers:
-//   dotnet run --project tools/LaneMerge.SaveFuzz -c Release -- [--cases N] [--seed S] [--files N]
+// Long fuzz runs of the readers of every file the game reads (save, preferences, SDK records, remote config,
+// settings, content):
+//   dotnet run --project tools/LaneMerge.SaveFuzz -c Release -- [--cases N] [--seed S] [--files N] [--threads N]
 // Exits 1 on any crash, unsound state or case slower than a second.
-int cases = 1_000_000, seed = 1, files = 0;
+int cases = 1_000_000, seed = 1, files = 0, threads = 1;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -22,8 +23,11 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--files":
             files = value;
             break;
+        case "--threads":
+            threads = Math.Max(1, value);
+            break;
         default:
-            Console.Error.WriteLine($"unknown option {args[i]}; use --cases N --seed S --files N");
+            Console.Error.WriteLine($"unknown option {args[i]}; use --cases N --seed S --files N --threads N");
             return 2;
     }
 }
@@ -37,7 +41,7 @@ if (content is null)
 
 bool ok = true;
 var watch = Stopwatch.StartNew();
-var readers = SaveFuzzRun.Readers(cases, seed, SaveLimits.For(content));
+var readers = SaveFuzzRun.Readers(cases, seed, SaveLimits.For(content), threads);
 Console.WriteLine($"readers, {watch.Elapsed.TotalSeconds:0.0} s:");
 foreach (var line in readers.Lines())
 {

@@ -21,6 +21,54 @@ public sealed class SaveFuzzReport
 
     public string SlowestCase { get; set; } = string.Empty;
 
+    /// <summary>The same counts per kind of file, when the run covered several.</summary>
+    public SortedDictionary<string, SaveFuzzReport> Kinds { get; } = new(StringComparer.Ordinal);
+
+    public SaveFuzzReport Kind(string name)
+    {
+        if (!Kinds.TryGetValue(name, out var report))
+        {
+            Kinds[name] = report = new SaveFuzzReport();
+        }
+
+        return report;
+    }
+
+    /// <summary>Adds up reports of parts of one run (threads), per kind and in total.</summary>
+    public static SaveFuzzReport Merge(IEnumerable<SaveFuzzReport> parts)
+    {
+        var all = new SaveFuzzReport();
+        foreach (var (name, part) in parts.SelectMany(p => p.Kinds))
+        {
+            foreach (var into in new[] { all.Kind(name), all })
+            {
+                into.Cases += part.Cases;
+                into.Loaded += part.Loaded;
+                into.Clamped += part.Clamped;
+                into.KeptAside += part.KeptAside;
+                into.Failures.AddRange(part.Failures);
+                if (part.SlowestMilliseconds > into.SlowestMilliseconds)
+                {
+                    into.SlowestMilliseconds = part.SlowestMilliseconds;
+                    into.SlowestCase = part.SlowestCase;
+                }
+            }
+        }
+
+        return all;
+    }
+
+    /// <summary>One Markdown row per kind of file, then the total.</summary>
+    public IEnumerable<string> Table()
+    {
+        yield return "| file | cases | loaded | clamped | refused (kept aside / defaults) | crashes | slowest ms |";
+        yield return "|---|---:|---:|---:|---:|---:|---:|";
+        foreach (var (name, r) in Kinds.Append(new("all", this)))
+        {
+            yield return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"| {name} | {r.Cases} | {r.Loaded} | {r.Clamped} | {r.KeptAside} | {r.Failures.Count} | {r.SlowestMilliseconds:0.000} |");
+        }
+    }
+
     public IEnumerable<string> Lines()
     {
         yield return $"cases:      {Cases}";
@@ -29,6 +77,14 @@ public sealed class SaveFuzzReport
         yield return $"kept aside: {KeptAside}";
         yield return $"crashes:    {Failures.Count}";
         yield return $"slowest:    {SlowestMilliseconds:0.000} ms ({SlowestCase})";
+        if (Kinds.Count > 0)
+        {
+            foreach (var row in Table())
+            {
+                yield return row;
+            }
+        }
+
         foreach (var f in Failures.Take(10))
         {
             yield return "FAILED " + f;

@@ -3,39 +3,57 @@ using LaneMerge.Engine;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Sdk;
 
 namespace LaneMerge.SaveFuzz;
 
 /// <summary>Runs seeded mutations of real saves and preferences through the game's readers and checks every outcome.</summary>
 public static class SaveFuzzRun
 {
-    /// <summary>The readers alone, as the game calls them on a file's bytes.</summary>
-    public static SaveFuzzReport Readers(int cases, int seed, SaveLimits limits)
+    /// <summary>
+    /// The readers alone, as the game calls them on a file's bytes: the save generations, the preferences, the
+    /// SDK's records and remote config, its settings and every content file, each kind as often as the others.
+    /// Case i is made from its own seeded random numbers, so any case replays alone and threads share nothing.
+    /// </summary>
+    public static SaveFuzzReport Readers(int cases, int seed, SaveLimits limits, int threads = 1)
     {
-        var report = new SaveFuzzReport();
-        var random = new Random(seed);
-        var mutator = new SaveMutator(random);
-        var seeds = SaveMutator.SeedFiles(limits);
-        for (int i = 0; i < cases; i++)
+        var kinds = FuzzSeeds.All(limits);
+        var reports = new SaveFuzzReport[Math.Max(1, threads)];
+        Parallel.For(0, reports.Length, new ParallelOptions { MaxDegreeOfParallelism = reports.Length }, t =>
         {
-            int from = random.Next(seeds.Count);
-            var (bytes, what) = mutator.Mutate(seeds[from]);
-            string name = $"seed {seed} case {i} (file {from}: {what})";
-            long t0 = Stopwatch.GetTimestamp();
-            try
+            var report = new SaveFuzzReport();
+            using var content = new ContentCopy();
+            for (int i = t; i < cases; i += reports.Length)
             {
-                Classify(report, name, bytes, isPrefs: from == seeds.Count - 1, limits);
-            }
-            catch (Exception e)
-            {
-                report.Failures.Add($"{name}: {e.GetType().Name}: {e.Message}");
+                var random = new Random(unchecked((seed * 1_000_003) + i));
+                var kind = kinds[random.Next(kinds.Count)];
+                int from = random.Next(kind.Seeds.Count);
+                var (bytes, what) = new SaveMutator(random).Mutate(kind.Seeds[from]);
+                if (kind.Encode is { } encode)
+                {
+                    bytes = encode(bytes);
+                }
+
+                string name = $"seed {seed} case {i} ({kind.Name} {from}: {what})";
+                var into = report.Kind(kind.Name);
+                long t0 = Stopwatch.GetTimestamp();
+                try
+                {
+                    Classify(into, name, kind, bytes, limits, content);
+                }
+                catch (Exception e)
+                {
+                    into.Failures.Add($"{name}: {e.GetType().Name}: {e.Message}");
+                }
+
+                into.Cases++;
+                Time(into, name, t0);
             }
 
-            Time(report, name, t0);
-        }
+            reports[t] = report;
+        });
 
-        report.Cases = cases;
-        return report;
+        return SaveFuzzReport.Merge(reports);
     }
 
     /// <summary>
@@ -113,7 +131,8 @@ public static class SaveFuzzRun
     /// <summary>Why a loaded record breaks the content's limits, or null when it is sound.</summary>
     public static string? Unsound(SavedData d, SaveLimits limits)
     {
-        if (d.PlayerResourceValue < 0 || d.CurrentPrice1LvlCar < limits.FirstPrice || d.LevelProgressIndex < 1)
+        if (d.PlayerResourceValue is < 0 or > SaveFileReader.MaxCounter || d.CurrentPrice1LvlCar < limits.FirstPrice || d.CurrentPrice1LvlCar > SaveFileReader.MaxCounter
+            || d.LevelProgressIndex is < 1 or > SaveFileReader.MaxCounter)
         {
             return "currency, price or level counter out of range";
         }
@@ -145,29 +164,55 @@ public static class SaveFuzzRun
         return null;
     }
 
-    private static void Classify(SaveFuzzReport report, string name, byte[] bytes, bool isPrefs, SaveLimits limits)
+    private static void Classify(SaveFuzzReport report, string name, FuzzKind kind, byte[] bytes, SaveLimits limits, ContentCopy content)
     {
-        // The game never hands a reader more than this: larger files are refused unread.
-        if (bytes.Length == 0 || bytes.Length > SmallFile.MaxBytes)
+        // The game never hands a reader more than its cap: larger files are refused unread.
+        if (bytes.Length == 0 || bytes.Length > kind.MaxBytes)
         {
             report.KeptAside++;
             return;
         }
 
-        if (isPrefs)
+        switch (kind.Reader)
         {
-            if (KeyValueStore.TryParse(bytes, new Dictionary<string, int>(), new Dictionary<string, string>(), out _))
-            {
-                report.Loaded++;
-            }
-            else
-            {
-                report.KeptAside++;
-            }
+            case FuzzSeeds.Save:
+                ClassifySave(report, name, bytes, limits);
+                return;
+            case FuzzSeeds.Prefs:
+                Count(report, KeyValueStore.TryParse(bytes, new Dictionary<string, int>(), new Dictionary<string, string>(), out _));
+                return;
+            case FuzzSeeds.Identifier:
+                bool user = ExternalData.TryParse(bytes, out var record) is null;
+                if (user && (record is null || string.IsNullOrWhiteSpace(record.m_uuid) || !Enum.IsDefined((ConsentValue)record.m_consentSatus)))
+                {
+                    report.Failures.Add($"{name}: loaded a user record without an identifier or with an unknown consent");
+                }
 
-            return;
+                Count(report, user);
+                return;
+            case FuzzSeeds.Statistics:
+                bool stats = TambloStatistics.TryParse(bytes, out var counters) is null;
+                if (stats && (counters.m_levelCount < 0 || counters.m_interCount < 0 || counters.m_rewardCount < 0))
+                {
+                    report.Failures.Add($"{name}: loaded a negative counter");
+                }
+
+                Count(report, stats);
+                return;
+            case FuzzSeeds.RemoteConfig:
+                Count(report, Throws<System.Text.Json.JsonException>(() => LocalRemoteConfig.Parse(bytes)));
+                return;
+            case FuzzSeeds.Settings:
+                Count(report, Throws<System.Text.Json.JsonException>(() => TambloSettings.Parse(SmallFile.TryDecodeUtf8(bytes, out var text) ? text : throw new System.Text.Json.JsonException("not UTF-8"))));
+                return;
+            default:
+                Count(report, content.Load(kind.Reader, bytes) is not null);
+                return;
         }
+    }
 
+    private static void ClassifySave(SaveFuzzReport report, string name, byte[] bytes, SaveLimits limits)
+    {
         var result = SaveFileReader.Read(bytes, limits);
         if (result.Data is not { } data)
         {
@@ -184,6 +229,33 @@ public static class SaveFuzzRun
         else
         {
             report.Loaded++;
+        }
+    }
+
+    private static void Count(SaveFuzzReport report, bool loaded)
+    {
+        if (loaded)
+        {
+            report.Loaded++;
+        }
+        else
+        {
+            report.KeptAside++;
+        }
+    }
+
+    // True when the call returned, false when it threw the exception the game catches; anything else is a crash.
+    private static bool Throws<T>(Action call)
+        where T : Exception
+    {
+        try
+        {
+            call();
+            return true;
+        }
+        catch (T)
+        {
+            return false;
         }
     }
 

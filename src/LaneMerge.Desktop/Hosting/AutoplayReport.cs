@@ -7,23 +7,35 @@ namespace LaneMerge.Desktop.Hosting;
 /// <summary>The autoplay command's table and failure lines, from finished games.</summary>
 public static class AutoplayReport
 {
-    private const string Header = "level  games  won  lost  timeout  median s  currency  top car  breaks  sim s/wall s";
+    private const string Header = "level  games  won  lost  quit  stuck  timeout  crash  median s  currency  top car  breaks  sim s/wall s";
+
+    // A campaign plays a level once per attempt: how many it took, on average and at most.
+    private const string AttemptsHeader = "  attempts  max";
 
     /// <summary>One row per level in level order, then a total row.</summary>
     /// <param name="results">Finished games, any order.</param>
     /// <param name="wallSeconds">Wall time each game took, by (level, seed).</param>
     /// <param name="elapsedSeconds">Wall time of the whole run.</param>
-    public static IReadOnlyList<string> Table(IReadOnlyList<AutoplayResult> results, IReadOnlyDictionary<(int Level, int Seed), double> wallSeconds, double elapsedSeconds)
+    /// <param name="campaign">The games are attempts of campaigns (one per seed): add the attempts per level.</param>
+    public static IReadOnlyList<string> Table(IReadOnlyList<AutoplayResult> results, IReadOnlyDictionary<(int Level, int Seed), double> wallSeconds, double elapsedSeconds, bool campaign = false)
     {
-        var lines = new List<string> { Header };
+        var lines = new List<string> { Header + (campaign ? AttemptsHeader : string.Empty) };
         foreach (var level in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
         {
-            double wall = level.Sum(r => wallSeconds.GetValueOrDefault((r.Level, r.Seed)));
-            lines.Add(Row(level.Key.ToString(CultureInfo.InvariantCulture), level.ToList(), wall));
+            double wall = level.Select(r => (r.Level, r.Seed)).Distinct().Sum(wallSeconds.GetValueOrDefault);
+            lines.Add(Row(level.Key.ToString(CultureInfo.InvariantCulture), level.ToList(), wall) + (campaign ? Attempts(level.ToList()) : string.Empty));
         }
 
-        lines.Add(Row("all", results, elapsedSeconds));
+        lines.Add(Row("all", results, elapsedSeconds) + (campaign ? Attempts(results) : string.Empty));
         return lines;
+    }
+
+    private static string Attempts(IReadOnlyCollection<AutoplayResult> games)
+    {
+        var perCampaign = games.GroupBy(r => (r.Level, r.Seed)).Select(g => g.Count()).ToList();
+        double mean = perCampaign.Count == 0 ? 0 : perCampaign.Average();
+        int max = perCampaign.Count == 0 ? 0 : perCampaign.Max();
+        return string.Create(CultureInfo.InvariantCulture, $"  {mean,8:F2}  {max,3}");
     }
 
     /// <summary>The line for a game that broke a rule: seed, level, frame, rule, and the command replaying it.</summary>
@@ -64,7 +76,10 @@ public static class AutoplayReport
     {
         int won = games.Count(r => r.Outcome == AutoplayOutcome.Won);
         int lost = games.Count(r => r.Outcome == AutoplayOutcome.Lost);
-        int other = games.Count - won - lost;
+        int quit = games.Count(r => r.Outcome == AutoplayOutcome.Quit);
+        int stuck = games.Count(r => r.Outcome == AutoplayOutcome.Stuck);
+        int timeout = games.Count(r => r.Outcome == AutoplayOutcome.Timeout);
+        int crash = games.Count(r => r.Outcome == AutoplayOutcome.Crashed);
         double median = Median(games.Select(r => r.SimulatedSeconds));
         double currency = Median(games.Select(r => (double)r.CurrencyAtEnd));
         int top = games.Count == 0 ? 0 : games.Max(r => r.HighestCarLevel);
@@ -72,7 +87,7 @@ public static class AutoplayReport
         double speed = wall > 0 ? games.Sum(r => r.SimulatedSeconds) / wall : 0;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{label,5}  {games.Count,5}  {won,3}  {lost,4}  {other,7}  {median,8:F1}  {currency,8:F0}  {top,7}  {breaks,6}  {speed,12:F0}");
+            $"{label,5}  {games.Count,5}  {won,3}  {lost,4}  {quit,4}  {stuck,5}  {timeout,7}  {crash,5}  {median,8:F1}  {currency,8:F0}  {top,7}  {breaks,6}  {speed,12:F0}");
     }
 
     private static double Median(IEnumerable<double> values)

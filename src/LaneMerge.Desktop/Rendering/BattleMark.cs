@@ -28,7 +28,7 @@ public sealed class BattleMark
 
     public MarkKind Kind { get; }
 
-    /// <summary>Level from the template name (1-based), 0 when it carries none.</summary>
+    /// <summary>The level its template shows (1-based), 0 when it shows none.</summary>
     public int Level { get; }
 
     public BaseOfUnitMB? Base { get; }

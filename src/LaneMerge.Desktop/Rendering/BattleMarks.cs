@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame;
@@ -41,41 +42,12 @@ public sealed class BattleMarks
     /// <summary>How white a hit object is, <paramref name="t"/> seconds after the hit.</summary>
     public static float Flash(float t) => t >= FlashSeconds ? 0f : 1f - (t / FlashSeconds);
 
-    /// <summary>Side and role of an object from its physics layer.</summary>
-    public static MarkKind KindOfLayer(int layer) => layer switch
-    {
-        Layers.FriendlyUnits => MarkKind.FriendlyUnit,
-        Layers.EnemyUnits => MarkKind.EnemyUnit,
-        Layers.FriendlyBases or Layers.RidingBases => MarkKind.FriendlyBase,
-        Layers.EnemyBases => MarkKind.EnemyBase,
-        Layers.Projectiles => MarkKind.Projectile,
-        _ => MarkKind.None,
-    };
-
-    /// <summary>The level at the end of a template name such as "FriendlyBaseOfUnitLvl3"; 0 without one.</summary>
-    public static int LevelOfName(string name)
-    {
-        int i = name.LastIndexOf("Lvl", StringComparison.Ordinal);
-        if (i < 0)
-        {
-            return 0;
-        }
-
-        int level = 0;
-        for (int k = i + 3; k < name.Length && char.IsAsciiDigit(name[k]); k++)
-        {
-            level = (level * 10) + (name[k] - '0');
-        }
-
-        return level;
-    }
-
-    /// <summary>The battle object a drawn piece belongs to: the nearest object up its chain on a battle layer.</summary>
+    /// <summary>The battle object a drawn piece belongs to: the nearest object up its chain that its template marked as one.</summary>
     public static SceneObject? RootOf(SceneObject piece)
     {
         for (var t = piece.Transform; t is not null; t = t.Parent)
         {
-            if (KindOfLayer(t.SceneObject.Layer) != MarkKind.None)
+            if (t.SceneObject.GetPart<RenderMark>() is { IsBattleObject: true })
             {
                 return t.SceneObject;
             }
@@ -83,6 +55,9 @@ public sealed class BattleMarks
 
         return null;
     }
+
+    /// <summary>A merge's burst, which also sends a ring over the ground.</summary>
+    public static bool IsMergeBurst(SceneObject o) => o.GetPart<RenderMark>() is { Kind: MarkKind.MergeBurst };
 
     /// <summary>Starts a drawn frame: ages the marks by the frame's game time.</summary>
     public void BeginFrame()
@@ -111,7 +86,8 @@ public sealed class BattleMarks
     {
         if (!_marks.TryGetValue(root, out var mark))
         {
-            mark = new BattleMark(root, KindOfLayer(root.Layer), LevelOfName(root.Name));
+            var look = root.GetPart<RenderMark>();
+            mark = new BattleMark(root, look?.Kind ?? MarkKind.None, look?.Level ?? 0);
             _marks[root] = mark;
         }
 

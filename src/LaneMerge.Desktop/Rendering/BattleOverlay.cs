@@ -3,6 +3,7 @@ using System.Numerics;
 using LaneMerge.Desktop.Ui;
 using Raylib_cs;
 using EngineCamera = LaneMerge.Engine.Rendering.Camera;
+using MarkKind = LaneMerge.Engine.Rendering.MarkKind;
 
 namespace LaneMerge.Desktop.Rendering;
 

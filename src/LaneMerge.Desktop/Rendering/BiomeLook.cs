@@ -3,13 +3,11 @@ using System.Numerics;
 namespace LaneMerge.Desktop.Rendering;
 
 /// <summary>
-/// Ground and sky of the battlefield. Every five levels of progress the field moves to the next biome
-/// (meadow, desert, snow, autumn, dusk), then the cycle starts again.
+/// Ground and sky of the battlefield, one look per biome the game names (meadow, desert, snow, autumn, dusk),
+/// then the cycle starts again.
 /// </summary>
 public readonly record struct BiomeLook(string Name, Vector4 Ground, Vector4 GroundAlt, Vector4 Sky)
 {
-    public const int LevelsPerBiome = 5;
-
     private static readonly BiomeLook[] Looks =
     [
         new("Meadow", Rgb(0.42f, 0.62f, 0.36f), Rgb(0.38f, 0.57f, 0.33f), Rgb(0.55f, 0.77f, 0.93f)),
@@ -21,12 +19,8 @@ public readonly record struct BiomeLook(string Name, Vector4 Ground, Vector4 Gro
 
     public static int Count => Looks.Length;
 
-    /// <summary>The look for a level progress index (1-based; anything lower counts as the first level).</summary>
-    public static BiomeLook For(int levelProgressIndex)
-    {
-        int index = (Math.Max(1, levelProgressIndex) - 1) / LevelsPerBiome;
-        return Looks[index % Looks.Length];
-    }
+    /// <summary>The look for a biome number (0 for the first; anything lower counts as the first).</summary>
+    public static BiomeLook For(int biome) => Looks[Math.Max(0, biome) % Looks.Length];
 
     private static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1f);
 }

@@ -24,8 +24,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Figures are drawn this much larger than their collision size.</summary>
     public const float FigureScale = 1.45f;
 
-    /// <summary>Merge bursts are named after their template or their pool ("MergeEffect", "MergeEffectPool").</summary>
-    public const string MergeEffectName = "MergeEffect";
+    /// <summary>How long the gold ring of a merge burst spreads over the ground.</summary>
     public const float MergeRingSeconds = 0.6f;
 
     private static readonly Vector4 Ice = new(0.72f, 0.9f, 1f, 1f);
@@ -170,8 +169,8 @@ public sealed class SceneRenderer : IDisposable
 
     public static RlColor ToRaylib(Vector4 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f));
 
-    /// <summary>The biome of the level being played: the game's progress, or the first biome before a game state exists.</summary>
-    public BiomeLook CurrentBiome() => BiomeLook.For(GameState.Get(_app)?.LevelProgressIndex ?? 1);
+    /// <summary>The biome the game asks for (the first before any level has started).</summary>
+    public BiomeLook CurrentBiome() => BiomeLook.For(_app.GetService<Backdrop>().Biome);
 
     public void Dispose()
     {
@@ -329,7 +328,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var ps = _particles[k];
             // A burst's sparks are born together, so the first one's age is the effect's.
-            if (ps.SceneObject.Name.StartsWith(MergeEffectName, StringComparison.Ordinal) && ps.Particles[0].Age < MergeRingSeconds)
+            if (BattleMarks.IsMergeBurst(ps.SceneObject) && ps.Particles[0].Age < MergeRingSeconds)
             {
                 float u = ps.Particles[0].Age / MergeRingSeconds;
                 var at = ps.Transform.Position;

@@ -100,6 +100,17 @@ public abstract class Collider : Part, ITransformListener
     /// <summary>Number of the last query that looked at this collider, so one filed in several cells is tested once.</summary>
     internal int QueryStamp { get; set; }
 
+    /// <summary>Kept by the lanes: the layer the collider is filed under there, or -1 when it is not.</summary>
+    internal int LaneLayer { get; set; } = -1;
+
+    /// <summary>Kept by the lanes: too wide for columns, looked at by every lane query.</summary>
+    internal bool LaneWide { get; set; }
+
+    /// <summary>Kept by the lanes: the grid columns the collider is filed under, inclusive.</summary>
+    internal int LaneMinX { get; set; }
+
+    internal int LaneMaxX { get; set; }
+
     /// <summary>Near end of the world box on z, the contact sweep's order; follows every shape update.</summary>
     internal float SortKey { get; private set; }
 

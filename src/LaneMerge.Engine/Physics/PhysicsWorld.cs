@@ -14,6 +14,9 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     /// <summary>Side of a grid cell: one lane wide.</summary>
     public const float GridCellSize = 2f;
 
+    /// <summary>Rays on lane layers at most this long are answered from the lanes.</summary>
+    public const float LaneRayReach = 4 * GridCellSize;
+
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _live = new();
     private readonly List<Collider> _changed = new();
@@ -26,6 +29,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     private float[] _sweepCenterX = new float[64];
     private float[] _sweepExtentX = new float[64];
     private readonly ColliderGrid _grid = new(GridCellSize);
+    private readonly ColliderLanes _lanes = new();
     private readonly List<(Collider A, Collider B, long Key)> _entered = new();
     private HashSet<long> _touching = new();
     private HashSet<long> _touchingBefore = new();
@@ -33,6 +37,28 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     private int _nextId = 1;
     private int _queryStamp;
     private bool _liveHasDropped;
+
+    /// <summary>
+    /// Layers whose live colliders are also kept per column in order along z, so a short
+    /// <see cref="RaycastAny"/> on them looks at the few colliders within its reach: units queueing
+    /// in lanes. For layers whose objects keep their layer; none until the scene sets it.
+    /// </summary>
+    public LayerMask LaneLayers
+    {
+        get => _lanes.Layers;
+        set
+        {
+            Refresh();
+            _lanes.Reset(value, _colliders);
+            foreach (var c in _colliders)
+            {
+                if (c.Live)
+                {
+                    _lanes.Update(c);
+                }
+            }
+        }
+    }
 
     /// <summary>Which layers meet in trigger contacts; empty until the scene fills it.</summary>
     public CollisionMatrix Matrix { get; } = new();
@@ -130,6 +156,11 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         }
 
         Refresh();
+        if (maxDistance <= LaneRayReach && _lanes.Covers(layerMask))
+        {
+            return _lanes.RaycastAny(ray, maxDistance, layerMask, ignored);
+        }
+
         int stamp = ++_queryStamp;
         var oversized = _grid.Oversized;
         for (int i = 0; i < oversized.Count; i++)
@@ -279,6 +310,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     {
         _colliders.Remove(collider);
         _grid.Remove(collider);
+        _lanes.Remove(collider);
         _changed.Remove(collider);
         if (collider.Listed)
         {
@@ -331,21 +363,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     }
 
     private static bool Hits(Collider c, in Ray ray, float maxDistance, LayerMask mask, int stamp, Transform? ignored) =>
-        Candidate(c, mask, stamp) && c.RaycastShape(ray, out float dist, out _) && dist <= maxDistance
-        && (ignored is null || !IsWithin(c.Transform, ignored));
-
-    private static bool IsWithin(Transform t, Transform root)
-    {
-        for (var p = t; p is not null; p = p.Parent)
-        {
-            if (ReferenceEquals(p, root))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+        Candidate(c, mask, stamp) && ColliderLanes.Hits(c, ray, maxDistance, mask, ignored);
 
     private static void AnyHit(Collider c, in Ray ray, float maxDistance, LayerMask mask, int stamp, List<RaycastHit> results)
     {
@@ -390,12 +408,14 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             if (!live)
             {
                 _grid.Remove(c);
+                _lanes.Remove(c);
                 _liveHasDropped |= c.Listed;
                 continue;
             }
 
             c.UpdateWorldShape();
             _grid.Update(c);
+            _lanes.Update(c);
             if (!c.Listed)
             {
                 c.Listed = true;

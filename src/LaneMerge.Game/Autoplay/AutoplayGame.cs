@@ -21,6 +21,9 @@ public sealed record AutoplayGame(string Policy, int Level, int Seed)
     /// <summary>Text of the save file to start from; null: the save a player arriving at the level would have.</summary>
     public string? SaveFileText { get; init; }
 
+    /// <summary>Start with no save at all, as a first launch does (whatever the policy).</summary>
+    public bool FirstLaunch { get; init; }
+
     /// <summary>Called after every frame and its board check, for tools that measure a game as it goes.</summary>
     public Action<Engine.Application>? AfterFrame { get; init; }
 

@@ -10,6 +10,7 @@ namespace LaneMerge.Game.Autoplay;
 /// <param name="CurrencyAtEnd">The player's currency when the game was stopped.</param>
 /// <param name="HighestCarLevel">The highest car level the player has reached.</param>
 /// <param name="Break">The first broken board rule of the whole run so far, or null.</param>
+/// <param name="StartSave">The save file as it stood when this attempt began; null before a first save exists.</param>
 public sealed record AutoplayResult(
     int Level,
     int Seed,
@@ -19,4 +20,5 @@ public sealed record AutoplayResult(
     double SimulatedSeconds,
     int CurrencyAtEnd,
     int HighestCarLevel,
-    BoardBreak? Break);
+    BoardBreak? Break,
+    string? StartSave = null);

@@ -17,8 +17,8 @@ public static class AutoplayRunner
 
     /// <summary>
     /// Plays the game's levels in order on one save: after a win the player's Next leads on, after a loss its
-    /// Retry plays the level again (each attempt is a result). Stops at the last level's outcome, at a break,
-    /// a timeout, or when a level was lost <see cref="AutoplayGame.MaxAttemptsPerLevel"/> times.
+    /// Retry plays the level again (each attempt is a result). Stops at the last level's outcome, when the game
+    /// is stuck, at a timeout, or when a level was lost <see cref="AutoplayGame.MaxAttemptsPerLevel"/> times.
     /// </summary>
     public static IReadOnlyList<AutoplayResult> PlayLevels(AutoplayGame game)
     {
@@ -41,7 +41,7 @@ public static class AutoplayRunner
             TambloLauncher.EnsurePlaced(app);
         }
 
-        var save = game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: policy.Name == TutorialPolicy.PolicyName);
+        var save = game.FirstLaunch ? null : game.SaveFileText ?? ArrivalSave.For(app.GetService<GameContent>(), game.Level, tutorialAhead: AutoplayPolicies.PlaysCampaign(policy.Name));
         if (save is not null)
         {
             File.WriteAllText(Path.Combine(host.DataDirectory, JsonSaver.FileName), save);
@@ -62,9 +62,11 @@ public static class AutoplayRunner
         int levelStart = 0;
         AutoplayOutcome? outcome = null;
         int outcomeFrame = 0;
+        string savePath = Path.Combine(host.DataDirectory, JsonSaver.FileName);
+        string? startSave = null;
 
         AutoplayResult Result(AutoplayOutcome o, int frames, GameState? s) => new(
-            level, game.Seed, policy.Name, o, frames, frames / 60.0, s?.PlayerResourceValue ?? 0, s?.CurrentMaxBaseLVL ?? 0, checker.FirstBreak);
+            level, game.Seed, policy.Name, o, frames, frames / 60.0, s?.PlayerResourceValue ?? 0, s?.CurrentMaxBaseLVL ?? 0, checker.FirstBreak, startSave);
 
         while (true)
         {
@@ -82,6 +84,13 @@ public static class AutoplayRunner
 
             checker.Check();
             game.AfterFrame?.Invoke(app);
+
+            // A person cannot go on from here: playing longer shows nothing more.
+            if (checker.Stuck)
+            {
+                results.Add(Result(AutoplayOutcome.Stuck, host.FrameCount - levelStart, GameState.Get(app)));
+                return results;
+            }
 
             // A quit game steps no more frames: the run ends with it, as the window would close.
             if (app.QuitRequested)
@@ -108,6 +117,7 @@ public static class AutoplayRunner
                 playing = state;
                 levelStart = host.FrameCount;
                 outcome = null;
+                startSave = File.Exists(savePath) ? File.ReadAllText(savePath) : null;
             }
 
             int frames = host.FrameCount - levelStart;

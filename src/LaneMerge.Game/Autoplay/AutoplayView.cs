@@ -16,6 +16,7 @@ namespace LaneMerge.Game.Autoplay;
 public sealed class AutoplayView
 {
     private readonly Dictionary<string, ScreenButton> _buttonsByName = new();
+    private ScreenReach? _reach;
 
     private AutoplayView(Application app, int frame)
     {
@@ -57,6 +58,7 @@ public sealed class AutoplayView
             return view;
         }
 
+        view._reach = ScreenReach.Live(app);
         view.ReadButtons(scene);
         view.ReadHint(scene);
         if (GameState.Get(app) is { } state && ReferenceEquals(state.Scene, scene) && Camera.FindMain(scene) is { } camera)
@@ -78,24 +80,8 @@ public sealed class AutoplayView
     /// <summary>The car standing on a cell, if any.</summary>
     public ScreenCar? CarOn(ScreenCell cell) => Cars.Find(c => ReferenceEquals(c.Cell, cell));
 
-    private static bool BelongsTo(UiElement? hit, Button button)
-    {
-        for (var t = hit?.SceneObject.Transform; t is not null; t = t.Parent)
-        {
-            if (ReferenceEquals(t.SceneObject, button.SceneObject))
-            {
-                return true;
-            }
-
-            // A nearer button above the hit takes the press.
-            if (t.SceneObject.GetPart<Button>() is not null)
-            {
-                return false;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>Where to press a car: a visible point of its cell (the board takes presses by cell); its centre when it stands on none.</summary>
+    public static Vector2? Aim(ScreenCar car, Random random) => car.Cell is { } cell ? cell.AimAtCar(random) : car.Centre;
 
     private static Vector2 ToScreen(Camera camera, Vector3 world)
     {
@@ -105,15 +91,13 @@ public sealed class AutoplayView
 
     private void ReadButtons(Scene scene)
     {
-        var events = scene.TryGetService(out UiEventSystem es) ? es : null;
         foreach (var b in scene.FindObjectsOfType<Button>())
         {
             var rect = b.RectTransform.GetScreenRect();
 
             // A panel parked off the screen cannot be touched, even where its rectangle would take the press.
-            bool onScreen = rect.Center.X >= 0f && rect.Center.Y >= 0f && rect.Center.X < ScreenSize.X && rect.Center.Y < ScreenSize.Y;
-            bool onTop = onScreen && events is not null && BelongsTo(events.Raycast(rect.Center), b);
-            var shown = new ScreenButton(b.SceneObject.Name, rect.Center, rect, b.IsInteractable, onTop);
+            var reach = _reach;
+            var shown = new ScreenButton(b.SceneObject.Name, rect, b.IsInteractable, max => reach?.ButtonPoints(b, max) ?? new List<Vector2>());
             Buttons.Add(shown);
             _buttonsByName.TryAdd(shown.Name, shown);
             if (b.SceneObject.GetPart<LaneMerge.Game.Input.ItemType>() is { Amount: >= 1 } item && shown.Pressable
@@ -158,7 +142,8 @@ public sealed class AutoplayView
                 var p = cell.Transform.Position;
                 bool friendly = cell.Material is not { } m || m.GetFloat(state.ShaderMaterialFilling) < 0.5f;
                 bool hasItem = items.Exists(i => MathF.Abs(i.X - p.X) < half && MathF.Abs(i.Z - p.Z) < half);
-                Cells.Add(new ScreenCell(cell.XLine, cell.ZLine, ToScreen(camera, p), friendly, hasItem));
+                var reach = _reach;
+                Cells.Add(new ScreenCell(cell.XLine, cell.ZLine, ToScreen(camera, p), friendly, hasItem, max => reach?.CellPoints(cell, max) ?? new List<Vector2>(), max => reach?.CarPoints(cell, max) ?? new List<Vector2>()));
                 cellObjects.Add(cell);
             }
         }

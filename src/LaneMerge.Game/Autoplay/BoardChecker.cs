@@ -17,7 +17,7 @@ namespace LaneMerge.Game.Autoplay;
 /// frame: it reads the world, the shared state and the scene, leaves them as it found them, and returns the
 /// first broken rule of that frame. Frames in the middle of a scene load are skipped.
 /// </summary>
-public sealed class BoardChecker
+public sealed partial class BoardChecker
 {
     // In the order of BoardRules; the first that fails names the frame's break.
     private static readonly Func<BoardChecker, GameState, (string, string)?>[] Rules =
@@ -32,6 +32,7 @@ public sealed class BoardChecker
         (c, s) => c.PoolsWithinSize(s),
         (c, s) => c.TimeScaleHolds(s),
         (c, s) => c.NoDragAfterEnd(s),
+        (c, s) => c.CellsReachable(s),
         (c, s) => c._leakLine is { } line ? (BoardRules.NoEcsLeak, line) : null,
     ];
 
@@ -107,6 +108,12 @@ public sealed class BoardChecker
             }
         }
 
+        // Its clock runs on every frame, whatever else broke.
+        if (NotStuck(state) is { } stuck && rule is null)
+        {
+            (rule, details) = stuck;
+        }
+
         if (rule is null)
         {
             return null;
@@ -134,6 +141,7 @@ public sealed class BoardChecker
         _carsAtEnd.Clear();
         LevelStarts++;
         _bases = state.World.Filter<BaseOfUnit>().End();
+        StartGoOn(state);
 
         _pools.Clear();
         _carriers.Clear();

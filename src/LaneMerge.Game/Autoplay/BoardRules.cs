@@ -35,6 +35,15 @@ public static class BoardRules
     /// <summary>Once a match is won or lost no car is picked up, moved or merged.</summary>
     public const string NoDragAfterEnd = "no-drag-after-end";
 
+    /// <summary>Every playable cell, and so every car and frozen car, has a part no interface element covers, on every window shape.</summary>
+    public const string CellReachable = "cell-reachable";
+
+    /// <summary>
+    /// A game never stands still for ten seconds with nothing usable: time runs and the board changes, or a
+    /// control leads on (a lesson's own, an open pause panel's way back).
+    /// </summary>
+    public const string NotStuck = "not-stuck";
+
     /// <summary>The Debug leak check reports no system (a Release build never writes its line).</summary>
     public const string NoEcsLeak = "no-ecs-leak";
 

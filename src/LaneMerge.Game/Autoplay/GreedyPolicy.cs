@@ -47,7 +47,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             _tries.Clear();
         }
 
-        var next = Choose(view);
+        var next = Choose(view, random);
         if (next is not null && (next.Name.StartsWith(BoardMove, StringComparison.Ordinal) || BuyButtons.Contains(next.Name)))
         {
             _tries[next.Name] = _tries.GetValueOrDefault(next.Name) + 1;
@@ -58,13 +58,13 @@ public sealed class GreedyPolicy : IAutoplayPolicy
 
     private bool Tried(string name) => _tries.GetValueOrDefault(name) >= MaxTries;
 
-    private Gesture? Choose(AutoplayView view)
+    private Gesture? Choose(AutoplayView view, Random random)
     {
         foreach (var name in Confirmations)
         {
             if (view.Pressable(name) is { } button)
             {
-                return Gesture.Tap(name, button.Centre, HoldFrames);
+                return Gesture.Tap(name, button.Aim(random), HoldFrames);
             }
         }
 
@@ -75,46 +75,46 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         var open = OpenLanes(view);
-        if (open.Count > 0 && Buy(view, cheapest: open.Count >= 2) is { } cover)
+        if (open.Count > 0 && Buy(view, random, cheapest: open.Count >= 2) is { } cover)
         {
             return cover;
         }
 
-        if (open.Count > 0 && FindCover(view, open) is { } move)
+        if (open.Count > 0 && FindCover(view, open, random) is { } move)
         {
             return move;
         }
 
         // A frozen car sends nobody up its lane: every tap mends it a little, until the ice is gone.
-        if (view.Cars.Find(c => c.Frozen && c.Cell is not null) is { } frozen)
+        if (view.Cars.Find(c => c.Frozen && c.Cell is { CarReachable: true }) is { } frozen)
         {
-            return Gesture.QuickTap("thaw", frozen.Centre);
+            return Gesture.QuickTap("thaw", frozen.Cell!.AimAtCar(random)!.Value);
         }
 
-        if (FindRebalance(view) is { } rebalance)
+        if (FindRebalance(view, random) is { } rebalance)
         {
             return rebalance;
         }
 
-        if (FindMerge(view) is { } merge)
+        if (FindMerge(view, random) is { } merge)
         {
             return merge;
         }
 
-        if (Buy(view) is { } buy)
+        if (Buy(view, random) is { } buy)
         {
             return buy;
         }
 
         bool inMatch = view.Button("FightButton") is null;
-        if (inMatch && view.AvailableItems.Count > 0 && PlaceItem(view, view.AvailableItems[0]) is { } place)
+        if (inMatch && view.AvailableItems.Count > 0 && PlaceItem(view, view.AvailableItems[0], random) is { } place)
         {
             return place;
         }
 
         if (view.Pressable("FightButton") is { } fight)
         {
-            return Gesture.Tap("FightButton", fight.Centre, HoldFrames);
+            return Gesture.Tap("FightButton", fight.Aim(random), HoldFrames);
         }
 
         return Gesture.Wait(IdleFrames);
@@ -122,13 +122,13 @@ public sealed class GreedyPolicy : IAutoplayPolicy
 
     // With several lanes open, a car for each matters more than the better price of level 2.
     // A buy that brought no car (the shop found no cell for it) is not tapped again and again.
-    private Gesture? Buy(AutoplayView view, bool cheapest = false)
+    private Gesture? Buy(AutoplayView view, Random random, bool cheapest = false)
     {
         foreach (var name in cheapest ? BuyButtons.Reverse() : BuyButtons)
         {
             if (view.Pressable(name) is { } buy && !Tried(name))
             {
-                return Gesture.Tap(name, buy.Centre, HoldFrames);
+                return Gesture.Tap(name, buy.Aim(random), HoldFrames);
             }
         }
 
@@ -151,9 +151,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         car.Cell is { } cell && (Closed(view, cell.X) || CarsInLane(view, cell.X) >= 2);
 
     // A spare car (its lane keeps another) moves to a free cell of an open lane.
-    private Gesture? FindCover(AutoplayView view, List<int> open)
+    private Gesture? FindCover(AutoplayView view, List<int> open, Random random)
     {
-        var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null)
+        var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null && c.Reachable)
             .OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
         if (free is null)
         {
@@ -161,14 +161,14 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         }
 
         // Idle cars of closed lanes first, the strongest of them; else the weakest spare of a shared lane.
-        var spares = view.Cars.Where(c => !c.Frozen && Spare(view, c))
+        var spares = view.Cars.Where(c => !c.Frozen && Spare(view, c) && c.Cell!.CarReachable)
             .OrderByDescending(c => Closed(view, c.Cell!.X)).ThenBy(c => Closed(view, c.Cell!.X) ? -c.Level : c.Level);
         foreach (var spare in spares)
         {
             string name = $"{BoardMove}cover lane {free.X} from ({spare.Cell!.X},{spare.Cell.Z})";
             if (!Tried(name))
             {
-                return Gesture.Drag(name, spare.Cell.Centre, free.Centre, MoveFrames);
+                return Gesture.Drag(name, spare.Cell.AimAtCar(random)!.Value, free.Aim(random)!.Value, MoveFrames);
             }
         }
 
@@ -182,25 +182,25 @@ public sealed class GreedyPolicy : IAutoplayPolicy
 
     // A lane is as strong as its best car, and the weakest lane is where the enemy breaks through: a strong
     // spare car moves to the weakest lane when both lanes end up stronger than that lane was.
-    private Gesture? FindRebalance(AutoplayView view)
+    private Gesture? FindRebalance(AutoplayView view, Random random)
     {
         var best = LaneBest(view);
         foreach (var (lane, level) in best.OrderBy(b => b.Value).ThenBy(b => b.Key))
         {
-            var free = view.Cells.Where(c => c.X == lane && !c.HasItem && view.CarOn(c) is null).OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
+            var free = view.Cells.Where(c => c.X == lane && !c.HasItem && view.CarOn(c) is null && c.Reachable).OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
             if (free is null)
             {
                 continue;
             }
 
-            foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Cell.X != lane && Spare(view, c)).OrderByDescending(c => c.Level))
+            foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is { CarReachable: true } && c.Cell.X != lane && Spare(view, c)).OrderByDescending(c => c.Level))
             {
                 int x = spare.Cell!.X;
                 int left = Closed(view, x) ? int.MaxValue : view.Cars.Where(c => c.Cell?.X == x && !ReferenceEquals(c, spare)).Select(c => c.Level).DefaultIfEmpty(0).Max();
                 string name = $"{BoardMove}strengthen lane {lane} from ({x},{spare.Cell.Z})";
                 if (Math.Min(left, spare.Level) > level && !Tried(name))
                 {
-                    return Gesture.Drag(name, spare.Cell.Centre, free.Centre, MoveFrames);
+                    return Gesture.Drag(name, spare.Cell.AimAtCar(random)!.Value, free.Aim(random)!.Value, MoveFrames);
                 }
             }
         }
@@ -211,9 +211,9 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // A free cell of the front row first: items there meet the enemy before they reach a car. Only lanes that
     // keep a car and still fight get them: an item on a lane without a car takes the cell a car must cover it
     // from. The finger first moves a little on the button, which is where the item is taken, then carries it over.
-    private Gesture? PlaceItem(AutoplayView view, ScreenButton item)
+    private Gesture? PlaceItem(AutoplayView view, ScreenButton item, Random random)
     {
-        var cells = view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0)
+        var cells = view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0 && c.Reachable)
             .OrderByDescending(c => c.Z).ThenBy(c => c.X);
         foreach (var cell in cells)
         {
@@ -223,14 +223,16 @@ public sealed class GreedyPolicy : IAutoplayPolicy
                 continue;
             }
 
-            var onButton = item.Centre + new Vector2(0f, 12f);
-            List<PointerStep[]> frames = [[new PointerStep(PointerEventKind.Down, item.Centre)], [new PointerStep(PointerEventKind.Move, onButton)]];
+            var from = item.Aim(random);
+            var to = cell.Aim(random)!.Value;
+            var onButton = from + new Vector2(0f, 12f);
+            List<PointerStep[]> frames = [[new PointerStep(PointerEventKind.Down, from)], [new PointerStep(PointerEventKind.Move, onButton)]];
             for (int i = 1; i <= MoveFrames; i++)
             {
-                frames.Add([new PointerStep(PointerEventKind.Move, Vector2.Lerp(onButton, cell.Centre, i / (float)MoveFrames))]);
+                frames.Add([new PointerStep(PointerEventKind.Move, Vector2.Lerp(onButton, to, i / (float)MoveFrames))]);
             }
 
-            frames.Add([new PointerStep(PointerEventKind.Up, cell.Centre)]);
+            frames.Add([new PointerStep(PointerEventKind.Up, to)]);
             return Gesture.Of(name, frames);
         }
 
@@ -239,7 +241,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
 
     // The weakest pair first, so every merge feeds the next one. The car that moves must leave its lane
     // covered: it shares the lane with its partner or with another car.
-    private Gesture? FindMerge(AutoplayView view)
+    private Gesture? FindMerge(AutoplayView view, Random random)
     {
         // A merge leaves one car fewer: keep one for every lane, unless the board is full and only merging
         // makes room.
@@ -252,7 +254,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
 
         // Two cars of a level well above the weakest lane do more as two lanes' cars than as one stronger car.
         int weakest = LaneBest(view).Values.DefaultIfEmpty(0).Min();
-        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is not null && c.Level <= MaxMergeLevel && (full || c.Level <= weakest + 1)).ToList();
+        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is { CarReachable: true } && c.Level <= MaxMergeLevel && (full || c.Level <= weakest + 1)).ToList();
         foreach (var level in cars.Select(c => c.Level).Distinct().Order())
         {
             var same = cars.Where(c => c.Level == level).OrderBy(c => c.Cell!.X).ThenBy(c => c.Cell!.Z).ToList();
@@ -268,7 +270,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
                     string name = $"{BoardMove}merge level {level} ({from.Cell.X},{from.Cell.Z}) onto ({onto.Cell.X},{onto.Cell.Z})";
                     if (!Tried(name))
                     {
-                        return Gesture.Drag(name, from.Cell.Centre, onto.Cell.Centre, MoveFrames);
+                        return Gesture.Drag(name, from.Cell.AimAtCar(random)!.Value, onto.Cell.AimAtCar(random)!.Value, MoveFrames);
                     }
                 }
             }

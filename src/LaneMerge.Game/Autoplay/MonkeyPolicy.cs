@@ -11,6 +11,11 @@ public sealed class MonkeyPolicy : IAutoplayPolicy
 {
     public const string PolicyName = "monkey";
 
+    /// <summary>Chance that a touch aimed at the pause panel's Quit goes ahead.</summary>
+    public const double QuitChance = 0.05;
+
+    private const string QuitButtonName = "QuitButton";
+
     public string Name => PolicyName;
 
     public Gesture? Next(AutoplayView view, Random random)
@@ -44,28 +49,43 @@ public sealed class MonkeyPolicy : IAutoplayPolicy
         return Gesture.Of("double tap", [[down, up, down, up], [down], [up]]);
     }
 
-    private static Vector2 Target(AutoplayView view, Random random)
+    // A target's visible part (lit or greyed, it is touched all the same); anywhere on the screen when the
+    // chosen target shows nowhere. Quit ends the whole game, so it is let through only now and then: a
+    // monkey that quits at its first pause never sees the late part of a level.
+    private Vector2 Target(AutoplayView view, Random random)
     {
         double roll = random.NextDouble();
         if (roll < 0.35 && view.Buttons.Count > 0)
         {
             var b = view.Buttons[random.Next(view.Buttons.Count)];
-            return Jitter(b.Centre, b.Rect.Size * 0.4f, random);
+            if (b.Name != QuitButtonName || random.NextDouble() < QuitChance)
+            {
+                if (b.Points.Count > 0)
+                {
+                    return b.Aim(random);
+                }
+            }
         }
-
-        if (roll < 0.55 && view.Cars.Count > 0)
+        else if (roll < 0.55 && view.Cars.Count > 0)
         {
-            return Jitter(view.Cars[random.Next(view.Cars.Count)].Centre, new Vector2(20f), random);
+            if (AutoplayView.Aim(view.Cars[random.Next(view.Cars.Count)], random) is { } car)
+            {
+                return car;
+            }
         }
-
-        if (roll < 0.75 && view.Cells.Count > 0)
+        else if (roll < 0.75 && view.Cells.Count > 0)
         {
-            return Jitter(view.Cells[random.Next(view.Cells.Count)].Centre, new Vector2(60f), random);
+            if (view.Cells[random.Next(view.Cells.Count)].Aim(random) is { } cell)
+            {
+                return cell;
+            }
         }
 
-        return new Vector2((float)random.NextDouble() * view.ScreenSize.X, (float)random.NextDouble() * view.ScreenSize.Y);
+        var anywhere = new Vector2((float)random.NextDouble() * view.ScreenSize.X, (float)random.NextDouble() * view.ScreenSize.Y);
+
+        // A random point that lands on Quit is as good as pressing it.
+        return view.Button(QuitButtonName) is { Points.Count: > 0 } quit && quit.Rect.Contains(anywhere) && random.NextDouble() >= QuitChance
+            ? view.ScreenSize * 0.5f
+            : anywhere;
     }
-
-    private static Vector2 Jitter(Vector2 centre, Vector2 spread, Random random) =>
-        centre + new Vector2(((float)random.NextDouble() * 2f - 1f) * spread.X, ((float)random.NextDouble() * 2f - 1f) * spread.Y);
 }

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace LaneMerge.Game.Autoplay;
 
 /// <summary>
-/// A newcomer who does only what the tutorial's hand shows: it watches the hand for a little over a second,
+/// A player who does what the tutorial's hand shows: it watches the hand for a little over a second,
 /// then taps where a pulsing hand stands, taps again and again where it pulses fast, or drags along the path
-/// a gliding hand takes. Where no hand shows it plays by the greedy rules. Always a campaign from the first
-/// launch: the lessons run across the levels on one save.
+/// a gliding hand takes. Where no hand shows it plays by another policy (the greedy rules unless told
+/// otherwise). Always a campaign from the first launch: the lessons run across the levels on one save.
 /// </summary>
 public sealed class TutorialPolicy : IAutoplayPolicy
 {
@@ -21,7 +21,7 @@ public sealed class TutorialPolicy : IAutoplayPolicy
     private const int HoldFrames = 2;
     private const int DragMoveFrames = 20;
 
-    private readonly GreedyPolicy _greedy = new();
+    private readonly IAutoplayPolicy _elsewhere;
     private readonly List<Vector2> _positions = new();
     private readonly List<float> _scales = new();
     private string? _watchedText;
@@ -34,7 +34,20 @@ public sealed class TutorialPolicy : IAutoplayPolicy
         Drag,
     }
 
-    public string Name => PolicyName;
+    public TutorialPolicy()
+        : this(PolicyName, new GreedyPolicy())
+    {
+    }
+
+    /// <param name="name">The name it plays under.</param>
+    /// <param name="elsewhere">What it does while no hand shows.</param>
+    public TutorialPolicy(string name, IAutoplayPolicy elsewhere)
+    {
+        Name = name;
+        _elsewhere = elsewhere;
+    }
+
+    public string Name { get; }
 
     /// <summary>Hints followed so far, for reports.</summary>
     public int HintsFollowed { get; private set; }
@@ -44,7 +57,7 @@ public sealed class TutorialPolicy : IAutoplayPolicy
         if (view.Hint is not { Fingertip: { } tip } hint)
         {
             Forget();
-            return _greedy.Next(view, random);
+            return _elsewhere.Next(view, random);
         }
 
         if (hint.Text != _watchedText)

@@ -37,7 +37,18 @@ public sealed class GameState
 
     public int PlayerResourceValue;
     public int SceneNumber;
-    public int LevelProgressIndex;
+    private int _levelProgressIndex;
+
+    /// <summary>Levels won so far plus one; the battlefield's biome follows it.</summary>
+    public int LevelProgressIndex
+    {
+        get => _levelProgressIndex;
+        set
+        {
+            _levelProgressIndex = value;
+            App.GetService<Backdrop>().Biome = Biomes.ForProgress(value);
+        }
+    }
     public int CurrentMaxBaseLVL;
     public int CurrentPrice1LvlCar;
     public int TutorialStage;

@@ -11,8 +11,15 @@ public static class InterfaceBuilder
 {
     public const string CanvasTag = "Canvas";
     public const string TutorialPanelName = "TutorialPanel";
+    public const string GoalTextName = "GoalText";
+
+    /// <summary>The level's goal, shown with the FIGHT button.</summary>
+    public const string GoalLine = "Goal: reach the enemy base in every lane";
     public const int CarBuyButtonCount = 4;
     public const int BiomeChunkCount = 5;
+
+    /// <summary>The widest grid the levels use.</summary>
+    public const int MaxLanes = 5;
 
     /// <summary>
     /// Builds the whole canvas into the scene and returns its behaviour. <paramref name="attachShop"/> adds the
@@ -30,6 +37,7 @@ public static class InterfaceBuilder
         var inGame = BuildInGamePanel(scene, canvasObject);
         attachShop?.Invoke(inGame);
         canvas.InGamePanel = inGame.Panel;
+        BuildEmptyLaneMarkers(scene, inGame.Panel);
         canvas.InGameLayout = inGame;
         canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
 
@@ -69,6 +77,22 @@ public static class InterfaceBuilder
         var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
         var barricade = ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
         return new InGamePanelLayout(panel, money, buyButtons, mine, barricade);
+    }
+
+    /// <summary>The lanes' "EMPTY LANE" tags; the behaviour places each over its lane every frame.</summary>
+    private static void BuildEmptyLaneMarkers(Scene scene, SceneObject panel)
+    {
+        var holder = UiKit.Stretched(scene, panel, "EmptyLaneMarkers");
+        var markers = holder.AddPart<EmptyLaneMarkersMB>();
+        markers.Markers = new SceneObject[MaxLanes];
+        for (int i = 0; i < MaxLanes; i++)
+        {
+            var tag = UiKit.Image(scene, holder, $"EmptyLaneMarker{i + 1}", UiKit.Center, Vector2.Zero, new Vector2(196f, 92f), InterfacePalette.Danger);
+            tag.RaycastTarget = false;
+            UiKit.Label(scene, tag.SceneObject, "Caption", EmptyLaneMarkersMB.Caption, UiKit.Center, Vector2.Zero, new Vector2(186f, 84f), 34f, InterfacePalette.TextLight).Value = "EMPTY\nLANE";
+            tag.SceneObject.SetActive(false);
+            markers.Markers[i] = tag.SceneObject;
+        }
     }
 
     /// <summary>
@@ -126,6 +150,8 @@ public static class InterfaceBuilder
         canvas.SliderChunks = chunks;
         canvas.NextBiomImage = UiKit.Icon(scene, slider.SceneObject, "NextBiomImage", UiKit.Center, new Vector2(320f, 0f), new Vector2(64f, 64f), "round");
         canvas.NextBiomImage.Color = InterfacePalette.Gold;
+
+        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -472f), new Vector2(1000f, 64f), 42f, InterfacePalette.TextLight);
 
         var fight = UiKit.Button(scene, panel, "FightButton", "FIGHT", UiKit.Bottom, new Vector2(0f, 360f), new Vector2(560f, 150f), InterfacePalette.Primary, 80f);
         fight.OnClick.AddListener(canvas.PlayClickSound);
@@ -188,7 +214,8 @@ public static class InterfaceBuilder
         lose._holderLose = holder.Transform;
         var card = holder.SceneObject;
         UiKit.Label(scene, card, "Title", "DEFEAT", UiKit.Top, new Vector2(0f, -140f), new Vector2(800f, 140f), 104f, InterfacePalette.Danger);
-        UiKit.Label(scene, card, "Hint", "Merge stronger cars and try again.", UiKit.Center, new Vector2(0f, 30f), new Vector2(760f, 120f), 48f, InterfacePalette.TextDim, bold: false);
+        lose.CauseText = UiKit.Label(scene, card, "Cause", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Cause, UiKit.Center, new Vector2(0f, 110f), new Vector2(780f, 150f), 52f, InterfacePalette.TextLight);
+        lose.HintText = UiKit.Label(scene, card, "Hint", LosePanelBehaviourMB.Texts(DefeatCause.EnemyStrength, -1).Hint, UiKit.Center, new Vector2(0f, -45f), new Vector2(780f, 150f), 46f, InterfacePalette.TextDim, bold: false);
         var restart = UiKit.Button(scene, card, "RestartButton", "RETRY", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Accent, 84f);
         restart.OnClick.AddListener(canvas.PlayClickSound);
         restart.OnClick.AddListener(canvas.ReloadScene);

@@ -43,7 +43,11 @@ public sealed class LevelSceneBuilder
 
     public void Build(Scene scene)
     {
-        Layers.Apply(scene.GetService<PhysicsWorld>().Matrix);
+        var physics = scene.GetService<PhysicsWorld>();
+        Layers.Apply(physics.Matrix);
+
+        // Queueing units look one cell ahead along their lane for an ally, every frame.
+        physics.LaneLayers = Layers.FriendlyMask | Layers.EnemyMask;
         BuildCamera(scene);
 
         var grid = scene.CreateObject(GridRootName);

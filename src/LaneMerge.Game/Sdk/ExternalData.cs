@@ -70,7 +70,7 @@ public sealed class ExternalData
         }
 
         AnonymusUserData? user = null;
-        string? failure = file.Bytes is { } bytes ? TryRead(bytes, out user) : UidFileFormat.ParseFailedText;
+        string? failure = file.Bytes is { } bytes ? TryParse(bytes, out user) : UidFileFormat.ParseFailedText;
         if (failure is null)
         {
             return user!;
@@ -87,7 +87,8 @@ public sealed class ExternalData
         return FromOlderSettings();
     }
 
-    private static string? TryRead(byte[] bytes, out AnonymusUserData? user)
+    /// <summary>The record held by a file's bytes; null when read, else the error line to log.</summary>
+    public static string? TryParse(byte[] bytes, out AnonymusUserData? user)
     {
         user = null;
         StoredUserData? stored;

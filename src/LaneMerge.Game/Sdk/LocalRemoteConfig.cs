@@ -44,6 +44,23 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
             throw new IOException($"{FileName}: {read.Reason}");
         }
 
+        var (group, test) = Parse(bytes);
+        if (group is not null)
+        {
+            _fetched["ab_group"] = group;
+        }
+
+        if (test is { } t)
+        {
+            _fetched["ab_test"] = t;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The values of a file's bytes; throws <see cref="JsonException"/> unless it is UTF-8 JSON of the expected shape.</summary>
+    public static (string? Group, long? Test) Parse(byte[] bytes)
+    {
         if (!SmallFile.TryDecodeUtf8(bytes, out var text))
         {
             throw new JsonException($"{FileName} is not valid UTF-8 text");
@@ -51,17 +68,7 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
 
         var file = JsonSerializer.Deserialize(text, TambloJsonContext.Default.RemoteConfigFile)
             ?? throw new JsonException($"{FileName} holds no values");
-        if (file.AbGroup is { } group)
-        {
-            _fetched["ab_group"] = group;
-        }
-
-        if (file.AbTest is { } test)
-        {
-            _fetched["ab_test"] = test;
-        }
-
-        return Task.CompletedTask;
+        return (file.AbGroup, file.AbTest);
     }
 
     public Task<bool> ActivateAsync()

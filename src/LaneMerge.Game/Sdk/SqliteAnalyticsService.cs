@@ -398,6 +398,11 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
         var info = new FileInfo(DatabasePath);
         if (info.LinkTarget is not { } target)
         {
+            if (Directory.Exists(DatabasePath))
+            {
+                throw new IOException("a folder is in its place");
+            }
+
             return;
         }
 

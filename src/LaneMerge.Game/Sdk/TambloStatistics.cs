@@ -70,7 +70,7 @@ public sealed class TambloStatistics
         }
 
         AnonStatisticsData data = default;
-        string? failure = file.Bytes is { } bytes ? TryRead(bytes, out data) : ParseFailedText;
+        string? failure = file.Bytes is { } bytes ? TryParse(bytes, out data) : ParseFailedText;
         if (failure is null)
         {
             _data = data;
@@ -87,8 +87,8 @@ public sealed class TambloStatistics
         Rebuild();
     }
 
-    /// <summary>Returns null when read, else the error line to log.</summary>
-    private static string? TryRead(byte[] bytes, out AnonStatisticsData data)
+    /// <summary>The counters held by a file's bytes; null when read, else the error line to log.</summary>
+    public static string? TryParse(byte[] bytes, out AnonStatisticsData data)
     {
         data = default;
         StoredStatistics? stored;

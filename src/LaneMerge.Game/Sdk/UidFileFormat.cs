@@ -6,7 +6,7 @@ namespace LaneMerge.Game.Sdk;
 /// The stored form of the SDK's ".uid" records: the JSON, base64-encoded, then ":" and a checksum, so a
 /// casual edit or a truncated write is noticed and the record rebuilt instead of trusted.
 /// </summary>
-internal static class UidFileFormat
+public static class UidFileFormat
 {
     public const string ParseFailedText = "====[Failed to parse file! Rebuild!]====";
     public const string CorruptedText = "====[Data corrupted! Rebuild!]====";

@@ -20,6 +20,7 @@ public static class BaseTemplates
     {
         var root = scene.CreateObject($"FriendlyBaseOfUnitLvl{level}");
         root.Layer = Layers.FriendlyBases;
+        root.AddPart(new RenderMark(MarkKind.FriendlyBase, level));
         float s = CarScale(level);
         var paint = Shapes.FriendlyShade(level, PoolCatalogue.FriendlyBaseLevels);
         var dark = new Color(0.12f, 0.12f, 0.15f);
@@ -56,6 +57,7 @@ public static class BaseTemplates
     {
         var root = scene.CreateObject($"EnemyBaseOfUnitLvl{level}");
         root.Layer = Layers.EnemyBases;
+        root.AddPart(new RenderMark(MarkKind.EnemyBase, level));
         float s = 0.9f + 0.1f * (level - 1);
         var concrete = Shapes.EnemyShade(level, PoolCatalogue.EnemyBaseLevels);
 

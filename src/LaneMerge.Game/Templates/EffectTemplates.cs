@@ -3,10 +3,15 @@ namespace LaneMerge.Game.Templates;
 /// <summary>One-shot particle bursts for the effect pools. Each switches itself off when its particles are gone.</summary>
 public static class EffectTemplates
 {
-    /// <summary>A burst: how many sparks, how fast, how big, which colour, how long they live.</summary>
-    public static Template Burst(string name, int count, float speed, float size, Color color, float lifetime, float gravity = 0f, float angle = 180f) => new(name, scene =>
+    /// <summary>A burst: how many sparks, how fast, how big, which colour, how long they live, and what the renderer is to make of it.</summary>
+    public static Template Burst(string name, int count, float speed, float size, Color color, float lifetime, float gravity = 0f, float angle = 180f, MarkKind mark = MarkKind.None) => new(name, scene =>
     {
         var root = scene.CreateObject(name);
+        if (mark != MarkKind.None)
+        {
+            root.AddPart(new RenderMark(mark));
+        }
+
         var particles = root.AddPart<ParticleSystem>();
         particles.Loop = false;
         particles.PlayOnAwake = true;

@@ -29,7 +29,7 @@ public sealed class GameTemplates
         _templates["FriendlyBaseOfUnitShootPool"] = EffectTemplates.Burst("FriendlyBaseOfUnitShoot", 6, 3f, 0.15f, white, 0.15f, angle: 20f);
         _templates["BaseOfUnitProjectileHitEffectOnTargetPool"] = EffectTemplates.Burst("ProjectileHitOnTarget", 10, 3f, 0.16f, new Color(1f, 0.6f, 0.2f), 0.3f);
         _templates["BaseOfUnitProjectileHitEffectOnGroundPool"] = EffectTemplates.Burst("ProjectileHitOnGround", 12, 2f, 0.2f, new Color(0.55f, 0.45f, 0.35f), 0.45f, gravity: 0.8f, angle: 60f);
-        _templates["MergeEffectPool"] = EffectTemplates.Burst("MergeEffect", 24, 2.5f, 0.18f, new Color(1f, 0.9f, 0.3f), 0.6f, angle: 70f);
+        _templates["MergeEffectPool"] = EffectTemplates.Burst("MergeEffect", 24, 2.5f, 0.18f, new Color(1f, 0.9f, 0.3f), 0.6f, angle: 70f, mark: MarkKind.MergeBurst);
         _templates["ExplosionBaseOfUnitRidePool"] = EffectTemplates.Burst("ExplosionBaseOfUnitRide", 30, 4f, 0.3f, new Color(1f, 0.45f, 0.1f), 0.7f, gravity: 0.4f);
         _templates["ExplosionEffectPool"] = EffectTemplates.Burst("ExplosionEffect", 30, 4f, 0.3f, new Color(1f, 0.5f, 0.1f), 0.8f, gravity: 0.4f);
         _templates["FrostExplosionEffectPool"] = EffectTemplates.Burst("FrostExplosionEffect", 30, 3.5f, 0.25f, new Color(0.7f, 0.92f, 1f), 0.8f, gravity: 0.3f);

@@ -15,6 +15,7 @@ public static class ProjectileTemplates
     {
         var root = scene.CreateObject($"FriendlyBaseProjectileLvl{projectileLevel}");
         root.Layer = Layers.Projectiles;
+        root.AddPart(new RenderMark(MarkKind.Projectile, projectileLevel));
         float s = 0.16f + 0.03f * (projectileLevel - 1);
         float t = (projectileLevel - 1) / (float)(PoolCatalogue.FriendlyBaseProjectileLevels - 1);
         var hot = Color.Lerp(new Color(1f, 0.9f, 0.4f), new Color(1f, 0.35f, 0.1f), t);
@@ -37,6 +38,7 @@ public static class ProjectileTemplates
     {
         var root = scene.CreateObject("EnemyBaseRocketProjectile");
         root.Layer = Layers.Projectiles;
+        root.AddPart(new RenderMark(MarkKind.Projectile));
         Shapes.Piece(root, "Body", Mesh.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.35f, 0.16f), new Color(0.85f, 0.85f, 0.88f), Shapes.AboutX(90f));
         Shapes.Piece(root, "Tip", Mesh.Cone, new Vector3(0f, 0f, 0.42f), new Vector3(0.16f, 0.14f, 0.16f), new Color(0.9f, 0.15f, 0.1f), Shapes.AboutX(90f));
         Shapes.Piece(root, "Fin", Mesh.Cube, new Vector3(0f, 0f, -0.3f), new Vector3(0.4f, 0.02f, 0.12f), new Color(0.9f, 0.15f, 0.1f));

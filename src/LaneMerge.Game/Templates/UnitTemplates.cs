@@ -27,6 +27,7 @@ public static class UnitTemplates
     {
         var root = scene.CreateObject($"FriendlyUnitLvl{level}");
         root.Layer = Layers.FriendlyUnits;
+        root.AddPart(new RenderMark(MarkKind.FriendlyUnit, level));
         float s = 0.8f + 0.05f * (level - 1);
         var cloth = Shapes.FriendlyShade(level, PoolCatalogue.FriendlyUnitLevels);
         Soldier(root, s, cloth, rifleLength: 0.35f, helmet: true);
@@ -44,6 +45,7 @@ public static class UnitTemplates
     {
         var root = scene.CreateObject($"EnemyUnitLvl{level}");
         root.Layer = Layers.EnemyUnits;
+        root.AddPart(new RenderMark(MarkKind.EnemyUnit, level));
         var kind = KindOf(level);
         var paint = Shapes.EnemyShade(level, PoolCatalogue.EnemyUnitLevels);
         var dark = new Color(0.15f, 0.12f, 0.12f);

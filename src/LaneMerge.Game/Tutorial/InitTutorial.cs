@@ -36,15 +36,18 @@ public sealed class InitTutorial : IEcsInitSystem
         (stage <= (int)TutorialStage.LVL1_Click_Next && levelProgressIndex > FirstLessonsLevel)
         || (stage <= (int)TutorialStage.LVL2_Merge_2 && levelProgressIndex > MergeLessonsLevel);
 
-    /// <summary>Where the lesson starts again after a scene start: the stage that lesson begins with.</summary>
-    public static int ResetTutorialStageOnLoad(int stage, IReadOnlyList<Vector3Int> savedBases)
+    /// <summary>
+    /// Where the lesson starts again after a scene start (a replay starts here too): the stage that lesson begins
+    /// with. <paramref name="canBuy"/> says whether a car can be bought now (money for it and a free cell).
+    /// </summary>
+    public static int ResetTutorialStageOnLoad(int stage, IReadOnlyList<Vector3Int> savedBases, bool canBuy = true)
     {
         switch (stage)
         {
             case >= 1 and <= 4:
                 return (int)TutorialStage.LVL1_Click_Play;
             case >= 5 and <= 12:
-                return FromSavedBases(savedBases);
+                return FromSavedBases(savedBases, canBuy);
             case 13 or 14:
                 return (int)TutorialStage.LVL2_Merge_2_Done;
             case 15 or 16:
@@ -70,7 +73,7 @@ public sealed class InitTutorial : IEcsInitSystem
             return;
         }
 
-        _state.TutorialStage = ResetTutorialStageOnLoad(_state.TutorialStage, _state.SavedBaseOfUnitData);
+        _state.TutorialStage = ResetTutorialStageOnLoad(_state.TutorialStage, _state.SavedBaseOfUnitData, CanBuy());
 
         int entity = _world.NewEntity();
         _state.TutorialEntity = entity;
@@ -84,11 +87,14 @@ public sealed class InitTutorial : IEcsInitSystem
         }
     }
 
-    // B counts the saved bases, L those of level 2: two cars and a merged one mean only the fight is left.
-    private static int FromSavedBases(IReadOnlyList<Vector3Int> savedBases)
+    // B counts the saved bases, L those of level 2: two cars and a merged one mean only the fight is left. A
+    // lesson the board cannot complete is passed over: the merge needs two level-1 cars (bought or standing), a
+    // purchase needs money and a free cell; the fight lesson is always left.
+    private static int FromSavedBases(IReadOnlyList<Vector3Int> savedBases, bool canBuy)
     {
         int b = 0;
         int l = 0;
+        int ones = 0;
         foreach (var t in savedBases)
         {
             if (t.y > 0)
@@ -100,15 +106,43 @@ public sealed class InitTutorial : IEcsInitSystem
             {
                 l++;
             }
+
+            if (t.y == 1)
+            {
+                ones++;
+            }
         }
 
-        return (b > 1, l >= 1) switch
+        int stage = (b > 1, l >= 1) switch
         {
             (true, true) => (int)TutorialStage.LVL2_Click_Play_1,
             (true, false) => (int)TutorialStage.LVL2_Merge_1,
             (false, true) => (int)TutorialStage.LVL2_Buy_Car_2,
             _ => (int)TutorialStage.LVL2_Buy_Car_1,
         };
+
+        return stage switch
+        {
+            (int)TutorialStage.LVL2_Merge_1 when ones < 2 => (int)TutorialStage.LVL2_Click_Play_1,
+            (int)TutorialStage.LVL2_Buy_Car_1 when ones == 1 && canBuy => stage,
+            (int)TutorialStage.LVL2_Buy_Car_1 or (int)TutorialStage.LVL2_Buy_Car_2 => canBuy ? (int)TutorialStage.LVL2_Buy_Car_2 : (int)TutorialStage.LVL2_Click_Play_1,
+            _ => stage,
+        };
+    }
+
+    /// <summary>Money for a level-1 car and a build cell the saved cars leave free.</summary>
+    private bool CanBuy()
+    {
+        int cars = 0;
+        foreach (var t in _state.SavedBaseOfUnitData)
+        {
+            if (t.y > 0)
+            {
+                cars++;
+            }
+        }
+
+        return _state.PlayerResourceValue >= _state.CurrentPrice1LvlCar && _state.PlayableGridCells.Count > cars;
     }
 
     private void Deactivate()

@@ -66,6 +66,7 @@ public sealed class TutorialSystem : IEcsRunSystem
     private RectTransform? _tapTarget;
     private bool _endSaved;
     private CoverHint _coverShown;
+    private int _presentedFrame;
 
     public void Run(EcsSystems systems)
     {
@@ -87,6 +88,7 @@ public sealed class TutorialSystem : IEcsRunSystem
         }
 
         KeepBuyButtonUsable(panel);
+        KeepUpgradePanelClosable(panel, canvas);
         FollowTapTarget(panel);
         KeepEmptyLaneHintCurrent(panel);
     }
@@ -127,6 +129,7 @@ public sealed class TutorialSystem : IEcsRunSystem
     private void Present(TutorialPanelBehaviourMB panel, CanvasBehaviourMB canvas, Vector3 anchor)
     {
         _presentedScreen = ScreenSize();
+        _presentedFrame = _state.App.Time.FrameCount;
         switch ((TutorialStage)Math.Min(_state.TutorialStage, (int)TutorialStage.End))
         {
             case TutorialStage.LVL1_Buy_Car:
@@ -582,6 +585,37 @@ public sealed class TutorialSystem : IEcsRunSystem
         if (panel?.BuyCar1Button is { } buy && IsTutorialActive() && IsBuyStage(_state.TutorialStage) && panel.TutorialPanel is { ActiveSelf: true })
         {
             buy.Interactable = true;
+        }
+    }
+
+    /// <summary>
+    /// The new-car panel is a lesson's business only at the OK lessons. A car merged to a level the player had
+    /// (a replayed lesson) brings no panel, so OK waits for nothing: once the panel has had its frame to come,
+    /// the lesson moves on. A panel that comes at any other lesson (a merge during the fight lesson) covers the
+    /// button the lesson waits on, so its own close stays usable.
+    /// </summary>
+    private void KeepUpgradePanelClosable(TutorialPanelBehaviourMB? panel, CanvasBehaviourMB? canvas)
+    {
+        if (panel?.UpgradeOkButton is not { } ok || canvas?.UpgradePanel is not { } upgrade || !IsTutorialActive())
+        {
+            return;
+        }
+
+        bool okLesson = _state.TutorialStage is (int)TutorialStage.LVL1_Click_OK or (int)TutorialStage.LVL2_Click_OK_1;
+        if (upgrade.ActiveSelf)
+        {
+            if (!okLesson)
+            {
+                ok.Interactable = true;
+            }
+
+            return;
+        }
+
+        if (okLesson && _state.App.Time.FrameCount - _presentedFrame >= 2)
+        {
+            _state.App.Log.Info("No new-car panel to confirm: the lesson moves on");
+            _state.NextTutorialStage();
         }
     }
 

@@ -105,4 +105,48 @@ public sealed class AtomicFileTests
         Assert.False(File.Exists(leftover));
         Assert.True(app.Log.Contains($"Removed {System.IO.Path.GetFileName(leftover)}, left by an interrupted write"));
     }
+
+    [Fact]
+    public void Write_FoldersInThePreviousGenerationsPlace_EachMovedAsideUnderTheNextNumberAndTheSaveGoesOn()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("save.json");
+        var previous = path + ".bak";
+        var log = new Log();
+        File.WriteAllText(path, "first");
+        Directory.CreateDirectory(previous);
+        File.WriteAllText(Path.Combine(previous, "kept.txt"), "the player's");
+        Directory.CreateDirectory(previous + ".1.aside");
+
+        AtomicFile.Write(path, s => s.Write("second"u8), previous, log);
+
+        Assert.Equal(("second", "first"), (File.ReadAllText(path), File.ReadAllText(previous)));
+        Assert.Equal("the player's", File.ReadAllText(Path.Combine(previous + ".2.aside", "kept.txt")));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("save.json.bak.2.aside", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void CreateFresh_LinkOrPipeInThePlace_ReplacedNeverWrittenThroughOrWaitedOn()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links and named pipes");
+        using var dir = new TempDirectory();
+        var target = dir.File("elsewhere");
+        File.WriteAllText(target, "the player's own file");
+        var linked = dir.File("linked.log");
+        File.CreateSymbolicLink(linked, target);
+        var piped = dir.File("piped.log");
+        SmallFileTests.MakePipe(piped);
+
+        foreach (var path in new[] { linked, piped })
+        {
+            using (var stream = AtomicFile.CreateFresh(path))
+            {
+                stream.Write("line"u8);
+            }
+
+            Assert.Equal(("line", null), (File.ReadAllText(path), new FileInfo(path).LinkTarget));
+        }
+
+        Assert.Equal("the player's own file", File.ReadAllText(target));
+    }
 }

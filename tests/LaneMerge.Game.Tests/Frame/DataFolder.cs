@@ -31,9 +31,11 @@ internal sealed class DataFolder : IDisposable
 
     public byte[] Read(string name) => System.IO.File.ReadAllBytes(File(name));
 
-    public void MakePipe(string name)
+    public void MakePipe(string name) => MakePipeAt(File(name));
+
+    public static void MakePipeAt(string path)
     {
-        using var p = Process.Start("mkfifo", File(name));
+        using var p = Process.Start("mkfifo", path);
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
     }

@@ -70,21 +70,74 @@ public class SqliteAnalyticsServiceTests
     }
 
     [Fact]
-    public void DamagedDatabase_IsMovedAsideAndWritingGoesOnInAFreshOne()
+    public void DamagedDatabase_TwiceOver_EachIsKeptUnderItsOwnNumberAndWritingGoesOnInAFreshOne()
     {
         using var host = new HeadlessHost();
         string path = Path.Combine(host.DataDirectory, AnalyticsDatabase.FileName);
-        File.WriteAllText(path, "this was never a database, but it is long enough to look like a file header");
-        using var db = new SqliteAnalyticsService(host.Application);
+        foreach (string run in new[] { "first", "second" })
+        {
+            File.WriteAllText(path, $"{run}: this was never a database, but it is long enough to look like a file header");
+            using var db = new SqliteAnalyticsService(host.Application);
 
+            LogSample(db);
+            db.Flush();
+            LogSample(db, "level_end");
+            db.Flush();
+            Assert.Equal(["level_start", "level_end"], Query(path, "SELECT name FROM events ORDER BY event_id"));
+        }
+
+        Assert.Equal(2, host.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("is damaged", StringComparison.Ordinal)));
+        Assert.StartsWith("first:", File.ReadAllText(path + ".1.damaged"), StringComparison.Ordinal);
+        Assert.StartsWith("second:", File.ReadAllText(path + ".2.damaged"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("folder", "a folder is in its place")]
+    [InlineData("foreign tables", "its tables are not the game's")]
+    public void UnusableDatabase_SaidOnceInTheLogAndTheGameAndByTheProbeAndThePlayGoesOn(string kind, string reason)
+    {
+        using var host = new HeadlessHost();
+        string path = Path.Combine(host.DataDirectory, AnalyticsDatabase.FileName);
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            using var other = Connect(path, SqliteOpenMode.ReadWriteCreate);
+            using var create = other.CreateCommand();
+            create.CommandText = "CREATE TABLE events (what TEXT)";
+            create.ExecuteNonQuery();
+        }
+
+        Assert.Equal(reason, SqliteAnalyticsService.Probe(path));
+        using var db = new SqliteAnalyticsService(host.Application);
         LogSample(db);
         db.Flush();
         LogSample(db, "level_end");
         db.Flush();
 
-        Assert.Equal(1, host.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("is damaged", StringComparison.Ordinal)));
-        Assert.StartsWith("this was never", File.ReadAllText(path + ".damaged"), StringComparison.Ordinal);
-        Assert.Equal(["level_start", "level_end"], Query(path, "SELECT name FROM events ORDER BY event_id"));
+        Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Equal([SqliteAnalyticsService.CannotStorePrefix + reason], host.Application.GetService<SaveNotices>().Posted);
+    }
+
+    [SkippableFact]
+    public void LinkInTheDatabasesPlace_KeptAsideAndNeverWrittenThrough()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links need privileges there");
+        using var host = new HeadlessHost();
+        string path = Path.Combine(host.DataDirectory, AnalyticsDatabase.FileName);
+        string target = Path.Combine(host.DataDirectory, "elsewhere.txt");
+        File.WriteAllText(target, "the player's own file");
+        File.CreateSymbolicLink(path, target);
+        using var db = new SqliteAnalyticsService(host.Application);
+
+        LogSample(db);
+        db.Flush();
+
+        Assert.Equal("the player's own file", File.ReadAllText(target));
+        Assert.Equal(target, new FileInfo(path + ".1" + SqliteAnalyticsService.LinkSuffix).LinkTarget);
+        Assert.Equal(["level_start"], Query(path, "SELECT name FROM events"));
     }
 
     [Fact]

@@ -134,6 +134,55 @@ public class TambloIntegrationTests
         Assert.False(next.Host.Log.Contains(error));
     }
 
+    [SkippableTheory]
+    [InlineData("pipe")]
+    [InlineData("oversize")]
+    [InlineData("invalid UTF-8")]
+    public void Statistics_FileThatIsNoRecord_NeverWaitedOnKeptAsideAndRebuilt(string kind)
+    {
+        Skip.If(OperatingSystem.IsWindows() && kind == "pipe", "no named pipes in the file system");
+        using var f = new SdkFixture();
+        string path = f.Sdk.Statistics.FilePath;
+        switch (kind)
+        {
+            case "pipe":
+                LaneMerge.Game.Tests.Frame.DataFolder.MakePipeAt(path);
+                break;
+            case "oversize":
+                using (var s = new FileStream(path, FileMode.CreateNew))
+                {
+                    s.SetLength(3L * 1024 * 1024 * 1024);
+                }
+
+                break;
+            default:
+                File.WriteAllBytes(path, [0xC3, 0x28, (byte)':', (byte)'0']);
+                break;
+        }
+
+        f.Release();
+        f.Sdk.RaiseLevelFinishedEvent("1", LevelFinishedResult.win, "Win", "", "");
+
+        Assert.Single(f.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"{TambloStatistics.FileName} could not be read", StringComparison.Ordinal) && e.Message.Contains($"kept as {TambloStatistics.FileName}.1.corrupt", StringComparison.Ordinal));
+        Assert.True(Path.Exists(path + ".1.corrupt"));
+        using var next = new SdkFixture(f.Host.DataDirectory);
+        Assert.Equal(1, next.Sdk.Statistics.Data.m_levelCount);
+    }
+
+    [Fact]
+    public void Statistics_LevelCounterAtTheIntegerLimit_StaysThereInsteadOfWrappingNegative()
+    {
+        using var f = new SdkFixture();
+        f.App.Prefs.SetInt("levelCount", int.MaxValue);
+        f.Release();
+
+        f.Sdk.RaiseLevelFinishedEvent("1", LevelFinishedResult.win, "Win", "", "");
+
+        using var next = new SdkFixture(f.Host.DataDirectory);
+        Assert.Equal(int.MaxValue, next.Sdk.Statistics.Data.m_levelCount);
+        Assert.False(next.Host.Log.Contains(TambloStatistics.CorruptedText));
+    }
+
     [Theory]
     [InlineData(10, 70, 10, "Application was 10 seconds in background")]
     [InlineData(299, 70, 10, "Application was 299 seconds in background")]

@@ -2,6 +2,9 @@ namespace LaneMerge.Game.Tests.Sdk;
 
 public class TambloLauncherTests
 {
+    private const string InvalidUtf8 = "<invalid UTF-8>";
+    private const string Pipe = "<named pipe>";
+
     private static readonly string[] Before =
     [
         "==========[Tamblo_sdk_ver: 1.1.7f1]==========",
@@ -291,15 +294,30 @@ public class TambloLauncherTests
         Assert.DoesNotContain(settings.attribution.m_adjustAppToken, ((LocalAttributionSdk)TambloServices.For(f.App).Attribution).StartedWith!.ToString(), StringComparison.Ordinal);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{\"ab_group\": 3}")]
     [InlineData("{\"ab_group\": \"a\", \"extra\": 1}")]
     [InlineData("not json")]
+    [InlineData("[\"b\", 2]")]
+    [InlineData("{\"ab_group\": \"b\", \"ab_test\": 2147483648000000000000}")]
+    [InlineData(InvalidUtf8)]
+    [InlineData(Pipe)]
     public void RemoteConfig_DamagedFile_IsLoggedAndTheSequenceGoesOn(string contents)
     {
+        Skip.If(contents == Pipe && OperatingSystem.IsWindows(), "no named pipes in the file system");
         var dir = Path.Combine(Path.GetTempPath(), "lanemerge-launch-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, LocalRemoteConfig.FileName), contents);
+        string path = Path.Combine(dir, LocalRemoteConfig.FileName);
+        if (contents == Pipe)
+        {
+            LaneMerge.Game.Tests.Frame.DataFolder.MakePipeAt(path);
+        }
+        else
+        {
+            // A lone continuation byte inside the group's name: no UTF-8 decoder may accept it.
+            File.WriteAllBytes(path, contents == InvalidUtf8 ? [.. "{\"ab_group\": \"b"u8, 0x80, .. "\"}"u8] : System.Text.Encoding.UTF8.GetBytes(contents));
+        }
+
         try
         {
             using var f = new LaunchFixture(dataDirectory: dir);

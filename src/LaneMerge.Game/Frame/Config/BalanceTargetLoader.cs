@@ -16,8 +16,6 @@ public static class BalanceTargetLoader
     public static readonly IReadOnlyList<(string Field, string Policy)> Players = [("Newcomer", "newcomer"), ("Greedy", "greedy")];
 
     private static readonly string[] RootFields = ["AppearanceSlack", "EnemyFirstLevel", "CarFirstLevel", "Levels"];
-    private static readonly string[] PlayerFields = ["FirstAttemptWinPercent", "AttemptsToWin", "MatchSeconds", "EndCurrency"];
-    private static readonly string[] BandFields = ["Min", "Max"];
 
     public static BalanceTarget? Load(string directory, GameContent content, out string? error)
     {
@@ -82,7 +80,7 @@ public static class BalanceTargetLoader
             var players = new Dictionary<string, PlayerTarget>();
             foreach (var (field, policy) in Players)
             {
-                var p = l.Object(field, PlayerFields);
+                var p = l.Object(field, ContentFields.PlayerTarget);
                 players[policy] = new PlayerTarget(
                     Band(p, "FirstAttemptWinPercent", 0, 100),
                     Band(p, "AttemptsToWin", 1, double.MaxValue),
@@ -98,7 +96,7 @@ public static class BalanceTargetLoader
 
     private static TargetBand Band(JsonFields player, string name, double lowest, double highest)
     {
-        var b = player.Object(name, BandFields);
+        var b = player.Object(name, ContentFields.TargetBand);
         double min = b.Float("Min"), max = b.Float("Max");
         b.Check(min >= lowest && max <= highest, "Min", highest == double.MaxValue ? $"must be at least {lowest}" : $"the band must lie within {lowest} to {highest}");
         b.Check(min <= max, "Min", $"must not exceed Max ({min} > {max})");

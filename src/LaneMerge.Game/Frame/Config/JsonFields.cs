@@ -80,7 +80,17 @@ internal readonly struct JsonFields
             return Fail(name, "must be a string", "");
         }
 
-        var s = e.GetString() ?? "";
+        // A lone surrogate escape ("\uD800") is valid JSON but no text: reading it throws.
+        string s;
+        try
+        {
+            s = e.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return Fail(name, "is not valid text", "");
+        }
+
         return s.Length == 0 ? Fail(name, "must not be empty", "") : s;
     }
 

@@ -1,0 +1,18 @@
+using LaneMerge.Engine.Scenes;
+
+namespace LaneMerge.Engine.Rendering;
+
+/// <summary>
+/// What an object is in the battle and which level it shows, set by the template that builds it, so a renderer
+/// marks it (side colours, level badge, hops, trails) without reading object names or game state.
+/// </summary>
+public sealed class RenderMark(MarkKind kind, int level = 0) : Part
+{
+    public MarkKind Kind { get; } = kind;
+
+    /// <summary>The level shown on the object (1-based); 0 when it shows none.</summary>
+    public int Level { get; } = level;
+
+    /// <summary>A figure, base or shot of one side, as opposed to none or an effect.</summary>
+    public bool IsBattleObject => Kind is not (MarkKind.None or MarkKind.MergeBurst);
+}

@@ -1,0 +1,275 @@
+using System.Globalization;
+using System.Numerics;
+using LaneMerge.Game.Battlefield;
+using LaneMerge.Game.Combat;
+using LaneMerge.Game.Input;
+using LaneMerge.Game.Interface;
+using LaneMerge.Game.Spawning;
+using LaneMerge.Game.Tutorial;
+
+namespace LaneMerge.Game.Autoplay;
+
+/// <summary>
+/// The rules that a person can always go on: every cell can be pressed, and a game that stands still always
+/// shows a control that leads on (a lesson its own, an open pause panel a way back).
+/// </summary>
+public sealed partial class BoardChecker
+{
+    /// <summary>Frames of real time (1/60 s each) a game may stand still with nothing usable: ten seconds.</summary>
+    public const int StuckFrames = 600;
+
+    /// <summary>Frames a cell may stay covered: a panel sliding in or out passes over the board on its way.</summary>
+    public const int CoverFrames = 30;
+
+    // Buttons that only open a panel that leads back here, or change a setting: pressing them is no way on.
+    private static readonly HashSet<string> PanelOnly =
+        ["PauseButton", "SettingsButton", "PauseSettingsButton", "StoreButton", "CreditsButton", "MusicButton", "SoundsButton", "VibrationButton", "QuitButton"];
+
+    // What closes the pause panel, or a panel opened over it, and returns to the match.
+    private static readonly HashSet<string> WayBack = ["ResumeButton", "SettingsCloseButton", "StoreCloseButton", "CreditsCloseButton"];
+
+    private readonly List<Button> _buttons = new();
+    private int _stillSince;
+    private double _lastPrint = double.NaN;
+    private int _shapeTurn;
+    private readonly int[] _coveredSince = new int[ScreenReach.PlayerShapes.Count];
+    private EcsFilter? _units;
+    private EcsFilter? _healths;
+
+    /// <summary>The game stood still with nothing usable for <see cref="StuckFrames"/> frames.</summary>
+    public bool Stuck { get; private set; }
+
+    private static bool IsBuyButton(string name) => name.StartsWith("BuyBase", StringComparison.Ordinal);
+
+    private static string Names(IEnumerable<Button> buttons) => string.Join(", ", buttons.Select(b => b.SceneObject.Name));
+
+    // Something that moves whenever a match runs: soldiers walking, health changing, things made or removed.
+    // Before Fight only the player changes the board (a purchase, a move): idle soldiers are no progress.
+    private double Fingerprint(GameState s)
+    {
+        double print = s.PlayerResourceValue + (s.BasesCount * 13.0);
+        foreach (int e in _cars)
+        {
+            var mb = Mb(s, e);
+            print += (mb.x * 17.0) + (mb.z * 31.0) + s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl;
+        }
+
+        if (s.GameMode != GameMode.play)
+        {
+            return print;
+        }
+
+        print += s.World.EntityCount;
+        var units = s.World.GetPool<Unit>();
+        foreach (int e in _units!)
+        {
+            if (units.Get(e).UnitMB is { } mb)
+            {
+                var p = mb.Transform.Position;
+                print += p.X + (p.Z * 3.0);
+            }
+        }
+
+        var health = s.World.GetPool<Health>();
+        foreach (int e in _healths!)
+        {
+            print += health.Get(e).CurrentAmount * 0.5;
+        }
+
+        return print;
+    }
+
+    private static bool PausePanelOpen(GameState s) => s.Scene.FindObjectOfType<PausePanelBehaviourMB>() is { IsOpen: true };
+
+    private static CanvasBehaviourMB? CanvasOf(GameState s)
+    {
+        var interfaces = s.World.GetPool<InterfaceComponent>();
+        return interfaces.Has(s.InterfaceEntity) ? interfaces.Get(s.InterfaceEntity).CanvasBehaviour as CanvasBehaviourMB : null;
+    }
+
+    // A panel that covers the board on purpose (it takes every press until it closes).
+    private static bool BoardBehindPanel(GameState s) =>
+        PausePanelOpen(s)
+        // The store swaps itself in for the in-match panel.
+        || CanvasOf(s) is { UpgradePanel.ActiveInHierarchy: true } or { InGamePanel.ActiveInHierarchy: false }
+        || s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true };
+
+    private void StartGoOn(GameState s)
+    {
+        _units = s.World.Filter<Unit>().End();
+        _healths = s.World.Filter<Health>().End();
+        ResetGoOn();
+    }
+
+    private void ResetGoOn()
+    {
+        Array.Fill(_coveredSince, -1);
+        _stillSince = _app.Time.FrameCount;
+        _lastPrint = double.NaN;
+        Stuck = false;
+    }
+
+    /// <summary>Every playable cell shows the middle a car stands on (so every car and frozen car can be pressed), on each window shape.</summary>
+    private (string, string)? CellsReachable(GameState s)
+    {
+        if (s.GameMode is not (GameMode.beforePlay or GameMode.play) || BoardBehindPanel(s))
+        {
+            Array.Fill(_coveredSince, -1);
+            return null;
+        }
+
+        // One shape a frame: a cover that stays is found all the same, at a third of the cost.
+        int turn = _shapeTurn++ % ScreenReach.PlayerShapes.Count;
+        var shape = ScreenReach.PlayerShapes[turn];
+        if (ScreenReach.At(_app, shape) is not { } reach)
+        {
+            return null;
+        }
+
+        foreach (var cell in s.PlayableGridCells)
+        {
+            // An empty cell too: a car bought onto it must not hide under the interface.
+            if (cell.IsAttached && cell.SceneObject.ActiveInHierarchy && reach.CarPoints(cell, 1).Count == 0)
+            {
+                if (_coveredSince[turn] < 0)
+                {
+                    _coveredSince[turn] = _app.Time.FrameCount;
+                }
+
+                if (_app.Time.FrameCount - _coveredSince[turn] < CoverFrames)
+                {
+                    return null;
+                }
+
+                var centre = reach.TopAt(Project(s, cell, shape));
+                string what = cell._placedBaseEntity >= 1 ? $" with car {cell._placedBaseEntity}" : string.Empty;
+                return (BoardRules.CellReachable, string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"cell {Cell(cell)}{what} shows no part a press reaches at {shape.X}x{shape.Y}; {centre?.SceneObject.Name ?? "nothing"} covers its middle"));
+            }
+        }
+
+        _coveredSince[turn] = -1;
+        return null;
+    }
+
+    private static Vector2 Project(GameState s, GridCellMB cell, Vector2 shape)
+    {
+        var camera = Camera.FindMain(s.Scene);
+        var p = camera?.WorldToScreenPoint(cell.Transform.Position, shape.X, shape.Y) ?? default;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Within ten seconds either game time runs and the board changes, or something usable leads on. A game
+    /// that stands still longer is stuck.
+    /// </summary>
+    private (string, string)? NotStuck(GameState s)
+    {
+        if (Stuck)
+        {
+            return null;
+        }
+
+        double print = Fingerprint(s);
+        bool moved = _app.Time.DeltaTime > 0f && print != _lastPrint;
+        _lastPrint = print;
+        if (moved || WayOn(s, out _))
+        {
+            _stillSince = _app.Time.FrameCount;
+            return null;
+        }
+
+        if (_app.Time.FrameCount - _stillSince < StuckFrames)
+        {
+            return null;
+        }
+
+        Stuck = true;
+        WayOn(s, out string why);
+        return (BoardRules.NotStuck, string.Create(
+            CultureInfo.InvariantCulture,
+            $"nothing moved and nothing led on for {StuckFrames / 60} s: {s.GameMode}, time scale {_app.Time.TimeScale}, tutorial stage {(TutorialStage)Math.Min(s.TutorialStage, (int)TutorialStage.End)}, {why}"));
+    }
+
+    /// <summary>True when a control that leads on can be used now; otherwise says what the screen offers.</summary>
+    private bool WayOn(GameState s, out string why)
+    {
+        var reach = ScreenReach.Live(_app);
+        _buttons.Clear();
+        if (reach is not null)
+        {
+            foreach (var b in s.Scene.FindObjectsOfType<Button>())
+            {
+                if (b.IsInteractable && reach.ButtonPoints(b, 1).Count > 0)
+                {
+                    _buttons.Add(b);
+                }
+            }
+        }
+
+        if (PausePanelOpen(s))
+        {
+            why = $"the pause panel is open with no way back (usable: {Names(_buttons)})";
+            return _buttons.Exists(b => WayBack.Contains(b.SceneObject.Name));
+        }
+
+        if (LessonShown(s) is { } lesson && reach is not null && LessonCanGoOn(s, reach) is { } lessonGoesOn)
+        {
+            why = $"the lesson \"{lesson.TutorialText?.Value}\" offers no usable way on (usable: {Names(_buttons)})";
+            return lessonGoesOn;
+        }
+
+        why = $"no usable control (usable buttons: {Names(_buttons)})";
+        if (_buttons.Exists(b => !PanelOnly.Contains(b.SceneObject.Name)))
+        {
+            return true;
+        }
+
+        // A car can be picked up or a frozen one tapped, with input open, before the result.
+        if (s.GameMode is not (GameMode.beforePlay or GameMode.play) || reach is null
+            || s.World.GetPool<DisableInputComponent>().Has(s.InputEntity))
+        {
+            return false;
+        }
+
+        return _cars.Exists(e => CellAt(Mb(s, e).x, Mb(s, e).z) is { } cell && reach.CarPoints(cell, 1).Count > 0);
+    }
+
+    private static TutorialPanelBehaviourMB? LessonShown(GameState s) =>
+        s.World.GetPool<TutorialComponent>().Has(s.TutorialEntity)
+        && s.Scene.FindObjectOfType<TutorialPanelBehaviourMB>() is { TutorialPanel.ActiveInHierarchy: true } panel ? panel : null;
+
+    // What the lesson on show asks for must be possible: its button usable, its cars there to merge, its frozen
+    // car tappable, its item there to lay. Null for a lesson that waits for the match: the general rule holds.
+    private bool? LessonCanGoOn(GameState s, ScreenReach reach)
+    {
+        bool Usable(string name) => _buttons.Exists(b => b.SceneObject.Name == name);
+        bool Pressable(int e) => CellAt(Mb(s, e).x, Mb(s, e).z) is { } cell && reach.CarPoints(cell, 1).Count > 0;
+        bool Frozen(int e) => s.World.GetPool<IsFrozen>().Has(e);
+        bool FreeCell() => s.PlayableGridCells.Exists(c => c.CanBuild && c._placedBaseEntity < 1 && reach.CellPoints(c, 1).Count > 0);
+        int Level(int e) => s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl;
+
+        switch ((TutorialStage)Math.Min(s.TutorialStage, (int)TutorialStage.End))
+        {
+            case TutorialStage.LVL1_Buy_Car or TutorialStage.LVL2_Buy_Car_1 or TutorialStage.LVL2_Buy_Car_2 or TutorialStage.LVL2_Buy_Car_3:
+                return _buttons.Exists(b => IsBuyButton(b.SceneObject.Name)) && FreeCell();
+            case TutorialStage.LVL1_Click_OK or TutorialStage.LVL2_Click_OK_1:
+                return Usable("UpgradeCloseButton");
+            case TutorialStage.LVL1_Click_Play or TutorialStage.LVL2_Click_Play_1:
+                return Usable("FightButton");
+            case TutorialStage.LVL1_Click_Next:
+                return Usable("NextButton");
+            case TutorialStage.LVL2_Merge_1 or TutorialStage.LVL2_Merge_2:
+                var movable = _cars.Where(e => !Frozen(e) && Pressable(e)).ToList();
+                return movable.GroupBy(Level).Any(g => g.Count() >= 2);
+            case TutorialStage.Frozen_Start:
+                return _cars.Exists(e => Frozen(e) && Pressable(e));
+            case TutorialStage.Drag_Mine_Start or TutorialStage.Drag_Barricades_Start:
+                string item = s.TutorialStage == (int)TutorialStage.Drag_Mine_Start ? "MineButton" : "BarricadeButton";
+                return Usable(item) && FreeCell();
+            default:
+                return null;
+        }
+    }
+}

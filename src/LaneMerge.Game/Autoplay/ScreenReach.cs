@@ -1,0 +1,168 @@
+using System.Numerics;
+using LaneMerge.Engine;
+using LaneMerge.Engine.Physics;
+using LaneMerge.Game.Battlefield;
+
+namespace LaneMerge.Game.Autoplay;
+
+/// <summary>
+/// Where a finger can press a target: the points of a button or a cell that nothing else on the screen
+/// covers. The interface is laid out once for the live screen; another window shape is looked at by mapping
+/// its points onto the live layout (the reference canvas is scaled uniformly and centred on every shape), while
+/// the level camera projects the board for that shape itself. Reads only.
+/// </summary>
+public sealed class ScreenReach
+{
+    // Fractions of a target's half size tried, the middle first: "anywhere on it", but a handful of points.
+    private static readonly float[] Offsets = [0f, -0.6f, 0.6f];
+
+    // A car covers the middle of its cell: a person presses the car, not the bare rim around it.
+    private static readonly float[] CarOffsets = [0f, -0.3f, 0.3f];
+
+    private readonly UiEventSystem? _events;
+    private readonly Camera? _camera;
+    private readonly PhysicsWorld? _physics;
+    private readonly LayerMask _cellMask;
+    private readonly float _cellHalf;
+    private readonly UiRect _liveCanvas;
+    private readonly UiRect _shapeCanvas;
+
+    private ScreenReach(Scene scene, GameState? state, Vector2 liveSize, Vector2 shape)
+    {
+        _events = scene.TryGetService(out UiEventSystem es) ? es : null;
+        Size = shape;
+        var reference = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        if (_events is not null && _events.Canvases.FirstOrDefault(c => c.IsRoot) is { } root)
+        {
+            reference = root.ReferenceResolution;
+        }
+
+        _liveCanvas = Fit(reference, liveSize);
+        _shapeCanvas = Fit(reference, shape);
+        if (state is not null && ReferenceEquals(state.Scene, scene))
+        {
+            _camera = Camera.FindMain(scene);
+            _physics = scene.TryGetService(out PhysicsWorld physics) ? physics : null;
+            _cellMask = state.GridCellMask;
+            _cellHalf = state.GameConfig.GameGridSpaceSize * 0.5f;
+        }
+    }
+
+    /// <summary>The window shape looked at, in pixels.</summary>
+    public Vector2 Size { get; }
+
+    /// <summary>The window shapes a player may have: the portrait default and two letterboxed ones.</summary>
+    public static IReadOnlyList<Vector2> PlayerShapes { get; } = [new(540f, 960f), new(1280f, 720f), new(800f, 1200f)];
+
+    /// <summary>The live screen of the application's active scene.</summary>
+    public static ScreenReach? Live(Application app) => At(app, new Vector2(app.Screen.Width, app.Screen.Height));
+
+    /// <summary>The active scene as a window of the given shape would show it.</summary>
+    public static ScreenReach? At(Application app, Vector2 shape) =>
+        app.Scenes.Active is { IsUnloaded: false } scene
+            ? new ScreenReach(scene, GameState.Get(app), new Vector2(app.Screen.Width, app.Screen.Height), shape)
+            : null;
+
+    /// <summary>The interface element on top at a point of this shape, or null where a press reaches the board.</summary>
+    public UiElement? TopAt(Vector2 point) => _events?.Raycast(ToLive(point));
+
+    /// <summary>Points of the button that a press would give to it, the middle first; empty when it is covered or off the screen.</summary>
+    public List<Vector2> ButtonPoints(Button button, int max = int.MaxValue)
+    {
+        var found = new List<Vector2>();
+        var rect = ToShape(button.RectTransform.GetScreenRect());
+        foreach (float dy in Offsets)
+        {
+            foreach (float dx in Offsets)
+            {
+                var p = rect.Center + (new Vector2(dx, dy) * rect.Size * 0.5f);
+                if (OnScreen(p) && BelongsTo(TopAt(p), button))
+                {
+                    found.Add(p);
+                    if (found.Count >= max)
+                    {
+                        return found;
+                    }
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Points of the cell where a press lands on that cell and on no interface element, the middle first.</summary>
+    public List<Vector2> CellPoints(GridCellMB cell, int max = int.MaxValue) => BoardPoints(cell, Offsets, max);
+
+    /// <summary>Points of a car standing on the cell (the middle of the cell) where a press reaches it.</summary>
+    public List<Vector2> CarPoints(GridCellMB cell, int max = int.MaxValue) => BoardPoints(cell, CarOffsets, max);
+
+    private List<Vector2> BoardPoints(GridCellMB cell, float[] offsets, int max)
+    {
+        var found = new List<Vector2>();
+        if (_camera is null || _physics is null)
+        {
+            return found;
+        }
+
+        var c = cell.Transform.Position;
+        foreach (float dz in offsets)
+        {
+            foreach (float dx in offsets)
+            {
+                var world = c + new Vector3(dx * _cellHalf, 0f, dz * _cellHalf);
+                var s = _camera.WorldToScreenPoint(world, Size.X, Size.Y);
+                var p = new Vector2(s.X, s.Y);
+                if (s.Z > 0f && OnScreen(p) && TopAt(p) is null
+                    && _physics.Raycast(_camera.ScreenPointToRay(p, Size.X, Size.Y), _cellMask, out var hit)
+                    && ReferenceEquals(hit.Collider.SceneObject, cell.SceneObject))
+                {
+                    found.Add(p);
+                    if (found.Count >= max)
+                    {
+                        return found;
+                    }
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The same screen point on the live screen, where the interface is laid out.</summary>
+    public Vector2 ToLive(Vector2 point) => _liveCanvas.Min + ((point - _shapeCanvas.Min) * (_liveCanvas.Width / _shapeCanvas.Width));
+
+    /// <summary>True when the hit element belongs to the button and no nearer button above it takes the press.</summary>
+    public static bool BelongsTo(UiElement? hit, Button button)
+    {
+        for (var t = hit?.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.SceneObject, button.SceneObject))
+            {
+                return true;
+            }
+
+            if (t.SceneObject.GetPart<Button>() is not null)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    private static UiRect Fit(Vector2 reference, Vector2 screen)
+    {
+        float s = Canvas.FitScale(screen.X, screen.Y, reference);
+        var size = reference * s;
+        return new UiRect((screen.X - size.X) * 0.5f, (screen.Y - size.Y) * 0.5f, size.X, size.Y);
+    }
+
+    private UiRect ToShape(UiRect live)
+    {
+        float k = _shapeCanvas.Width / _liveCanvas.Width;
+        var min = _shapeCanvas.Min + ((live.Min - _liveCanvas.Min) * k);
+        return new UiRect(min.X, min.Y, live.Width * k, live.Height * k);
+    }
+
+    private bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < Size.X && p.Y < Size.Y;
+}
