@@ -21,25 +21,33 @@ public static class TuneCommand
         var clock = Stopwatch.StartNew();
         // The tutorial levels are fixed (their lessons count on their waves); the rest of the range is searched.
         var levels = Enumerable.Range(Math.Max(3, plan.FirstLevel), Math.Max(0, plan.LastLevel - Math.Max(3, plan.FirstLevel) + 1)).ToList();
-        output.WriteLine($"tune: levels {string.Join(",", levels)}, policy {plan.Policy}, {plan.Seeds} seeds from {plan.FirstSeed}, budget {budget} sweeps a level, {threads} threads");
+        var policies = BalanceTargetLoader.Players.Select(p => p.Policy).ToList();
+        output.WriteLine($"tune: levels {string.Join(",", levels)}, players {string.Join(" and ", policies)}, {plan.Seeds} seeds from {plan.FirstSeed}, budget {budget} sweeps a level, {threads} threads");
 
-        var whole = plan with { ContentDirectory = contentDirectory };
-        output.WriteLine("before: the content as it is");
-        var (beforeRuns, saves) = BalanceSweep.CampaignsWithSaves(whole, threads, BalanceCommand.Progress(output, "campaigns"));
-        var beforeRows = BalanceSweep.Rows(beforeRuns, plan.FirstLevel, plan.LastLevel);
-        var arrivals = levels.ToDictionary(l => l, l => BalanceSweep.ArrivalSaves(beforeRuns, saves, l));
-        levels = levels.Where(l => arrivals[l].Count > 0).ToList();
+        var arrivals = new Dictionary<(string, int), IReadOnlyDictionary<int, string>>();
+        var before = new Dictionary<string, IReadOnlyList<BalanceLevelRow>>();
+        foreach (var policy in policies)
+        {
+            output.WriteLine($"before, {policy}: the content as it is");
+            var (runs, saves) = BalanceSweep.CampaignsWithSaves(plan with { Policy = policy, ContentDirectory = contentDirectory }, threads, BalanceCommand.Progress(output, "campaigns"));
+            before[policy] = BalanceSweep.Rows(runs, plan.FirstLevel, plan.LastLevel);
+            foreach (int level in levels)
+            {
+                arrivals[(policy, level)] = BalanceSweep.ArrivalSaves(runs, saves, level);
+            }
+        }
 
+        levels = levels.Where(l => policies.Any(p => arrivals[(p, l)].Count > 0)).ToList();
         string work = Path.Combine(Path.GetTempPath(), $"lanemerge-tune-{Environment.ProcessId}");
-        var tuner = new BalanceTuner(contentDirectory, target, plan.Policy, [.. plan.AllSeeds], work);
+        var tuner = new BalanceTuner(contentDirectory, target, policies, [.. plan.AllSeeds], work);
         var gate = new object();
         int total = budget * levels.Count;
-        var results = tuner.Tune(levels, arrivals.ToDictionary(p => p.Key, p => p.Value), budget, threads, (evals, best, elapsed) =>
+        var results = tuner.Tune(levels, arrivals, budget, threads, (evals, best, elapsed) =>
         {
             double left = elapsed / Math.Max(1, evals) * Math.Max(0, total - evals);
             lock (gate)
             {
-                output.Write(string.Create(c, $"\r{evals}/{total} evaluations, best distance {best:0.000}, {left:0} s left at most   "));
+                output.Write(string.Create(c, $"\r{evals}/{total} evaluations, best distance {best:0.000}, {elapsed:0} s, {left:0} s left at most   "));
             }
         });
         output.WriteLine();
@@ -56,18 +64,24 @@ public static class TuneCommand
         tuner.WriteProposal(results, proposal);
         output.WriteLine($"wrote {proposal}");
 
-        output.WriteLine("after: the proposal");
-        var afterRuns = BalanceSweep.Campaigns(whole with { ContentDirectory = proposal }, threads, BalanceCommand.Progress(output, "campaigns"));
-        var afterRows = BalanceSweep.Rows(afterRuns, plan.FirstLevel, plan.LastLevel);
+        var after = new Dictionary<string, IReadOnlyList<BalanceLevelRow>>();
+        foreach (var policy in policies)
+        {
+            output.WriteLine($"after, {policy}: the proposal");
+            var runs = BalanceSweep.Campaigns(plan with { Policy = policy, ContentDirectory = proposal }, threads, BalanceCommand.Progress(output, "campaigns"));
+            after[policy] = BalanceSweep.Rows(runs, plan.FirstLevel, plan.LastLevel);
+        }
+
         double seconds = clock.Elapsed.TotalSeconds;
         int evaluations = results.Sum(r => r.Evaluations);
+        double Sum(Dictionary<string, IReadOnlyList<BalanceLevelRow>> rows) => policies.Sum(p => Total(rows[p], target, p));
 
         var md = new StringBuilder();
         md.AppendLine("# Tuning");
         md.AppendLine();
-        md.AppendLine(string.Create(c, $"{evaluations} evaluations (each a sweep of {plan.Seeds} seeds from {plan.FirstSeed} at one level) over levels {string.Join(", ", levels)} for the {plan.Policy} player, in {seconds:0} s of wall time on {threads} threads; budget {budget} a level."));
+        md.AppendLine(string.Create(c, $"{evaluations} evaluations (each a sweep of {plan.Seeds} seeds from {plan.FirstSeed} per player at one level, {string.Join(" and ", policies)}) over levels {string.Join(", ", levels)}, in {seconds:0} s of wall time on {threads} threads; budget {budget} a level."));
         md.AppendLine();
-        md.AppendLine(string.Create(c, $"Distance to the target (sum over the levels of each figure's distance outside its band, in band widths): campaign sweep before {Total(beforeRows, target, plan.Policy):0.000}, after {Total(afterRows, target, plan.Policy):0.000}. Per level, measured from the saves the campaigns arrived with:"));
+        md.AppendLine(string.Create(c, $"Distance to the target (over the players and levels, the sum of each figure's distance outside its band, in band widths): campaign sweeps before {Sum(before):0.000}, after {Sum(after):0.000}. Per level, measured from the saves the campaigns arrived with:"));
         md.AppendLine();
         md.AppendLine("| level | distance before | distance after | evaluations | before | after |");
         md.AppendLine("|---:|---:|---:|---:|---|---|");
@@ -85,12 +99,16 @@ public static class TuneCommand
         }
 
         md.AppendLine();
-        md.AppendLine("## Before");
-        md.AppendLine();
-        md.Append(BalanceReport.Markdown(beforeRows, null, "The content as it was.", target, plan.Policy).Replace("# Balance", "###", StringComparison.Ordinal));
-        md.AppendLine("## After");
-        md.AppendLine();
-        md.Append(BalanceReport.Markdown(afterRows, null, $"The proposal in {proposal}.", target, plan.Policy).Replace("# Balance", "###", StringComparison.Ordinal));
+        foreach (var (title, rows) in new[] { ("Before", before), ("After", after) })
+        {
+            foreach (var policy in policies)
+            {
+                md.AppendLine($"## {title}: {policy}");
+                md.AppendLine();
+                md.Append(BalanceReport.Markdown(rows[policy], null, title == "Before" ? "The content as it was." : $"The proposal in {proposal}.", target, policy).Replace("# Balance", "###", StringComparison.Ordinal));
+            }
+        }
+
         string report = Path.Combine(outDirectory, "tune.md");
         AtomicFile.WriteAllText(report, md.ToString());
         output.WriteLine($"wrote {report}");

@@ -14,21 +14,21 @@ public sealed class BalanceTuner
 {
     private readonly string _contentDirectory;
     private readonly BalanceTarget _target;
-    private readonly string _policy;
+    private readonly IReadOnlyList<string> _policies;
     private readonly IReadOnlyList<int> _seeds;
     private readonly string _workDirectory;
     private int _evaluations;
 
     /// <param name="contentDirectory">The content to start from (never written).</param>
     /// <param name="target">The bands to meet.</param>
-    /// <param name="policy">The player measured.</param>
+    /// <param name="policies">The players measured; a level's distance is the sum of theirs.</param>
     /// <param name="seeds">The seeds of every sweep.</param>
     /// <param name="workDirectory">Where the trial contents are written (one folder per evaluation, removed after it).</param>
-    public BalanceTuner(string contentDirectory, BalanceTarget target, string policy, IReadOnlyList<int> seeds, string workDirectory)
+    public BalanceTuner(string contentDirectory, BalanceTarget target, IReadOnlyList<string> policies, IReadOnlyList<int> seeds, string workDirectory)
     {
         _contentDirectory = contentDirectory;
         _target = target;
-        _policy = policy;
+        _policies = policies;
         _seeds = seeds;
         _workDirectory = workDirectory;
     }
@@ -45,10 +45,10 @@ public sealed class BalanceTuner
     public sealed record LevelResult(int Level, LevelKnobs Before, double DistanceBefore, LevelKnobs After, double DistanceAfter, int Evaluations);
 
     /// <summary>
-    /// Tunes each level with at most <paramref name="budget"/> sweeps; <paramref name="arrivals"/> holds, per level,
-    /// the saves the seeds arrive with.
+    /// Tunes each level with at most <paramref name="budget"/> sweeps; <paramref name="arrivals"/> holds, per player
+    /// and level, the saves the seeds arrive with.
     /// </summary>
-    public IReadOnlyList<LevelResult> Tune(IReadOnlyList<int> levels, IReadOnlyDictionary<int, IReadOnlyDictionary<int, string>> arrivals, int budget, int threads, Progress? progress = null)
+    public IReadOnlyList<LevelResult> Tune(IReadOnlyList<int> levels, IReadOnlyDictionary<(string Policy, int Level), IReadOnlyDictionary<int, string>> arrivals, int budget, int threads, Progress? progress = null)
     {
         var content = ContentLoader.Load(_contentDirectory, out string? error) ?? throw new InvalidOperationException(error);
         string levelsJson = File.ReadAllText(Path.Combine(_contentDirectory, ContentLoader.LevelsConfigFile));
@@ -63,8 +63,7 @@ public sealed class BalanceTuner
         {
             int level = levels[i];
             var start = LevelKnobs.Of(content.LevelsConfig.LevelParameterConfig[level - 1]);
-            var t = _target.For(level, _policy) ?? throw new InvalidOperationException($"the target names no {_policy} bands for level {level}");
-            var saves = arrivals[level];
+            var bands = _policies.Select(p => (Policy: p, Band: _target.For(level, p) ?? throw new InvalidOperationException($"the target names no {p} bands for level {level}"))).ToList();
             var seen = new Dictionary<LevelKnobs, double>();
             int used = 0;
             LevelKnobs bestKnobs = start;
@@ -78,8 +77,8 @@ public sealed class BalanceTuner
                 }
 
                 used++;
-                var row = Evaluate(level, knobs.ApplyTo(levelsJson, level), saves, inner);
-                double d = Distance(row, t);
+                string json = knobs.ApplyTo(levelsJson, level);
+                double d = bands.Sum(b => arrivals.TryGetValue((b.Policy, level), out var saves) && saves.Count > 0 ? Distance(Evaluate(level, json, b.Policy, saves, inner), b.Band) : 0);
                 seen[knobs] = d;
                 lock (gate)
                 {
@@ -131,7 +130,7 @@ public sealed class BalanceTuner
         File.WriteAllText(path, json);
     }
 
-    private BalanceLevelRow Evaluate(int level, string levelsJson, IReadOnlyDictionary<int, string> saves, int threads)
+    private BalanceLevelRow Evaluate(int level, string levelsJson, string policy, IReadOnlyDictionary<int, string> saves, int threads)
     {
         string dir = Path.Combine(_workDirectory, $"level{level}-{Guid.NewGuid():N}");
         try
@@ -139,7 +138,7 @@ public sealed class BalanceTuner
             CopyContent(dir);
             File.WriteAllText(Path.Combine(dir, ContentLoader.LevelsConfigFile), levelsJson);
             var seeds = _seeds.Where(saves.ContainsKey).ToList();
-            var plans = seeds.Select(s => new SweepPlan(level, level, 1, s, _policy) { StartLevel = level, StartSaves = saves, ContentDirectory = dir }).ToList();
+            var plans = seeds.Select(s => new SweepPlan(level, level, 1, s, policy) { StartLevel = level, StartSaves = saves, ContentDirectory = dir }).ToList();
             var played = new CampaignRun[plans.Count];
             Parallel.For(0, plans.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, k => played[k] = BalanceSweep.Campaigns(plans[k], 1)[0]);
             return BalanceLevelRow.From(level, played);

@@ -52,12 +52,12 @@ public sealed class BalanceTunerTests
         var target = BalanceTargetLoader.Load(content.Path, ContentLoader.Load(content.Path, out _)!, out _)!;
         var plan = new SweepPlan(1, 3, 2, 50, "greedy") { ContentDirectory = content.Path };
         var (runs, saves) = BalanceSweep.CampaignsWithSaves(plan, threads: 2);
-        var arrivals = new Dictionary<int, IReadOnlyDictionary<int, string>> { [3] = BalanceSweep.ArrivalSaves(runs, saves, 3) };
-        Assert.Equal([50, 51], arrivals[3].Keys.Order());
-        Assert.All(arrivals[3].Values, s => Assert.Contains("\"SceneNumber\":3", s));
+        var arrivals = new Dictionary<(string, int), IReadOnlyDictionary<int, string>> { [("greedy", 3)] = BalanceSweep.ArrivalSaves(runs, saves, 3) };
+        Assert.Equal([50, 51], arrivals[("greedy", 3)].Keys.Order());
+        Assert.All(arrivals[("greedy", 3)].Values, s => Assert.Contains("\"SceneNumber\":3", s));
 
         string work = Path.Combine(content.Path, "work");
-        var tuner = new BalanceTuner(content.Path, target, "greedy", [50, 51], work);
+        var tuner = new BalanceTuner(content.Path, target, ["greedy"], [50, 51], work);
         int calls = 0;
         var result = Assert.Single(tuner.Tune([3], arrivals, budget: 4, threads: 2, (_, _, _) => calls++));
 
