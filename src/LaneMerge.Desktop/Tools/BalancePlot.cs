@@ -18,6 +18,7 @@ public static class BalancePlot
         // The bands go first, so the measured lines are drawn over them.
         if (target is not null)
         {
+            bool named = false;
             foreach (var r in rows)
             {
                 if (target.For(r.Level, policy) is not { } t)
@@ -25,9 +26,11 @@ public static class BalancePlot
                     continue;
                 }
 
-                Band(plot, r.Level, t.FirstAttemptWinPercent, Colors.SeaGreen, -0.42, -0.14, right: false);
-                Band(plot, r.Level, t.MatchSeconds, Colors.SteelBlue, -0.14, 0.14, right: false);
-                Band(plot, r.Level, t.EndCurrency, Colors.DarkOrange, 0.14, 0.42, right: true);
+                // The legend names each kind of box once.
+                Band(plot, r.Level, t.FirstAttemptWinPercent, Colors.SeaGreen, -0.42, -0.14, right: false, named ? null : "target: win rate");
+                Band(plot, r.Level, t.MatchSeconds, Colors.SteelBlue, -0.14, 0.14, right: false, named ? null : "target: match time");
+                Band(plot, r.Level, t.EndCurrency, Colors.DarkOrange, 0.14, 0.42, right: true, named ? null : "target: end currency");
+                named = true;
             }
         }
 
@@ -70,9 +73,14 @@ public static class BalancePlot
     }
 
     // One level's band of one figure: a pale box a third of the level's width, side by side with the other figures'.
-    private static void Band(Plot plot, int level, TargetBand band, Color color, double from, double to, bool right)
+    private static void Band(Plot plot, int level, TargetBand band, Color color, double from, double to, bool right, string? legend)
     {
         var box = plot.Add.Rectangle(level + from, level + to, band.Min, band.Max);
+        if (legend is not null)
+        {
+            box.LegendText = legend;
+        }
+
         box.FillColor = color.WithAlpha(0.22);
         box.LineColor = color.WithAlpha(0.5);
         box.LineWidth = 1;
