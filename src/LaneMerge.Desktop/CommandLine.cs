@@ -44,6 +44,12 @@ public sealed class CommandLine
           --policy NAME       with --balance: the autoplay policy (default greedy)
           --out DIR           with --balance: where the report goes (default docs/balance)
           --threads N         with --balance: games played at once (default: every core)
+          --record FILE       record the run into FILE as a replay (the window also records by default into
+                              the data folder's replays/, the last 5 runs within 64 MB); with --autoplay: one game
+          --no-record         do not record the window's run
+          --replay FILE       play a recorded run back in the window (1×; Right/F faster, Left slower, Space
+                              pauses); with --headless: play it without a window with the board checker on and
+                              print "replay matched" or where it diverged (exit 1 then, 2 when it is refused)
           --analytics-report  print starts, wins, losses, median time and frame rates per level
                               from the data folder's analytics.db, then exit
           --help              show this text
@@ -110,6 +116,14 @@ public sealed class CommandLine
 
     public int Budget { get; private init; } = 40;
 
+    /// <summary>Replay file to record into; null: the window's default recording, or none.</summary>
+    public string? RecordPath { get; private init; }
+
+    public bool NoRecord { get; private init; }
+
+    /// <summary>Replay file to play instead of a new game.</summary>
+    public string? ReplayPath { get; private init; }
+
     /// <summary>Parses the arguments; on failure returns null and a message saying what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -127,6 +141,8 @@ public sealed class CommandLine
         List<string>? merge = null;
         bool tune = false;
         int? budget = null;
+        string? record = null, replay = null;
+        bool noRecord = false;
         error = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -145,6 +161,23 @@ public sealed class CommandLine
                     break;
                 case "--analytics-report":
                     analyticsReport = true;
+                    break;
+                case "--no-record":
+                    noRecord = true;
+                    break;
+                case "--record":
+                    if (!TakeValue(args, ref i, a, out record, out error))
+                    {
+                        return null;
+                    }
+
+                    break;
+                case "--replay":
+                    if (!TakeValue(args, ref i, a, out replay, out error))
+                    {
+                        return null;
+                    }
+
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out dataDir, out error))
@@ -367,7 +400,19 @@ public sealed class CommandLine
             return null;
         }
 
-        if (headless && frames is null && autoplay is null)
+        if (RecordConflict(record, noRecord, replay, autoplay, balance, levels, seeds) is { } recordConflict)
+        {
+            error = recordConflict;
+            return null;
+        }
+
+        if (replay is not null && (level is not null || script is not null))
+        {
+            error = $"--replay starts where its recording started and plays its input; {(level is not null ? "--level" : "--script")} does not apply";
+            return null;
+        }
+
+        if (headless && frames is null && autoplay is null && replay is null)
         {
             error = "--headless needs --frames N (a run without a window must know when to stop)";
             return null;
@@ -412,8 +457,20 @@ public sealed class CommandLine
             MergeFiles = merge ?? [],
             Tune = tune,
             Budget = budget ?? 40,
+            RecordPath = record,
+            NoRecord = noRecord,
+            ReplayPath = replay,
         };
     }
+
+    // A replay is its recording's game: its own seed, level and input, and nothing of it is recorded again.
+    private static string? RecordConflict(string? record, bool noRecord, string? replay, string? autoplay, bool balance, (int First, int Last)? levels, int? seeds) =>
+        record is not null && noRecord ? "--record and --no-record contradict each other"
+        : replay is not null && (record is not null || noRecord) ? "--replay plays a recording; it records nothing, so --record and --no-record do not apply"
+        : replay is not null && (autoplay is not null || balance) ? "--replay plays one recorded game; it cannot be combined with --autoplay or --balance"
+        : record is not null && balance ? "--record records one game; --balance plays many (their failures are replayed by --autoplay)"
+        : record is not null && autoplay is not null && (levels is { } l && l.First != l.Last || seeds is > 1) ? "--record with --autoplay records one game: give one level and --seeds 1"
+        : null;
 
     // Autoplay runs its own headless games to their ends: a window, a frame count or a start level mean nothing there.
     private static string? AutoplayConflict(bool headless, int? level, int? frames, string? screenshot, string? script) =>

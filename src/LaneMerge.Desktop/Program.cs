@@ -2,13 +2,16 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
+using LaneMerge.Engine.Replay;
 using LaneMerge.Game;
 using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
+using LaneMerge.Game.Replay;
 
 namespace LaneMerge.Desktop;
 
@@ -72,6 +75,11 @@ internal static class Program
             return AutoplayCommand.Run(options, Console.Out, Console.Error);
         }
 
+        if (options.ReplayPath is { } headlessReplay && options.Headless)
+        {
+            return ReplayCommand.Run(headlessReplay, options.ContentDirectory, Console.Out, Console.Error);
+        }
+
         // Checked before anything touches the window library: without a display it dies natively.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
@@ -83,6 +91,11 @@ internal static class Program
         if (!options.Headless)
         {
             WindowSetup.SkipComposeTable();
+        }
+
+        if (options.ReplayPath is { } windowReplay)
+        {
+            return RunReplayWindow(options, windowReplay, start);
         }
 
         List<ScriptStep>? script = null;
@@ -199,7 +212,10 @@ internal static class Program
             return ExitUsage;
         }
 
-        ErrorScreen.ShowAlone(DataFolderLock.HeldMessage, options);
+        ErrorScreen.ShowAlone(
+            DataFolderLock.HeldMessage,
+            $"Its progress is kept in {dataDirectory}. Carry on in the window that is open, or close it first; --data-dir DIR gives a game a folder of its own.",
+            options);
         return ExitOk;
     }
 
@@ -245,6 +261,10 @@ internal static class Program
         logFile.Failed += reason => notices.Post(LogCannotBeWritten + reason);
         using var signals = QuitOnSignals(app);
 
+        // Before the boot, so the replay starts from the files the game is about to read.
+        using var recorder = StartRecording(app, options);
+        app.SetService<IProblemReporter>(new ProblemReport(app, logFile.Path, () => recorder));
+
         FrameStats stats;
         if (options.Headless)
         {
@@ -258,7 +278,9 @@ internal static class Program
         }
         else
         {
-            using var window = DesktopWindow.Open(app, options, () => Boot(app, options), script);
+            // A desktop has no motor to vibrate: the game offers no vibration switch.
+            app.GetService<LaneMerge.Engine.Haptics.HapticsService>().CanVibrate = false;
+            using var window = DesktopWindow.Open(app, options, () => Boot(app, options), script, new WindowRun(recorder, null));
             if (window is null)
             {
                 return ExitUsage;
@@ -275,6 +297,53 @@ internal static class Program
             }
         }
 
+        return ExitOk;
+    }
+
+    /// <summary>Records into --record FILE, or by default for a window into the data folder's replays; null: not recorded.</summary>
+    private static ReplayRecorder? StartRecording(Application app, CommandLine options)
+    {
+        bool byDefault = options.RecordPath is null && !options.Headless && !options.NoRecord;
+        if (options.RecordPath is null && !byDefault)
+        {
+            return null;
+        }
+
+        try
+        {
+            string path = options.RecordPath ?? ReplayFolder.NewRun(app.PersistentDataPath, DateTimeOffset.UtcNow, app.Log.Warning);
+            var header = GameReplay.Header(app, options.ContentDirectory, options.Level, sdk: true, interactive: !options.Headless, options.Headless ? "headless" : "window");
+            var recorder = GameReplay.Record(app, path, header, byDefault ? ReplayFolder.RunBytes : ReplayFormat.MaxFileBytes);
+            app.Log.Info($"Recording the run into {recorder.Path}");
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"This run is not recorded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>--replay FILE in the window: the recorded game, in a folder of its own, with the replay's controls.</summary>
+    private static int RunReplayWindow(CommandLine options, string path, long start)
+    {
+        var recording = ReplayReader.ReadFile(path, out string? error);
+        var log = new Log();
+        log.AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"), LogLevel.Warning);
+        using var playback = recording is null ? null : ReplayPlayback.Prepare(recording, options.ContentDirectory, log, checkBoard: true, out error);
+        if (playback is null)
+        {
+            Console.Error.WriteLine($"LaneMerge: replay refused: {error}");
+            return ExitUsage;
+        }
+
+        using var window = DesktopWindow.Open(playback.App, options, playback.Boot, null, new WindowRun(null, playback));
+        if (window is null)
+        {
+            return ExitUsage;
+        }
+
+        window.Run(start);
         return ExitOk;
     }
 

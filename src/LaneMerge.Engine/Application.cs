@@ -67,6 +67,15 @@ public sealed class Application
     /// <summary>Clock for wall time (Unix seconds); hosts and tests may replace it.</summary>
     public Func<DateTimeOffset> WallClock { get; set; } = () => DateTimeOffset.FromUnixTimeSeconds(0);
 
+    /// <summary>New identifiers (installation and player records); a replay hands back the recorded ones.</summary>
+    public Func<Guid> NewIdentifier { get; set; } = Guid.NewGuid;
+
+    /// <summary>Raised at the start of every frame with its real length, before anything of the frame runs.</summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Raised when a frame has run to its end.</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Raised once when the application quits, after the behaviours were told.</summary>
     public event Action? Quitting;
 
@@ -110,7 +119,9 @@ public sealed class Application
         SynchronizationContext.SetSynchronizationContext(MainLoop);
         try
         {
+            FrameStarting?.Invoke(frameSeconds);
             RunFrame(frameSeconds);
+            FrameEnded?.Invoke();
         }
         finally
         {

@@ -22,8 +22,8 @@ public sealed class CliTests
         var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "greedy", "--levels", "1", "--seeds", "2"]);
 
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-        Assert.Contains("level  games  won  lost  timeout  median s  currency  top car  breaks", stdout);
-        Assert.Matches(@"(?m)^\s+1\s+2\s+2\s+0\s+0\s", stdout);
+        Assert.Contains("level  games  won  lost  quit  stuck  timeout  crash  median s  currency  top car  breaks", stdout);
+        Assert.Matches(@"(?m)^\s+1\s+2\s+2\s+0\s+0\s+0\s+0\s+0\s", stdout);
         Assert.Contains("[2/2] level 1", stderr);
     }
 

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial or newcomer)")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--dead-ends" }, "--dead-ends only goes with --autoplay newcomer or --autoplay tutorial")]
     [InlineData(new[] { "--autoplay", "greedy" }, "--autoplay needs --headless")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "5-2" }, "--levels needs a level or a range")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "0" }, "--levels needs a level or a range")]
@@ -48,6 +49,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--balance", "--tune", "--budget", "0" }, "--budget needs a whole number of at least 1")]
     [InlineData(new[] { "--shard", "1/2" }, "--shard only goes with --balance")]
     [InlineData(new[] { "--tune" }, "--tune only goes with --balance")]
+    [InlineData(new[] { "--replay", "a", "--record", "b" }, "--replay plays a recording; it records nothing")]
+    [InlineData(new[] { "--replay", "a", "--level", "2" }, "--level does not apply")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--replay", "a" }, "--replay plays one recorded game")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "1-2", "--record", "a" }, "--record with --autoplay records one game")]
+    [InlineData(new[] { "--record", "a", "--no-record" }, "contradict")]
+    [InlineData(new[] { "--balance", "--record", "a" }, "--record records one game")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

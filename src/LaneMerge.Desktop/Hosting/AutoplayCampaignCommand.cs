@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame;
 
@@ -19,6 +20,7 @@ public static class AutoplayCampaignCommand
         var results = new List<AutoplayResult>();
         var wall = new Dictionary<(int, int), double>();
         var stalled = new List<AutoplayResult>();
+        var replays = new Dictionary<int, string>();
         var clock = Stopwatch.StartNew();
         for (int k = 0; k < options.Seeds; k++)
         {
@@ -36,12 +38,12 @@ public static class AutoplayCampaignCommand
             }
 
             var t = Stopwatch.StartNew();
-            var played = AutoplayRunner.PlayLevels(new AutoplayGame(policy, options.FirstLevel, seed)
+            var played = AutoplayRunner.PlayLevels(AutoplayReplays.Recorded(new AutoplayGame(policy, options.FirstLevel, seed)
             {
                 LastLevel = options.LastLevel,
                 ContentDirectory = options.ContentDirectory,
                 DataDirectory = folder,
-            });
+            }, out var replay));
             double seconds = t.Elapsed.TotalSeconds;
             int frames = Math.Max(1, played.Sum(r => r.Frames));
             foreach (var r in played)
@@ -50,6 +52,12 @@ public static class AutoplayCampaignCommand
                 progress.WriteLine(string.Create(
                     CultureInfo.InvariantCulture,
                     $"seed {seed} level {r.Level}: {r.Outcome.ToString().ToLowerInvariant()} after {r.SimulatedSeconds:F0} s{(r.Break is null ? string.Empty : ", BREAK " + r.Break.Rule)}"));
+            }
+
+            if (played.Any(r => r.Break is not null))
+            {
+                string file = AutoplayReplays.FileFor(null, played[0]);
+                replays[seed] = replay.Save(file) is { } failure ? $"cannot be written: {failure}" : file;
             }
 
             results.AddRange(played);
@@ -80,6 +88,10 @@ public static class AutoplayCampaignCommand
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"BREAK seed {r.Seed} level {r.Break!.Level} frame {r.Break.Frame}: {r.Break.Rule}: {r.Break.Details}\n  replay: dotnet run --project src/LaneMerge.Desktop -c Release -- --headless --autoplay {policy} --levels {options.FirstLevel}-{options.LastLevel} --seeds 1 --seed {r.Seed}{content}"));
+            if (replays.TryGetValue(r.Seed, out string? file))
+            {
+                output.WriteLine($"  replay file: {file}\n  or: {AutoplayReplays.Command(file, options.ContentDirectory)}");
+            }
         }
 
         int deadEnds = options.DeadEnds ? CheckDeadEnds(options, results, output, progress) : 0;

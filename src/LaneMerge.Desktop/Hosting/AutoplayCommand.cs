@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Sdk;
@@ -56,13 +57,19 @@ public static class AutoplayCommand
         }
 
         var results = new ConcurrentBag<AutoplayResult>();
+        var replays = new ConcurrentDictionary<(int, int), string>();
         var wall = new ConcurrentDictionary<(int, int), double>();
         int done = 0;
         var clock = Stopwatch.StartNew();
         Parallel.ForEach(games, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, game =>
         {
             var t = Stopwatch.StartNew();
-            var r = AutoplayRunner.Play(game);
+            var r = AutoplayRunner.Play(AutoplayReplays.Recorded(game, out var replay));
+            if (KeepReplay(options, r, replay, progress) is { } kept)
+            {
+                replays[(r.Level, r.Seed)] = kept;
+            }
+
             wall[(r.Level, r.Seed)] = t.Elapsed.TotalSeconds;
             results.Add(r);
             int n = Interlocked.Increment(ref done);
@@ -95,8 +102,34 @@ public static class AutoplayCommand
         foreach (var r in broken)
         {
             output.WriteLine(AutoplayReport.BreakLine(r, options.ContentDirectory));
+            if (replays.TryGetValue((r.Level, r.Seed), out string? file))
+            {
+                output.WriteLine($"  replay file: {file}\n  or: {AutoplayReplays.Command(file, options.ContentDirectory)}");
+            }
         }
 
         return broken.Count == 0 ? ExitOk : ExitBreak;
+    }
+
+    // --record keeps the one game's replay; otherwise a game that broke a rule keeps its own.
+    private static string? KeepReplay(CommandLine options, AutoplayResult r, AutoplayReplays replay, TextWriter progress)
+    {
+        if (options.RecordPath is null && r.Break is null)
+        {
+            return null;
+        }
+
+        string path = options.RecordPath is { } record ? Path.GetFullPath(record) : AutoplayReplays.FileFor(null, r);
+        if (replay.Save(path) is { } failure)
+        {
+            lock (progress)
+            {
+                progress.WriteLine($"LaneMerge: replay {path} cannot be written: {failure}");
+            }
+
+            return null;
+        }
+
+        return path;
     }
 }

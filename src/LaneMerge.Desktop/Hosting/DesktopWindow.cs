@@ -3,7 +3,9 @@ using System.Globalization;
 using LaneMerge.Desktop.Audio;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Desktop.Ui;
+using LaneMerge.Engine.Replay;
 using Raylib_cs;
 
 namespace LaneMerge.Desktop.Hosting;
@@ -32,10 +34,13 @@ public sealed class DesktopWindow : IDisposable
     private readonly AudioOutput _audio;
     private readonly ScriptPlayer? _script;
     private readonly FocusWatcher _focus;
+    private readonly ReplayPlayback? _playback;
+    private readonly ReplayControls? _replayControls;
+    private string? _replayResult;
     private int _targetFps = int.MinValue;
     private bool _focused;
 
-    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script)
+    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script, WindowRun run)
     {
         _app = app;
         _options = options;
@@ -49,8 +54,16 @@ public sealed class DesktopWindow : IDisposable
         _overlay = new BattleOverlay(app, _font, _scene);
         _pointer = new PointerFeedback(app, _scene);
         _input = new InputFeeder(app);
-        _shortcuts = new Shortcuts(app);
+        _shortcuts = new Shortcuts(app) { Recorder = run.Recorder };
         _focus = new FocusWatcher(app);
+        _playback = run.Playback;
+        if (_playback is not null)
+        {
+            // The recorded window's size, so the game lays out and draws as it did.
+            _replayControls = new ReplayControls(_font);
+            _playback.ScreenChanged = (w, h) => Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowSize(_playback.App.Screen.Width, _playback.App.Screen.Height);
+        }
 
         // Only losing focus pauses: a window that opens without it (no window manager) is not left paused.
         _focused = Raylib.IsWindowFocused();
@@ -64,7 +77,7 @@ public sealed class DesktopWindow : IDisposable
     /// until the boot has finished. When the boot returns an error, it is logged and shown in the window,
     /// which then closes, and the result is null.
     /// </summary>
-    public static DesktopWindow? Open(Application app, CommandLine options, Func<string?> boot, IReadOnlyList<ScriptStep>? script)
+    public static DesktopWindow? Open(Application app, CommandLine options, Func<string?> boot, IReadOnlyList<ScriptStep>? script, WindowRun run = default)
     {
         var placement = WindowPlacement.Load(app.Prefs);
         var booting = Task.Factory.StartNew(boot, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -79,7 +92,7 @@ public sealed class DesktopWindow : IDisposable
         string? bootError = booting.GetAwaiter().GetResult();
         if (bootError is null)
         {
-            return new DesktopWindow(app, options, placement, uiFont, audioDevice, script);
+            return new DesktopWindow(app, options, placement, uiFont, audioDevice, script, run);
         }
 
         app.Log.Error(bootError);
@@ -99,34 +112,46 @@ public sealed class DesktopWindow : IDisposable
         var stats = new FrameStats(startTimestamp);
         int drawn = 0;
         int? maxFrames = _options.Frames;
-        while (!_app.QuitRequested)
+        // A replay's window stays open at its end, showing how it went, until it is closed.
+        while (!_app.QuitRequested || _playback is not null)
         {
             if (Raylib.WindowShouldClose())
             {
                 break;
             }
 
-            SyncScreen();
             SyncFrameRate();
-            _focus.Update();
-            SyncFocus();
             _window.Update();
             var mapping = Mapping();
-            bool screenshotKey = _shortcuts.ReadKeys();
-            _input.Feed(mapping);
-            string? scriptShot = _script?.BeforeFrame();
-
+            bool screenshotKey = false;
+            string? scriptShot = null;
             long t0 = Stopwatch.GetTimestamp();
-            float dt = maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds;
-
-            // Dragging or resizing the window stalls the loop; take a normal step rather than the whole stall.
-            if (_window.Changed)
+            if (_playback is not null)
             {
-                dt = MathF.Min(dt, 1f / Math.Max(30, _targetFps));
+                PlayReplay();
+            }
+            else
+            {
+                SyncScreen();
+                _focus.Update();
+                SyncFocus();
+                screenshotKey = _shortcuts.ReadKeys();
+                _input.Feed(mapping);
+                scriptShot = _script?.BeforeFrame();
+
+                t0 = Stopwatch.GetTimestamp();
+                float dt = maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds;
+
+                // Dragging or resizing the window stalls the loop; take a normal step rather than the whole stall.
+                if (_window.Changed)
+                {
+                    dt = MathF.Min(dt, 1f / Math.Max(30, _targetFps));
+                }
+
+                _app.Tick(dt);
+                _shortcuts.ApplyPendingPresses();
             }
 
-            _app.Tick(dt);
-            _shortcuts.ApplyPendingPresses();
             stats.AddUpdate(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
 
             _audio.Update();
@@ -138,6 +163,7 @@ public sealed class DesktopWindow : IDisposable
             _scene.Draw();
             _overlay.Draw();
             _canvas.Draw();
+            _replayControls?.DrawBadge(_playback!.Frame, _playback.Recording.Frames, _replayResult);
 
             // Flush before stopping the clock: EndDrawing also waits for the frame-rate cap.
             Rlgl.DrawRenderBatchActive();
@@ -190,6 +216,24 @@ public sealed class DesktopWindow : IDisposable
         _scene.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>
+    /// Plays the replay's frames for this drawn frame, as many as the speed asks; at the end the badge shows how
+    /// it went and the window stays until closed.
+    /// </summary>
+    private void PlayReplay()
+    {
+        _replayControls!.ReadKeys();
+        for (int i = 0; i < _replayControls.FramesThisTurn && _replayResult is null; i++)
+        {
+            if (!_playback!.Step() || _app.QuitRequested)
+            {
+                _replayResult = _playback.Finish();
+                _app.Log.Info(_replayResult);
+                Console.WriteLine(_replayResult);
+            }
+        }
     }
 
     private static PointerMapping Mapping() =>

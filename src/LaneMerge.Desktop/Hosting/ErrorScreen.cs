@@ -10,13 +10,13 @@ public static class ErrorScreen
     public const double ShowSeconds = 5.0;
 
     /// <summary>Opens a window of its own for the message (no game runs), shows it, closes it again.</summary>
-    public static void ShowAlone(string message, CommandLine options)
+    public static void ShowAlone(string heading, string message, CommandLine options)
     {
         var font = UiFont.BeginLoading(FontLocator.Find());
         WindowSetup.Open(false);
         using (var uiFont = font())
         {
-            Show(message, options, uiFont, "LaneMerge is open already:");
+            Show(message, options, uiFont, heading);
         }
 
         Raylib.CloseWindow();
@@ -35,8 +35,13 @@ public static class ErrorScreen
             float w = Raylib.GetScreenWidth();
             float size = MathF.Max(14f, w / 26f);
             float y = size * 2f;
-            font.Draw(heading, new Vector2(size, y), size * 1.2f, Color.White);
-            y += size * 2.2f;
+            foreach (string line in TextWrap.Wrap(heading, w - (size * 2f), s => font.Measure(s, size * 1.2f).X))
+            {
+                font.Draw(line, new Vector2(size, y), size * 1.2f, Color.White);
+                y += size * 1.5f;
+            }
+
+            y += size * 0.7f;
             foreach (string line in TextWrap.Wrap(message, w - (size * 2f), s => font.Measure(s, size).X))
             {
                 font.Draw(line, new Vector2(size, y), size, new Color(255, 210, 200, 255));

@@ -9,7 +9,8 @@ namespace LaneMerge.Desktop.Rendering;
 /// <summary>
 /// Small 3D renders of the models the game registered, made once into render textures and drawn wherever an
 /// interface image names one as its sprite (so a buy button shows the very car it buys). The models are
-/// built in a private scene that never runs.
+/// built in a private scene that never runs, of an application of its own: building a car draws from its
+/// application's random numbers, and the game's must stay the game's, or a replay would not play the same.
 /// </summary>
 public sealed class ModelIcons : IDisposable
 {
@@ -21,7 +22,8 @@ public sealed class ModelIcons : IDisposable
     public ModelIcons(Application app, LitShader lit, MeshLibrary meshes)
     {
         var models = app.GetService<IconModels>();
-        var scene = new Scene(app, "ModelIcons", -2);
+        string folder = Path.Combine(Path.GetTempPath(), "lanemerge-icons-" + Guid.NewGuid().ToString("N"));
+        var scene = new Scene(new Application(folder), "ModelIcons", -2);
         var camObject = scene.CreateObject("IconCamera");
         var cam = camObject.AddPart(new EngineCamera { FieldOfView = 30f, NearClip = 0.1f, FarClip = 50f });
         var renderers = new List<MeshRenderer>();
@@ -65,6 +67,15 @@ public sealed class ModelIcons : IDisposable
             Raylib.EndTextureMode();
             _textures[sprite] = rt;
             scene.Destroy(model);
+        }
+
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An empty temporary folder; the system clears it in time.
         }
     }
 

@@ -59,20 +59,65 @@ public sealed class PointerFeedback
         }
     }
 
+    // The ray meets the cells' boxes here, not through the physics world: a query between frames would refresh
+    // the world's collider lists at another moment than the frames do, and the battle would not replay the same.
     private GridCellMB? CellWithCar(LaneMerge.Engine.Scenes.Scene scene, Vector2 engine)
     {
         var state = GameState.Get(_app);
-        if (state is null || state.GameMode is not (GameMode.beforePlay or GameMode.play) || _scene.LastCamera is not { } cam)
+        if (state is null || state.GameMode is not (GameMode.beforePlay or GameMode.play) || _scene.LastCamera is not { } cam
+            || !ReferenceEquals(state.Scene, scene) || state.PlayableGridCells is not { } cells)
         {
             return null;
         }
 
         var ray = cam.ScreenPointToRay(engine);
-        if (!scene.GetService<PhysicsWorld>().Raycast(ray, 500f, state.GridCellMask, out var hit))
+        GridCellMB? nearest = null;
+        float nearestDistance = 500f;
+        foreach (var cell in cells)
         {
-            return null;
+            if (cell._placedBaseEntity <= 0 || !cell.IsAttached || !cell.SceneObject.ActiveInHierarchy
+                || cell.SceneObject.GetPart<BoxCollider>() is not { Enabled: true } box)
+            {
+                continue;
+            }
+
+            var t = cell.Transform;
+            var centre = t.TransformPoint(box.Center);
+            var half = Vector3.Abs(box.Size * t.LossyScale) / 2f;
+            if (RayMeetsBox(ray, centre - half, centre + half, out float distance) && distance < nearestDistance)
+            {
+                nearest = cell;
+                nearestDistance = distance;
+            }
         }
 
-        return hit.Collider.SceneObject.GetPart<GridCellMB>() is { _placedBaseEntity: > 0 } cell ? cell : null;
+        return nearest;
+    }
+
+    /// <summary>Slab test: where the ray enters the axis-aligned box, if it does ahead of its origin.</summary>
+    internal static bool RayMeetsBox(LaneMerge.Engine.Physics.Ray ray, Vector3 min, Vector3 max, out float distance)
+    {
+        float enter = 0f, leave = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = ray.Origin[axis], d = ray.Direction[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < min[axis] || o > max[axis])
+                {
+                    distance = 0f;
+                    return false;
+                }
+
+                continue;
+            }
+
+            float a = (min[axis] - o) / d, b = (max[axis] - o) / d;
+            enter = MathF.Max(enter, MathF.Min(a, b));
+            leave = MathF.Min(leave, MathF.Max(a, b));
+        }
+
+        distance = enter;
+        return enter <= leave;
     }
 }

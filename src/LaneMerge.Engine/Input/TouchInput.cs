@@ -43,8 +43,18 @@ public sealed class TouchInput
 
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>Raised for every pointer event a host queues, in order (a recorder listens).</summary>
+    public event Action<PointerEventKind, Vector2>? PointerQueued;
+
+    /// <summary>Raised when a host sets the platform's touches for the coming frame.</summary>
+    public event Action<IReadOnlyList<Touch>>? RawTouchesSet;
+
     /// <summary>Queues a pointer event from the host (mouse, automation, test helper).</summary>
-    public void QueuePointer(PointerEventKind kind, Vector2 position) => _pointerEvents.Enqueue((kind, position));
+    public void QueuePointer(PointerEventKind kind, Vector2 position)
+    {
+        _pointerEvents.Enqueue((kind, position));
+        PointerQueued?.Invoke(kind, position);
+    }
 
     /// <summary>Sets the platform's real touches for the coming frame (phases as the platform reports them).</summary>
     public void SetRawTouches(IEnumerable<Touch> touches)
@@ -52,6 +62,7 @@ public sealed class TouchInput
         _rawTouches.Clear();
         _rawTouches.AddRange(touches);
         _rawThisFrame = true;
+        RawTouchesSet?.Invoke(_rawTouches);
     }
 
     /// <summary>Builds the touch list of a new frame.</summary>

@@ -25,6 +25,9 @@ public sealed class MatchSoundsSystem : IEcsRunSystem
     public const string DeathClip = "death";
     public const string ExplosionClip = "explosion";
 
+    /// <summary>A car lost to the enemy or to its ice; played by the lost-car marks.</summary>
+    public const string CarLostClip = "car_lost";
+
     [EcsInject]
     private GameState? _state = null;
 

@@ -24,6 +24,9 @@ public sealed record AutoplayGame(string Policy, int Level, int Seed)
     /// <summary>Start with no save at all, as a first launch does (whatever the policy).</summary>
     public bool FirstLaunch { get; init; }
 
+    /// <summary>Called once the game is booted and its save is in place, before the first frame (a recorder starts here).</summary>
+    public Action<Engine.Application>? BeforeFirstFrame { get; init; }
+
     /// <summary>Called after every frame and its board check, for tools that measure a game as it goes.</summary>
     public Action<Engine.Application>? AfterFrame { get; init; }
 

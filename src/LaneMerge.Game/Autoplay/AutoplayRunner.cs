@@ -48,6 +48,7 @@ public static class AutoplayRunner
             app.Prefs.SetInt(JsonSaver.VersionKey, SavedData.Version);
         }
 
+        game.BeforeFirstFrame?.Invoke(app);
         var player = new AutoplayPlayer(app, policy, game.Seed);
         var checker = new BoardChecker(app);
         var results = new List<AutoplayResult>();

@@ -134,6 +134,31 @@ public sealed partial class BoardChecker
     private static int TutorialEntities(GameState state) =>
         state.World.IsAlive(state.TutorialEntity) && state.World.GetPool<TutorialComponent>().Has(state.TutorialEntity) ? 1 : 0;
 
+    // Entities that carry nothing but events live one frame: whether one is still alive when a level starts
+    // depends on what the player's finger did in that frame (a held touch that picks a car up vibrates), not on
+    // what the level set up.
+    private static int OneFrameEvents(EcsWorld world)
+    {
+        var events = world.Pools.Where(p => p.ComponentType.Name.EndsWith("Event", StringComparison.Ordinal)).ToList();
+        int found = 0;
+        for (int e = 0, alive = 0; alive < world.EntityCount; e++)
+        {
+            if (!world.IsAlive(e))
+            {
+                continue;
+            }
+
+            alive++;
+            int components = world.GetComponentCount(e);
+            if (components > 0 && events.Count(p => p.Has(e)) == components)
+            {
+                found++;
+            }
+        }
+
+        return found;
+    }
+
     private void StartLevel(GameState state, ref string? rule, ref string details)
     {
         _state = state;
@@ -159,7 +184,7 @@ public sealed partial class BoardChecker
             _app.Scenes.Persistent.Routines.Count - (FrameRateSamplerRunning() ? 1 : 0),
             state.Scene.Objects.Count,
             state.Scene.Routines.Count,
-            state.World.EntityCount - TutorialEntities(state),
+            state.World.EntityCount - TutorialEntities(state) - OneFrameEvents(state.World),
             state.Scene.TryGetService(out Tweener tweener) ? tweener.ActiveCount : 0);
         _firstStart ??= figures;
         // The same level from the same saved cars must start the same; other cars mean other entities.

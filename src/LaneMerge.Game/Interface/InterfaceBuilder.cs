@@ -25,7 +25,7 @@ public static class InterfaceBuilder
     /// Builds the whole canvas into the scene and returns its behaviour. <paramref name="attachShop"/> adds the
     /// buying behaviours to the in-game panel's objects (the car buy and item buttons) before anything starts.
     /// </summary>
-    public static CanvasBehaviourMB Build(Scene scene, Action<InGamePanelLayout>? attachShop = null)
+    public static CanvasBehaviourMB Build(Scene scene, Action<InGamePanelLayout>? attachShop = null, int lanes = 0)
     {
         var canvasObject = scene.CreateObject(CanvasTag);
         canvasObject.Tag = CanvasTag;
@@ -34,10 +34,12 @@ public static class InterfaceBuilder
         var canvas = canvasObject.AddPart<CanvasBehaviourMB>();
         canvas.MainCanvas = canvasPart;
 
-        var inGame = BuildInGamePanel(scene, canvasObject);
+        var inGame = BuildInGamePanel(scene, canvasObject, lanes);
         attachShop?.Invoke(inGame);
         canvas.InGamePanel = inGame.Panel;
         BuildEmptyLaneMarkers(scene, inGame.Panel);
+        BuildLostCarMarks(scene, canvasObject);
+        BuildBuyTileNotes(scene, inGame);
         canvas.InGameLayout = inGame;
         canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
 
@@ -54,8 +56,16 @@ public static class InterfaceBuilder
         return canvas;
     }
 
-    /// <summary>The in-game panel: money at the top, the car buy row at the bottom, the item buttons on the right.</summary>
-    public static InGamePanelLayout BuildInGamePanel(Scene scene, SceneObject canvas)
+    /// <summary>Boards this wide reach the screen's right edge at the build rows, where the item buttons stand.</summary>
+    public const int WideBoardLanes = 5;
+
+    /// <summary>
+    /// The in-game panel: money at the top, the car buy row at the bottom, the item buttons on the right. On a
+    /// wide board (<paramref name="lanes"/> of <see cref="WideBoardLanes"/> or more) the right column would
+    /// cover the last lane's build cells, so the item buttons go into the strip between the board and the buy
+    /// row instead, one at each end beside the Fight button.
+    /// </summary>
+    public static InGamePanelLayout BuildInGamePanel(Scene scene, SceneObject canvas, int lanes = 0)
     {
         var panel = UiKit.Stretched(scene, canvas, "InGamePanel");
 
@@ -74,8 +84,13 @@ public static class InterfaceBuilder
             buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", InterfaceSprites.Car(i + 1), UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
         }
 
-        var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
-        var barricade = ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
+        bool wide = lanes >= WideBoardLanes;
+        var mine = wide
+            ? ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-125f, 375f), new Vector2(210f, 150f), "0", false)
+            : ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
+        var barricade = wide
+            ? ShopButton(scene, panel, "BarricadeButton", "barricade", Vector2.Zero, new Vector2(125f, 375f), new Vector2(210f, 150f), "0", false)
+            : ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
         return new InGamePanelLayout(panel, money, buyButtons, mine, barricade);
     }
 
@@ -95,6 +110,36 @@ public static class InterfaceBuilder
         }
     }
 
+    /// <summary>A note over each car buy tile saying why it is greyed, shown when it is pressed.</summary>
+    private static void BuildBuyTileNotes(Scene scene, InGamePanelLayout inGame)
+    {
+        var holder = inGame.Panel.AddPart<BuyTileReasonMB>();
+        holder.Notes = new Text[inGame.BuyBaseButtons.Length];
+        for (int i = 0; i < inGame.BuyBaseButtons.Length; i++)
+        {
+            var note = UiKit.Image(scene, inGame.BuyBaseButtons[i].Root, "ReasonNote", UiKit.Top, new Vector2(0f, 46f), new Vector2(250f, 76f), new UiColor(0.1f, 0.1f, 0.14f, 0.94f));
+            note.RaycastTarget = false;
+            holder.Notes[i] = UiKit.Label(scene, note.SceneObject, "ReasonText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(244f, 72f), 30f, InterfacePalette.TextLight);
+            note.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The "CAR LOST" tags; kept on the canvas, not a panel, so a loss in the match's last moment still shows.</summary>
+    private static void BuildLostCarMarks(Scene scene, SceneObject canvasObject)
+    {
+        var holder = UiKit.Stretched(scene, canvasObject, "LostCarMarks");
+        var marks = holder.AddPart<LostCarMarksMB>();
+        marks.Tags = new SceneObject[4];
+        for (int i = 0; i < marks.Tags.Length; i++)
+        {
+            var tag = UiKit.Image(scene, holder, $"LostCarMark{i + 1}", UiKit.Center, Vector2.Zero, new Vector2(230f, 70f), new UiColor(0.55f, 0.08f, 0.1f, 0.92f));
+            tag.RaycastTarget = false;
+            UiKit.Label(scene, tag.SceneObject, "Caption", LostCarMarksMB.Caption, UiKit.Center, Vector2.Zero, new Vector2(220f, 64f), 36f, InterfacePalette.TextLight);
+            tag.SceneObject.SetActive(false);
+            marks.Tags[i] = tag.SceneObject;
+        }
+    }
+
     /// <summary>
     /// A shop button: icon in the upper part, coin and "Price" along the bottom, an "Amount" badge in the top
     /// corner (a level badge for car buttons, the items left for item buttons) and the cooldown "Fill" on top.
@@ -105,7 +150,11 @@ public static class InterfaceBuilder
         var root = button.SceneObject;
         var background = button.TargetImage!;
         float h = size.Y;
-        var icon = UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(0f, h * 0.14f), new Vector2(size.X * 0.66f, h * 0.46f), sprite);
+        // A button wider than tall keeps its icon left of the corner badge.
+        bool flat = size.X > size.Y;
+        var icon = flat
+            ? UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(-size.X * 0.14f, h * 0.12f), new Vector2(size.X * 0.5f, h * 0.46f), sprite)
+            : UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(0f, h * 0.14f), new Vector2(size.X * 0.66f, h * 0.46f), sprite);
         UiKit.Icon(scene, root, "PriceCoin", UiKit.Center, new Vector2(-size.X * 0.27f, -h * 0.32f), new Vector2(44f, 44f), "coin");
         var price = UiKit.Label(scene, root, "Price", "0", UiKit.Center, new Vector2(size.X * 0.1f, -h * 0.32f), new Vector2(size.X * 0.62f, 60f), 48f, InterfacePalette.Gold);
 
@@ -201,6 +250,7 @@ public static class InterfaceBuilder
         bonus.SceneObject.SetActive(false);
         var next = UiKit.Button(scene, card, "NextButton", "NEXT", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Primary, 84f);
         next.OnClick.AddListener(win.NextLevel);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 
@@ -219,6 +269,7 @@ public static class InterfaceBuilder
         var restart = UiKit.Button(scene, card, "RestartButton", "RETRY", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Accent, 84f);
         restart.OnClick.AddListener(canvas.PlayClickSound);
         restart.OnClick.AddListener(canvas.ReloadScene);
+        PanelPressGuardMB.AddTo(card);
         card.SetActive(false);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Game.Input;
+using LaneMerge.Game.Replay;
 
 namespace LaneMerge.Game.Interface;
 
@@ -13,6 +14,8 @@ public sealed class PausePanelBehaviourMB : Behaviour
 {
     public const string PauseButtonName = "PauseButton";
     public const string ResumeButtonName = "ResumeButton";
+    public const string ReportButtonName = "ReportProblemButton";
+    public const string ReportSavedPrefix = "Problem report saved: ";
 
     /// <summary>The shade over the whole screen, holding the card; shown while paused.</summary>
     public SceneObject? Panel;
@@ -22,6 +25,9 @@ public sealed class PausePanelBehaviourMB : Behaviour
 
     /// <summary>The in-match button that opens the panel.</summary>
     public SceneObject? PauseButton;
+
+    /// <summary>Shows where the last problem report went.</summary>
+    public Text? ReportLabel;
 
     private float _timeScaleBefore = 1f;
     private bool _inSettings;
@@ -111,6 +117,28 @@ public sealed class PausePanelBehaviourMB : Behaviour
 
         Close();
         Application.Quit();
+    }
+
+    /// <summary>Writes a problem report through the host and shows its path; the match stays paused.</summary>
+    public void ReportProblem()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        string shown = Application.TryGetService(out IProblemReporter reporter)
+            ? reporter.Write() is { } path ? ReportSavedPrefix + path : "The problem report could not be written (see the log)"
+            : "Problem reports are not written here";
+        if (ReportLabel is not null)
+        {
+            ReportLabel.Value = shown;
+        }
+
+        if (GameState.Get(Application) is { } state)
+        {
+            PlayClickSound(state);
+        }
     }
 
     /// <summary>Losing focus (or the phone going to the background) mid-match pauses it.</summary>

@@ -74,7 +74,7 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
             var button = canvas.CarBuyButtonsMB[c];
             int price = CarPrice(state, c);
             button.Root.SetActive(c == 0 || (state.LevelProgressIndex >= state.GameConfig.CarsBuyButtonsLevel && c < state.CurrentMaxBaseLVL));
-            button.Button.Interactable = !decided && price <= state.PlayerResourceValue && state.BasesCount < capacity && AnyBuildableCell(state);
+            button.Button.Interactable = !decided && price <= state.PlayerResourceValue && HasRoomForACar(state, capacity);
             TextNumbers.SetNumber(button.Price, price);
             button.Price.Color = price <= state.PlayerResourceValue ? InterfacePalette.Gold : InterfacePalette.Unaffordable;
         }
@@ -125,6 +125,17 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
         int d = GameState.GetNthProgression(c + 1);
         return (d * state.CurrentPrice1LvlCar) + (d * (d - 1) * state.GameConfig.AdditionalPricePerBuying / 2);
     }
+
+    /// <summary>Whether a bought car has a cell to land on.</summary>
+    public static bool HasRoomForACar(GameState state)
+    {
+        var levels = state.LevelsConfig.LevelParameterConfig;
+        int index = state.SceneNumber - 1;
+        int capacity = index >= 0 && index < levels.Count ? levels[index].GameGridSize.x * state.GameConfig.MaximumBuildingLines : 0;
+        return HasRoomForACar(state, capacity);
+    }
+
+    private static bool HasRoomForACar(GameState state, int capacity) => state.BasesCount < capacity && AnyBuildableCell(state);
 
     private static bool AnyBuildableCell(GameState state)
     {

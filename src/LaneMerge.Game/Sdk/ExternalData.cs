@@ -129,8 +129,8 @@ public sealed class ExternalData
         int status = prefs.GetInt("cStatus");
         if (string.IsNullOrEmpty(uuid))
         {
-            // Not the game's seeded random numbers: every installation needs its own identifier.
-            return new AnonymusUserData(Guid.NewGuid().ToString(), (int)ConsentValue.none);
+            // Not the game's seeded random numbers: every installation needs its own identifier (a replay hands back the recorded one).
+            return new AnonymusUserData(_app.NewIdentifier().ToString(), (int)ConsentValue.none);
         }
 
         return new AnonymusUserData(uuid, Enum.IsDefined((ConsentValue)status) ? status : (int)ConsentValue.none);

@@ -63,7 +63,7 @@ public sealed class TambloServices
         string id = app.Prefs.GetString(DeviceIdKey);
         if (id.Length == 0)
         {
-            id = Guid.NewGuid().ToString();
+            id = app.NewIdentifier().ToString();
             app.Prefs.SetString(DeviceIdKey, id);
             app.Prefs.Save();
         }

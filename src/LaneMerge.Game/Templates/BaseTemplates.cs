@@ -13,6 +13,20 @@ public static class BaseTemplates
     public const string CrystalName = "Crystal";
     public const string FrostName = "Frost";
 
+    public const string BandName = "Band";
+
+    /// <summary>The colour of a car level's band, one hue per level, from green at level 1 round to gold at the top.</summary>
+    public static Color LevelBand(int level) => level switch
+    {
+        1 => new Color(0.35f, 0.85f, 0.35f),
+        2 => new Color(0.2f, 0.85f, 0.85f),
+        3 => new Color(1f, 0.9f, 0.2f),
+        4 => new Color(1f, 0.55f, 0.1f),
+        5 => new Color(0.95f, 0.2f, 0.25f),
+        6 => new Color(0.9f, 0.3f, 0.9f),
+        _ => new Color(1f, 0.97f, 0.85f),
+    };
+
     /// <summary>Size factor of a car of the given level: level 7 is about half again as big as level 1.</summary>
     public static float CarScale(int level) => 0.72f + 0.07f * (level - 1);
 
@@ -36,15 +50,51 @@ public static class BaseTemplates
             }
         }
 
-        // Higher levels carry a gun on the roof and a stripe per level above 1, so merges read at a glance.
+        // Every level reads at a glance, not only by its numeral: a band of its own colour round the body, and
+        // one more part per level up (roof gun, spoiler, side armour, twin guns, a third axle, radar, a dome).
+        // The band is seen from the camera's height: across the bonnet and over the roof.
+        Shapes.Piece(root, BandName, Mesh.Cube, new Vector3(0f, 0.51f * s, 0.47f * s), new Vector3(0.92f, 0.04f, 0.42f) * s, LevelBand(level));
+        Shapes.Piece(root, BandName, Mesh.Cube, new Vector3(0f, 0.77f * s, -0.12f * s), new Vector3(0.62f, 0.03f, 0.6f) * s, LevelBand(level));
         if (level >= 2)
         {
-            Shapes.Piece(root, "Gun", Mesh.Cylinder, new Vector3(0f, 0.85f * s, 0.2f * s), new Vector3(0.1f, 0.3f, 0.1f) * s, dark, Shapes.AboutX(90f));
+            float gunX = level >= 5 ? 0.14f : 0f;
+            Shapes.Piece(root, "Gun", Mesh.Cylinder, new Vector3(-gunX * s, 0.85f * s, 0.2f * s), new Vector3(0.1f, 0.3f, 0.1f) * s, dark, Shapes.AboutX(90f));
+            if (level >= 5)
+            {
+                Shapes.Piece(root, "Gun", Mesh.Cylinder, new Vector3(gunX * s, 0.85f * s, 0.2f * s), new Vector3(0.1f, 0.3f, 0.1f) * s, dark, Shapes.AboutX(90f));
+            }
         }
 
-        for (int stripe = 0; stripe < level - 1; stripe++)
+        if (level >= 3)
         {
-            Shapes.Piece(root, "Stripe", Mesh.Cube, new Vector3(0f, 0.51f * s, (0.62f - 0.1f * stripe) * s), new Vector3(0.92f, 0.02f, 0.05f) * s, new Color(1f, 0.85f, 0.2f));
+            Shapes.Piece(root, "Spoiler", Mesh.Cube, new Vector3(0f, 0.66f * s, -0.66f * s), new Vector3(0.88f, 0.05f, 0.16f) * s, Shapes.Darker(paint, 0.7f));
+            foreach (float x in new[] { -0.36f, 0.36f })
+            {
+                Shapes.Piece(root, "SpoilerPost", Mesh.Cube, new Vector3(x * s, 0.56f * s, -0.64f * s), new Vector3(0.05f, 0.18f, 0.05f) * s, dark);
+            }
+        }
+
+        if (level >= 4)
+        {
+            foreach (float x in new[] { -0.48f, 0.48f })
+            {
+                Shapes.Piece(root, "Armour", Mesh.Cube, new Vector3(x * s, 0.3f * s, 0f), new Vector3(0.06f, 0.22f, 1.1f) * s, Shapes.Darker(paint, 0.55f));
+            }
+        }
+
+        if (level >= 6)
+        {
+            foreach (float x in new[] { -0.46f, 0.46f })
+            {
+                Shapes.Piece(root, "Wheel", Mesh.Cylinder, new Vector3(x * s, 0.16f * s, 0f), new Vector3(0.32f, 0.12f, 0.32f) * s, dark, Shapes.AboutZ(90f));
+            }
+        }
+
+        if (level >= 7)
+        {
+            Shapes.Piece(root, "RadarPost", Mesh.Cylinder, new Vector3(0f, 0.76f * s, -0.35f * s), new Vector3(0.05f, 0.25f, 0.05f) * s, dark);
+            Shapes.Piece(root, "Radar", Mesh.Cylinder, new Vector3(0f, 1.0f * s, -0.35f * s), new Vector3(0.34f, 0.04f, 0.34f) * s, LevelBand(level), Shapes.AboutX(60f));
+            Shapes.Piece(root, "Dome", Mesh.Sphere, new Vector3(0f, 0.78f * s, 0.02f * s), new Vector3(0.36f, 0.24f, 0.36f) * s, Shapes.Darker(paint, 0.9f));
         }
 
         var renderer = body.GetPart<MeshRenderer>()!;

@@ -156,4 +156,33 @@ public sealed class BoardCheckerTests
 
         Assert.Equal(BoardRules.NoLeakBetweenLevels, checker.FirstBreak?.Rule);
     }
+
+    [Fact]
+    public void LevelStartWithAOneFrameEventAlive_IsNoLeak()
+    {
+        var (game, checker) = Restored();
+        using var _ = game;
+
+        // A finger held into the new level picks a car up in its first checked frame: the vibration event that
+        // leaves lives one frame. The start after it, without one, must count the same.
+        var old = game.State;
+        game.App.Scenes.LoadScene(2);
+        game.Host.RunUntil(
+            () =>
+            {
+                if (GameState.Get(game.App) is { } s && !ReferenceEquals(s, old) && checker.LevelStarts == 1)
+                {
+                    s.World.GetPool<LaneMerge.Game.Audio.VibrationEvent>().Add(s.World.NewEntity());
+                }
+
+                return checker.Check() is not null || checker.LevelStarts == 2;
+            },
+            30);
+        game.Step(5);
+        game.App.Scenes.LoadScene(2);
+        game.Host.RunUntil(() => checker.Check() is not null || checker.LevelStarts == 3, 30);
+
+        Assert.Equal(3, checker.LevelStarts);
+        Assert.Null(checker.FirstBreak);
+    }
 }

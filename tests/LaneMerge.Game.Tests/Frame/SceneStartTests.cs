@@ -49,6 +49,8 @@ public sealed class SceneStartTests
         Assert.True(s.Player.IsShowing("UpgradeCloseButton"), "the upgrade panel did not open with the loss");
         Assert.Equal(0f, s.Game.App.Time.TimeScale);
 
+        // The key works once the defeat card has been on screen a moment.
+        s.StepUntil(() => s.Player.IsShowing("RestartButton"), Second);
         int loads = s.Game.App.Scenes.LoadCount;
         s.Player.FindButton("RestartButton")!.Click();
         WaitForTheNewScene(s, loads);
@@ -68,6 +70,8 @@ public sealed class SceneStartTests
         s.HoldCarOver(0, 1, 1, 0);
         s.StepUntil(() => s.State.GameMode == GameMode.lose, Second);
 
+        // The key works once the defeat card has been on screen a moment.
+        s.StepUntil(() => s.Player.IsShowing("RestartButton"), Second);
         int loads = s.Game.App.Scenes.LoadCount;
         s.Player.FindButton("RestartButton")!.Click();
         WaitForTheNewScene(s, loads);

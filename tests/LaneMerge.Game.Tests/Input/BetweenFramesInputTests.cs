@@ -128,7 +128,7 @@ public sealed class BetweenFramesInputTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Next_PressedTheFrameItComesOnScreen_AdvancesWhileThePanelSlides(bool quickTap)
+    public void TapsRunningOnIntoTheSlidingWinCard_PressNothing_UntilItStandsOnScreen(bool quickTaps)
     {
         // One level-5 car wins level 1 in a few seconds.
         using var game = new GameTestHost(saveFileText: """{"SceneNumber":1,"LevelProgressIndex":1,"PlayerResourceValue":0,"CurrentMaxBaseLVL":5,"TutorialStage":20,"SavedBaseOfUnitData":[{"x":0,"y":5,"z":0}]}""");
@@ -137,24 +137,44 @@ public sealed class BetweenFramesInputTests
         player.Tap("FightButton");
         Assert.True(game.Host.RunUntil(() => game.State.GameMode == GameMode.win, 60 * 60));
 
-        // The first frame the whole button is on screen, the card still sliding up.
-        Assert.True(game.Host.RunUntil(() => player.FindButton("NextButton") is { } b && b.RectTransform.GetScreenRect().YMin >= 0f, 5 * 60));
-        var next = player.FindButton("NextButton")!;
-        var at = next.GetScreenCenter();
-        if (quickTap)
+        // Where NEXT comes to rest: the finger taps there (or holds there) from before the card shows until it stops.
+        var card = game.Scene.FindObjectOfType<WinPanelBehaviourMB>(includeInactive: true)!;
+        var next = card.GetHolderWin()!.SceneObject.FindChild("NextButton")!.GetPart<Button>()!;
+        var rest = new Vector2(next.GetScreenCenter().X, next.GetScreenCenter().Y + (card._target!.Position.Y - card.GetHolderWin()!.Position.Y));
+        if (!quickTaps)
         {
-            game.Host.QuickTap(at);
-        }
-        else
-        {
-            Queue(game, (PointerEventKind.Down, at));
-            game.Step(6);
-            Assert.True(next.GetScreenCenter().Y > at.Y + 20f, "the card was meant to be still moving");
-            Queue(game, (PointerEventKind.Up, at));
+            Queue(game, (PointerEventKind.Down, rest));
         }
 
+        bool seenMoving = false;
+        for (int f = 0; f < 400 && !next.IsInteractable; f++)
+        {
+            if (quickTaps && f % 3 == 0)
+            {
+                game.Host.QuickTap(rest);
+            }
+            else
+            {
+                game.Step();
+            }
+
+            seenMoving |= next.SceneObject.ActiveInHierarchy && next.RectTransform.GetScreenRect().Contains(rest);
+        }
+
+        if (!quickTaps)
+        {
+            Queue(game, (PointerEventKind.Up, rest));
+            game.Step(2);
+        }
+
+        Assert.True(seenMoving, "NEXT never passed under the finger");
+        Assert.Equal(1, game.Scene.BuildIndex);
+        Assert.Equal(1, game.State.LevelProgressIndex);
+
+        // Standing still, the card takes the next tap.
+        Assert.True(game.Host.RunUntil(() => player.IsShowing("NextButton"), 60));
+        player.Tap("NextButton");
         Assert.True(game.Host.RunUntil(() => GameState.Get(game.App) is { SceneNumber: 2, PlayableGridCells.Count: > 0 }, 3 * 60));
         Assert.Equal(2, game.State.LevelProgressIndex);
-        Assert.Contains("\"LevelProgressIndex\":2", game.ReadSaveFile().Replace(" ", string.Empty, StringComparison.Ordinal));
     }
 }

@@ -115,4 +115,56 @@ public sealed class LaneGoalTests
         Assert.Equal(DefeatCause.FrozenCar, LosePanel(game).Cause);
         Assert.Contains("frozen", Shown(game, "Cause"), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ACarReachedByTheEnemy_RidesAway_WithACarLostTagASoundAndOneBlinkOfItsCell()
+    {
+        // Level 20's soldiers beat a level-1 car quickly.
+        using var game = Launch(20, Cars(1, 2));
+        var marks = game.Scene.FindObjectOfType<LostCarMarksMB>()!;
+        var audio = game.App.GetService<LaneMerge.Engine.Audio.AudioSystem>();
+        game.Step(3);
+        var cell = game.State.PlayableGridCells.Single(c => c.XLine == 2 && c.ZLine == 0).SceneObject.GetPartInChildren<MeshRenderer>()!.Material;
+        new PlayerScript(game).Tap("FightButton");
+        for (int f = 0; f < 60 * Second && marks.Lost == 0; f++)
+        {
+            game.Step();
+        }
+
+        Assert.Equal(1, marks.Lost);
+        Assert.Single(audio.PlayedClipNames(), MatchSoundsSystem.CarLostClip);
+        game.Step(10);
+        Assert.Single(marks.Tags, t => t.ActiveInHierarchy);
+        Assert.True(cell.GetFloat(MaterialProperties.Blink) > 0.2f, "the cell blinks");
+
+        game.Step((int)(LostCarMarksMB.ShowSeconds * Second));
+        Assert.DoesNotContain(marks.Tags, t => t.ActiveInHierarchy);
+        Assert.Equal(0f, cell.GetFloat(MaterialProperties.Blink));
+    }
+
+    [Theory]
+    [InlineData(0, "", BuyTileReasonMB.NotEnoughCoins)] // no coins, the whole board free
+    [InlineData(500, "full", BuyTileReasonMB.NoFreeCell)] // coins enough, every build cell taken
+    public void PressingAGreyedBuyTile_SaysWhyAndIsHeard(int money, string board, string reason)
+    {
+        // Level 2: three lanes of two build rows.
+        string cars = board == "full" ? string.Join(",", Enumerable.Range(0, 6).Select(i => $$"""{"x":{{i / 2}},"y":1,"z":{{i % 2}}}""")) : string.Empty;
+        using var game = Launch(2, cars, money);
+        var player = new PlayerScript(game);
+        var audio = game.App.GetService<LaneMerge.Engine.Audio.AudioSystem>();
+        game.Step(3);
+        var tile = player.FindButton("BuyBase1")!;
+        Assert.False(tile.IsInteractable);
+        var note = tile.SceneObject.FindChild("ReasonNote")!;
+        Assert.False(note.ActiveSelf);
+
+        game.Host.Tap(tile.GetScreenCenter());
+        game.Step(Second / 2);
+
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal(reason, note.GetPartInChildren<Text>()!.Value);
+        Assert.Contains(game.State.SoundConfig.FailClickSound, audio.PlayedClipNames());
+        game.Step((int)(BuyTileReasonMB.ShowSeconds * Second) + 2);
+        Assert.False(note.ActiveSelf);
+    }
 }

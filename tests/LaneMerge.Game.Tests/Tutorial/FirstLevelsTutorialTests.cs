@@ -58,12 +58,14 @@ public sealed class FirstLevelsTutorialTests
                 continue;
             }
 
-            var usable = hand.UsableButtons();
             var skip = hand.WaysToSkip();
             float scale = game.App.Time.TimeScale;
             string? hint = hand.Hint;
             bool covered = hand.Panel.HintBubble!.GetScreenRect().Contains(hand.Fingertip);
             var motion = hand.Watch();
+
+            // What can be pressed when the player, having watched the hand, presses (a result card has settled).
+            var usable = hand.UsableButtons();
             seen.TryAdd(stage, new Seen(hint, usable, scale, motion, skip, covered));
             hand.Follow(motion);
         }
