@@ -46,6 +46,9 @@ public sealed class ReplayPlayback : IDisposable
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
 
+    /// <summary>Real length of the frame played last, as recorded.</summary>
+    public float LastFrameSeconds { get; private set; }
+
     /// <summary>True once every recorded event was played.</summary>
     public bool Finished => _next >= _recording.Events.Count;
 
@@ -168,6 +171,7 @@ public sealed class ReplayPlayback : IDisposable
                     }
 
                     App.Tick(e.Seconds);
+                    LastFrameSeconds = e.Seconds;
                     Frame++;
                     _checker?.Check();
                     AfterFrame?.Invoke(App);
