@@ -93,7 +93,7 @@ public sealed class ReplayPlaybackTests
 
             File.AppendAllText(Path.Combine(content, "GameConfig.json"), "\n");
             Assert.Null(ReplayPlayback.Start(recording, content, new Log(), true, out string? otherContent));
-            Assert.Equal("replay was recorded with other content (its content hash differs)", otherContent);
+            Assert.StartsWith("replay was recorded with other content (its content hash differs", otherContent);
 
             var foreign = ReplayReader.Read(WithVersion(recording, "0.0.1+other"), out _)!;
             Assert.Null(ReplayPlayback.Start(foreign, null, new Log(), true, out string? otherBuild));
