@@ -237,6 +237,8 @@ internal static class Program
         }
         else
         {
+            // A desktop has no motor to vibrate: the game offers no vibration switch.
+            app.GetService<LaneMerge.Engine.Haptics.HapticsService>().CanVibrate = false;
             using var window = DesktopWindow.Open(app, options, () => Boot(app, options), script, new WindowRun(recorder, null));
             if (window is null)
             {

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial or newcomer)")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--dead-ends" }, "--dead-ends only goes with --autoplay newcomer or --autoplay tutorial")]
     [InlineData(new[] { "--autoplay", "greedy" }, "--autoplay needs --headless")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "5-2" }, "--levels needs a level or a range")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--levels", "0" }, "--levels needs a level or a range")]

@@ -81,15 +81,36 @@ public sealed class BattleMarks
         }
     }
 
+    /// <summary>
+    /// Makes the mark of every battle object of the scene, shown or still pooled, and room to list them all, so
+    /// a drawn frame allocates nothing when they come out; marks of destroyed objects are let go.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        foreach (var (root, _) in _marks)
+        {
+            if (root.IsDestroyed)
+            {
+                _marks.Remove(root);
+            }
+        }
+
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (!objects[i].IsDestroyed && RootOf(objects[i]) is { } root)
+            {
+                MarkOf(root);
+            }
+        }
+
+        _visible.EnsureCapacity(_marks.Count);
+    }
+
     /// <summary>The mark of a battle object, updated once per frame on its first visit.</summary>
     public BattleMark Visit(SceneObject root)
     {
-        if (!_marks.TryGetValue(root, out var mark))
-        {
-            var look = root.GetPart<RenderMark>();
-            mark = new BattleMark(root, look?.Kind ?? MarkKind.None, look?.Level ?? 0);
-            _marks[root] = mark;
-        }
+        var mark = MarkOf(root);
 
         if (mark.LastSeenFrame == _frame)
         {
@@ -157,6 +178,18 @@ public sealed class BattleMarks
         {
             AddReward(new FloatingReward(Vector3.Zero, true, rest, 0f));
         }
+    }
+
+    private BattleMark MarkOf(SceneObject root)
+    {
+        if (!_marks.TryGetValue(root, out var mark))
+        {
+            var look = root.GetPart<RenderMark>();
+            mark = new BattleMark(root, look?.Kind ?? MarkKind.None, look?.Level ?? 0);
+            _marks[root] = mark;
+        }
+
+        return mark;
     }
 
     private static float Add(float a, float dt) => a >= float.MaxValue / 2f ? a : a + dt;

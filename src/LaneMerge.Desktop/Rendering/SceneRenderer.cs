@@ -46,6 +46,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = new();
     private readonly OutlineShader _outline = new();
     private readonly BattleMarks _marks;
+
+    // Object counts the lists and marks were last made ready for, per scene: a scene only grows by its pools.
+    private readonly Dictionary<Scene, int> _prepared = new(ReferenceEqualityComparer.Instance);
     private int _framesDrawn;
 
     public SceneRenderer(Application app)
@@ -219,6 +222,39 @@ public sealed class SceneRenderer : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// When the scene gained objects (a level loaded, a pool grew), makes their marks and room for all of them in
+    /// the frame's lists at once, so the frames drawn after allocate nothing as they come out of their pools.
+    /// </summary>
+    private void Prepare(Scene scene)
+    {
+        int count = scene.Objects.Count;
+        if (_prepared.TryGetValue(scene, out int seen) && seen == count)
+        {
+            return;
+        }
+
+        foreach (var (s, _) in _prepared)
+        {
+            if (s.IsUnloaded)
+            {
+                _prepared.Remove(s);
+            }
+        }
+
+        _prepared[scene] = count;
+        _marks.Prepare(scene);
+        int total = 0;
+        foreach (var (s, _) in _prepared)
+        {
+            total += s.Objects.Count;
+        }
+
+        _renderers.EnsureCapacity(total);
+        _translucent.EnsureCapacity(total);
+        _particles.EnsureCapacity(total);
+    }
+
     private IEnumerable<Scene> Scenes()
     {
         if (_app.Scenes.Active is { } a)
@@ -232,6 +268,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawScene(Scene scene)
     {
         var objects = scene.Objects;
+        Prepare(scene);
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];

@@ -30,6 +30,10 @@ public sealed partial class BoardChecker
 
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _closeButtons = new();
+    private readonly List<Button> _allButtons = new();
+    private PausePanelBehaviourMB? _pausePanel;
+    private SettingsPanelBehaviourMB? _settingsPanel;
+    private TutorialPanelBehaviourMB? _tutorialPanel;
     private int _stillSince;
     private double _lastPrint = double.NaN;
     private int _shapeTurn;
@@ -80,7 +84,7 @@ public sealed partial class BoardChecker
         return print;
     }
 
-    private static bool PausePanelOpen(GameState s) => s.Scene.FindObjectOfType<PausePanelBehaviourMB>() is { IsOpen: true };
+    private bool PausePanelOpen() => _pausePanel is { IsAttached: true, IsOpen: true };
 
     private static CanvasBehaviourMB? CanvasOf(GameState s)
     {
@@ -91,15 +95,21 @@ public sealed partial class BoardChecker
     // A panel that covers the board on purpose (it takes every press until it closes): the pause panel, the
     // new-car panel, the store (it swaps itself in for the in-match panel), or any panel whose close button shows.
     private bool BoardBehindPanel(GameState s, ScreenReach live) =>
-        PausePanelOpen(s)
+        PausePanelOpen()
         || CanvasOf(s) is { UpgradePanel.ActiveInHierarchy: true } or { InGamePanel.ActiveInHierarchy: false }
-        || s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true) is { _wasClicked: true }
+        || _settingsPanel is { IsAttached: true, _wasClicked: true }
         || _closeButtons.Exists(b => b.SceneObject.ActiveInHierarchy && live.ButtonPoints(b, 1).Count > 0);
 
     private void StartGoOn(GameState s)
     {
+        // The interface is built with the scene: its panels and buttons are looked up once, not after every frame.
+        _allButtons.Clear();
+        _allButtons.AddRange(s.Scene.FindObjectsOfType<Button>(includeInactive: true));
         _closeButtons.Clear();
-        _closeButtons.AddRange(s.Scene.FindObjectsOfType<Button>(includeInactive: true).Where(b => WayBack.Contains(b.SceneObject.Name) || b.SceneObject.Name == "UpgradeCloseButton"));
+        _closeButtons.AddRange(_allButtons.Where(b => WayBack.Contains(b.SceneObject.Name) || b.SceneObject.Name == "UpgradeCloseButton"));
+        _pausePanel = s.Scene.FindObjectOfType<PausePanelBehaviourMB>(includeInactive: true);
+        _settingsPanel = s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true);
+        _tutorialPanel = s.Scene.FindObjectOfType<TutorialPanelBehaviourMB>(includeInactive: true);
         _units = s.World.Filter<Unit>().End();
         _healths = s.World.Filter<Health>().End();
         ResetGoOn();
@@ -203,16 +213,16 @@ public sealed partial class BoardChecker
         _buttons.Clear();
         if (reach is not null)
         {
-            foreach (var b in s.Scene.FindObjectsOfType<Button>())
+            foreach (var b in _allButtons)
             {
-                if (b.IsInteractable && reach.ButtonPoints(b, 1).Count > 0)
+                if (b.IsAttached && b.SceneObject.ActiveInHierarchy && b.IsInteractable && reach.ButtonPoints(b, 1).Count > 0)
                 {
                     _buttons.Add(b);
                 }
             }
         }
 
-        if (PausePanelOpen(s))
+        if (PausePanelOpen())
         {
             why = $"the pause panel is open with no way back (usable: {Names(_buttons)})";
             return _buttons.Exists(b => WayBack.Contains(b.SceneObject.Name));
@@ -247,9 +257,9 @@ public sealed partial class BoardChecker
         return _cars.Exists(e => CellAt(Mb(s, e).x, Mb(s, e).z) is { } cell && reach.CarPoints(cell, 1).Count > 0);
     }
 
-    private static TutorialPanelBehaviourMB? LessonShown(GameState s) =>
+    private TutorialPanelBehaviourMB? LessonShown(GameState s) =>
         s.World.GetPool<TutorialComponent>().Has(s.TutorialEntity)
-        && s.Scene.FindObjectOfType<TutorialPanelBehaviourMB>() is { TutorialPanel.ActiveInHierarchy: true } panel ? panel : null;
+        && _tutorialPanel is { IsAttached: true, TutorialPanel.ActiveInHierarchy: true } panel ? panel : null;
 
     // What the lesson on show asks for must be possible: its button usable, its cars there to merge, its frozen
     // car tappable, its item there to lay. Null for a lesson that waits for the match: the general rule holds.

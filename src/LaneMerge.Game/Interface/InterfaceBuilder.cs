@@ -25,7 +25,7 @@ public static class InterfaceBuilder
     /// Builds the whole canvas into the scene and returns its behaviour. <paramref name="attachShop"/> adds the
     /// buying behaviours to the in-game panel's objects (the car buy and item buttons) before anything starts.
     /// </summary>
-    public static CanvasBehaviourMB Build(Scene scene, Action<InGamePanelLayout>? attachShop = null)
+    public static CanvasBehaviourMB Build(Scene scene, Action<InGamePanelLayout>? attachShop = null, int lanes = 0)
     {
         var canvasObject = scene.CreateObject(CanvasTag);
         canvasObject.Tag = CanvasTag;
@@ -34,7 +34,7 @@ public static class InterfaceBuilder
         var canvas = canvasObject.AddPart<CanvasBehaviourMB>();
         canvas.MainCanvas = canvasPart;
 
-        var inGame = BuildInGamePanel(scene, canvasObject);
+        var inGame = BuildInGamePanel(scene, canvasObject, lanes);
         attachShop?.Invoke(inGame);
         canvas.InGamePanel = inGame.Panel;
         BuildEmptyLaneMarkers(scene, inGame.Panel);
@@ -56,8 +56,16 @@ public static class InterfaceBuilder
         return canvas;
     }
 
-    /// <summary>The in-game panel: money at the top, the car buy row at the bottom, the item buttons on the right.</summary>
-    public static InGamePanelLayout BuildInGamePanel(Scene scene, SceneObject canvas)
+    /// <summary>Boards this wide reach the screen's right edge at the build rows, where the item buttons stand.</summary>
+    public const int WideBoardLanes = 5;
+
+    /// <summary>
+    /// The in-game panel: money at the top, the car buy row at the bottom, the item buttons on the right. On a
+    /// wide board (<paramref name="lanes"/> of <see cref="WideBoardLanes"/> or more) the right column would
+    /// cover the last lane's build cells, so the item buttons go into the strip between the board and the buy
+    /// row instead, one at each end beside the Fight button.
+    /// </summary>
+    public static InGamePanelLayout BuildInGamePanel(Scene scene, SceneObject canvas, int lanes = 0)
     {
         var panel = UiKit.Stretched(scene, canvas, "InGamePanel");
 
@@ -76,8 +84,13 @@ public static class InterfaceBuilder
             buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", InterfaceSprites.Car(i + 1), UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
         }
 
-        var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
-        var barricade = ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
+        bool wide = lanes >= WideBoardLanes;
+        var mine = wide
+            ? ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-125f, 375f), new Vector2(210f, 150f), "0", false)
+            : ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
+        var barricade = wide
+            ? ShopButton(scene, panel, "BarricadeButton", "barricade", Vector2.Zero, new Vector2(125f, 375f), new Vector2(210f, 150f), "0", false)
+            : ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
         return new InGamePanelLayout(panel, money, buyButtons, mine, barricade);
     }
 
@@ -137,7 +150,11 @@ public static class InterfaceBuilder
         var root = button.SceneObject;
         var background = button.TargetImage!;
         float h = size.Y;
-        var icon = UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(0f, h * 0.14f), new Vector2(size.X * 0.66f, h * 0.46f), sprite);
+        // A button wider than tall keeps its icon left of the corner badge.
+        bool flat = size.X > size.Y;
+        var icon = flat
+            ? UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(-size.X * 0.14f, h * 0.12f), new Vector2(size.X * 0.5f, h * 0.46f), sprite)
+            : UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(0f, h * 0.14f), new Vector2(size.X * 0.66f, h * 0.46f), sprite);
         UiKit.Icon(scene, root, "PriceCoin", UiKit.Center, new Vector2(-size.X * 0.27f, -h * 0.32f), new Vector2(44f, 44f), "coin");
         var price = UiKit.Label(scene, root, "Price", "0", UiKit.Center, new Vector2(size.X * 0.1f, -h * 0.32f), new Vector2(size.X * 0.62f, 60f), 48f, InterfacePalette.Gold);
 
