@@ -46,6 +46,8 @@ public sealed class CommandLine
           --threads N         with --balance: games played at once (default: every core)
           --record FILE       record the run into FILE as a replay (the window also records by default into
                               the data folder's replays/, the last 5 runs within 64 MB); with --autoplay: one game
+                              or campaign (--seeds 1); autoplay games that break a rule or get stuck
+                              always keep theirs in autoplay-replays/
           --no-record         do not record the window's run
           --replay FILE       play a recorded run back in the window (1×; Right/F faster, Left slower, Space
                               pauses); with --headless: play it without a window with the board checker on and
@@ -469,7 +471,8 @@ public sealed class CommandLine
         : replay is not null && (record is not null || noRecord) ? "--replay plays a recording; it records nothing, so --record and --no-record do not apply"
         : replay is not null && (autoplay is not null || balance) ? "--replay plays one recorded game; it cannot be combined with --autoplay or --balance"
         : record is not null && balance ? "--record records one game; --balance plays many (their failures are replayed by --autoplay)"
-        : record is not null && autoplay is not null && (levels is { } l && l.First != l.Last || seeds is > 1) ? "--record with --autoplay records one game: give one level and --seeds 1"
+        : record is not null && autoplay is not null && ((levels is { } l && l.First != l.Last && !AutoplayPolicies.PlaysCampaign(autoplay)) || seeds is > 1)
+            ? "--record with --autoplay records one game: give one level (or one campaign) and --seeds 1"
         : null;
 
     // Autoplay runs its own headless games to their ends: a window, a frame count or a start level mean nothing there.
