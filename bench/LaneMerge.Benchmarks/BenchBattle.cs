@@ -70,6 +70,8 @@ internal sealed class BenchBattle : IDisposable
 
     public int Scale { get; }
 
+    public LaneMerge.Engine.Application Application => _host.Application;
+
     public void Dispose() => _host.Dispose();
 
     public void Frame()

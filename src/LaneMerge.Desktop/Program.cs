@@ -8,6 +8,7 @@ using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Engine.Replay;
 using LaneMerge.Game;
+using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Replay;
@@ -142,6 +143,23 @@ internal static class Program
             return ExitUsage;
         }
 
+        string contentDir = options.ContentDirectory ?? ContentLoader.DefaultDirectory;
+        BalanceTarget? Target(string policy)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                Console.Error.WriteLine($"LaneMerge: {targetError} (the report shows no target)");
+            }
+
+            return target;
+        }
+
+        if (options.MergeFiles.Count > 0)
+        {
+            return Reporting(options, () => BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), Console.Out, Console.Error));
+        }
+
         int levels = content.LevelsConfig.LevelParameterConfig.Count;
         int first = options.LevelsGiven ? options.FirstLevel : 1;
         int last = options.LevelsGiven ? options.LastLevel : levels;
@@ -151,9 +169,32 @@ internal static class Program
             return ExitUsage;
         }
 
+        var plan = new SweepPlan(first, last, options.Seeds, options.Seed, options.Policy)
+        {
+            ContentDirectory = options.ContentDirectory,
+            Shard = options.Shard is null ? Shard.Whole : Shard.Parse(options.Shard)!.Value,
+        };
+        if (options.Tune)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                Console.Error.WriteLine($"LaneMerge: {targetError}");
+                return ExitUsage;
+            }
+
+            return Reporting(options, () => TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, Console.Out));
+        }
+
+        return Reporting(options, () => BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), Console.Out));
+    }
+
+    // A report that cannot be written is a one-line failure, not a stack trace.
+    private static int Reporting(CommandLine options, Func<int> run)
+    {
         try
         {
-            return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+            return run();
         }
         catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {
@@ -237,6 +278,8 @@ internal static class Program
         }
         else
         {
+            // A desktop has no motor to vibrate: the game offers no vibration switch.
+            app.GetService<LaneMerge.Engine.Haptics.HapticsService>().CanVibrate = false;
             using var window = DesktopWindow.Open(app, options, () => Boot(app, options), script, new WindowRun(recorder, null));
             if (window is null)
             {
@@ -286,7 +329,7 @@ internal static class Program
     {
         var recording = ReplayReader.ReadFile(path, out string? error);
         var log = new Log();
-        log.AddSink(e => Console.WriteLine($"[{e.Level}] {e.Message}"));
+        log.AddSink(e => Console.Error.WriteLine($"[{e.Level}] {e.Message}"), LogLevel.Warning);
         using var playback = recording is null ? null : ReplayPlayback.Prepare(recording, options.ContentDirectory, log, checkBoard: true, out error);
         if (playback is null)
         {

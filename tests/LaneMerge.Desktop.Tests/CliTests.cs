@@ -23,7 +23,7 @@ public sealed class CliTests
 
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.Contains("level  games  won  lost  quit  stuck  timeout  crash  median s  currency  top car  breaks", stdout);
-        Assert.Matches(@"(?m)^\s+1\s+2\s+2\s+0\s+0\s", stdout);
+        Assert.Matches(@"(?m)^\s+1\s+2\s+2\s+0\s+0\s+0\s+0\s+0\s", stdout);
         Assert.Contains("[2/2] level 1", stderr);
     }
 

@@ -86,7 +86,7 @@ public sealed class ProblemReportTests
             string next = ReplayFolder.NewRun(dir, DateTimeOffset.UnixEpoch, _ => { });
 
             Assert.Equal(
-                ["notes.txt", $"replay-4{ReplayFolder.Extension}", $"replay-5{ReplayFolder.Extension}", $"replay-2{ReplayFolder.Extension}", $"replay-1{ReplayFolder.Extension}"],
+                ["notes.txt", $"replay-5{ReplayFolder.Extension}", $"replay-4{ReplayFolder.Extension}", $"replay-2{ReplayFolder.Extension}", $"replay-1{ReplayFolder.Extension}"],
                 Directory.GetFiles(folder).Select(Path.GetFileName).OrderBy(n => n == "notes.txt" ? 0 : 1).ThenByDescending(n => File.GetLastWriteTimeUtc(Path.Combine(folder, n!))));
             Assert.False(File.Exists(next));
         }

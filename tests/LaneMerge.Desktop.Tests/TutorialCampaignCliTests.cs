@@ -1,6 +1,6 @@
 namespace LaneMerge.Desktop.Tests;
 
-/// <summary>The autoplay command with the tutorial policy: one campaign on one save, kept in the given folder.</summary>
+/// <summary>The autoplay command with the campaign policies: one campaign on one save, kept in the given folder.</summary>
 public sealed class TutorialCampaignCliTests
 {
     [Fact]
@@ -43,6 +43,35 @@ public sealed class TutorialCampaignCliTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AutoplayNewcomer_WithDeadEnds_CountsAttemptsAndPlaysGreedyFromEveryLevelStart()
+    {
+        string dir = Path.Combine(DesktopProcess.NewTempDir(), "fresh");
+        try
+        {
+            var (code, stdout, stderr) = DesktopProcess.Run(["--headless", "--autoplay", "newcomer", "--levels", "1-3", "--seeds", "2", "--seed", "40000", "--data-dir", dir, "--dead-ends"], timeoutMs: 300_000);
+
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            Assert.Contains("breaks  sim s/wall s  attempts  max", stdout);
+
+            // Each campaign keeps its own save; both got through the lessons of level 1 and 2.
+            foreach (var seed in new[] { "seed-40000", "seed-40001" })
+            {
+                Assert.Matches("\"TutorialStage\":(1[3-9]|20)", File.ReadAllText(Path.Combine(dir, seed, "SaveSettings.json")));
+            }
+
+            // A row per level: saves checked, all won, no dead end.
+            Assert.Contains("level  saves  won  dead ends  attempts  max", stdout);
+            Assert.Matches(@"(?m)^\s+1\s+\d+\s+\d+\s+0\s", stdout);
+            Assert.Matches(@"(?m)^\s+3\s+\d+\s+\d+\s+0\s", stdout);
+            Assert.DoesNotContain("DEAD END", stdout);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(dir)!, true);
         }
     }
 }

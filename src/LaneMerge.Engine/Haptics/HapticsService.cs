@@ -14,6 +14,12 @@ public sealed class HapticsService
         set => _backend = value ?? new RecordingHaptics();
     }
 
+    /// <summary>
+    /// Whether the platform has something to vibrate. A host without one (a desktop) says so, and the game
+    /// offers no vibration switch there; the recording backend stands for a phone.
+    /// </summary>
+    public bool CanVibrate { get; set; } = true;
+
     /// <summary>Haptics played so far, in order.</summary>
     public int PlayCount { get; private set; }
 

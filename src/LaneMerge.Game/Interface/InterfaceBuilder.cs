@@ -12,6 +12,10 @@ public static class InterfaceBuilder
     public const string CanvasTag = "Canvas";
     public const string TutorialPanelName = "TutorialPanel";
     public const string GoalTextName = "GoalText";
+    public const string StageTextName = "StageText";
+    public const string NewThingsNoteName = "NewThingsNote";
+    public const string RewardCaption = "Level reward";
+    public const string BonusCaption = "Early win bonus";
 
     /// <summary>The level's goal, shown with the FIGHT button.</summary>
     public const string GoalLine = "Goal: reach the enemy base in every lane";
@@ -25,7 +29,7 @@ public static class InterfaceBuilder
     /// Builds the whole canvas into the scene and returns its behaviour. <paramref name="attachShop"/> adds the
     /// buying behaviours to the in-game panel's objects (the car buy and item buttons) before anything starts.
     /// </summary>
-    public static CanvasBehaviourMB Build(Scene scene, Action<InGamePanelLayout>? attachShop = null)
+    public static CanvasBehaviourMB Build(Scene scene, Action<InGamePanelLayout>? attachShop = null, int lanes = 0)
     {
         var canvasObject = scene.CreateObject(CanvasTag);
         canvasObject.Tag = CanvasTag;
@@ -34,12 +38,13 @@ public static class InterfaceBuilder
         var canvas = canvasObject.AddPart<CanvasBehaviourMB>();
         canvas.MainCanvas = canvasPart;
 
-        var inGame = BuildInGamePanel(scene, canvasObject);
+        var inGame = BuildInGamePanel(scene, canvasObject, lanes);
         attachShop?.Invoke(inGame);
         canvas.InGamePanel = inGame.Panel;
         BuildEmptyLaneMarkers(scene, inGame.Panel);
         BuildLostCarMarks(scene, canvasObject);
         BuildBuyTileNotes(scene, inGame);
+        BuildNewThingsNote(scene, inGame.Panel);
         canvas.InGameLayout = inGame;
         canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
 
@@ -56,8 +61,16 @@ public static class InterfaceBuilder
         return canvas;
     }
 
-    /// <summary>The in-game panel: money at the top, the car buy row at the bottom, the item buttons on the right.</summary>
-    public static InGamePanelLayout BuildInGamePanel(Scene scene, SceneObject canvas)
+    /// <summary>Boards this wide reach the screen's right edge at the build rows, where the item buttons stand.</summary>
+    public const int WideBoardLanes = 5;
+
+    /// <summary>
+    /// The in-game panel: money at the top, the car buy row at the bottom, the item buttons on the right. On a
+    /// wide board (<paramref name="lanes"/> of <see cref="WideBoardLanes"/> or more) the right column would
+    /// cover the last lane's build cells, so the item buttons go into the strip between the board and the buy
+    /// row instead, one at each end beside the Fight button.
+    /// </summary>
+    public static InGamePanelLayout BuildInGamePanel(Scene scene, SceneObject canvas, int lanes = 0)
     {
         var panel = UiKit.Stretched(scene, canvas, "InGamePanel");
 
@@ -65,6 +78,7 @@ public static class InterfaceBuilder
         moneyBar.RaycastTarget = false;
         UiKit.Icon(scene, moneyBar.SceneObject, "CoinIcon", UiKit.Center, new Vector2(-155f, 0f), new Vector2(80f, 80f), "coin");
         var money = UiKit.Label(scene, moneyBar.SceneObject, "MoneyText", "0", UiKit.Center, new Vector2(40f, 0f), new Vector2(300f, 100f), 68f, InterfacePalette.Gold);
+        CountUp(scene, money, string.Empty, fromZero: false);
 
         var buyButtons = new ItemButtonLayout[CarBuyButtonCount];
         const float width = 236f;
@@ -76,8 +90,13 @@ public static class InterfaceBuilder
             buyButtons[i] = ShopButton(scene, panel, $"BuyBase{i + 1}", InterfaceSprites.Car(i + 1), UiKit.Bottom, position, new Vector2(width, 250f), $"Lv {i + 1}", true);
         }
 
-        var mine = ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
-        var barricade = ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
+        bool wide = lanes >= WideBoardLanes;
+        var mine = wide
+            ? ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-125f, 375f), new Vector2(210f, 150f), "0", false)
+            : ShopButton(scene, panel, "MineButton", "mine", UiKit.BottomRight, new Vector2(-115f, 480f), new Vector2(190f, 200f), "0", false);
+        var barricade = wide
+            ? ShopButton(scene, panel, "BarricadeButton", "barricade", Vector2.Zero, new Vector2(125f, 375f), new Vector2(210f, 150f), "0", false)
+            : ShopButton(scene, panel, "BarricadeButton", "barricade", UiKit.BottomRight, new Vector2(-115f, 700f), new Vector2(190f, 200f), "0", false);
         return new InGamePanelLayout(panel, money, buyButtons, mine, barricade);
     }
 
@@ -111,6 +130,33 @@ public static class InterfaceBuilder
         }
     }
 
+    /// <summary>
+    /// Draws a number label as a count: the label keeps the game's figure and is not drawn; a twin at the same
+    /// place counts to it.
+    /// </summary>
+    private static void CountUp(Scene scene, Text source, string prefix, bool fromZero)
+    {
+        var rect = source.SceneObject.GetPart<RectTransform>()!;
+        var parent = source.SceneObject.Transform.Parent!.SceneObject;
+        var shown = UiKit.Label(scene, parent, source.SceneObject.Name + "Shown", source.Value, rect.AnchorMin, rect.AnchoredPosition, rect.SizeDelta, source.FontSize, source.Color, source.Bold, source.Alignment);
+        source.Enabled = false;
+        var count = shown.SceneObject.AddPart<CountUpMB>();
+        count.Source = source;
+        count.Shown = shown;
+        count.Prefix = prefix;
+        count.FromZeroOnShow = fromZero;
+    }
+
+    /// <summary>The "New:" note, over the enemy's half of the field, clear of the player's cells and the hints.</summary>
+    private static void BuildNewThingsNote(Scene scene, SceneObject panel)
+    {
+        var pill = UiKit.Image(scene, panel, NewThingsNoteName, UiKit.Top, new Vector2(0f, -690f), new Vector2(1000f, 84f), new UiColor(0.1f, 0.12f, 0.22f, 0.94f));
+        pill.RaycastTarget = false;
+        var note = panel.AddPart<NewThingsNoteMB>();
+        note.NoteText = UiKit.Label(scene, pill.SceneObject, "NoteText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(980f, 80f), 38f, InterfacePalette.Gold);
+        pill.SceneObject.SetActive(false);
+    }
+
     /// <summary>The "CAR LOST" tags; kept on the canvas, not a panel, so a loss in the match's last moment still shows.</summary>
     private static void BuildLostCarMarks(Scene scene, SceneObject canvasObject)
     {
@@ -137,7 +183,11 @@ public static class InterfaceBuilder
         var root = button.SceneObject;
         var background = button.TargetImage!;
         float h = size.Y;
-        var icon = UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(0f, h * 0.14f), new Vector2(size.X * 0.66f, h * 0.46f), sprite);
+        // A button wider than tall keeps its icon left of the corner badge.
+        bool flat = size.X > size.Y;
+        var icon = flat
+            ? UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(-size.X * 0.14f, h * 0.12f), new Vector2(size.X * 0.5f, h * 0.46f), sprite)
+            : UiKit.Icon(scene, root, "Icon", UiKit.Center, new Vector2(0f, h * 0.14f), new Vector2(size.X * 0.66f, h * 0.46f), sprite);
         UiKit.Icon(scene, root, "PriceCoin", UiKit.Center, new Vector2(-size.X * 0.27f, -h * 0.32f), new Vector2(44f, 44f), "coin");
         var price = UiKit.Label(scene, root, "Price", "0", UiKit.Center, new Vector2(size.X * 0.1f, -h * 0.32f), new Vector2(size.X * 0.62f, 60f), 48f, InterfacePalette.Gold);
 
@@ -164,9 +214,9 @@ public static class InterfaceBuilder
         panel.AddPart<GeneralPanelBehaviourMB>();
         canvas.GeneralPanel = panel;
 
-        canvas.LevelNumberText = UiKit.Label(scene, panel, "LevelNumberText", "Level 1", UiKit.Top, new Vector2(0f, -290f), new Vector2(700f, 110f), 88f, InterfacePalette.TextLight);
+        canvas.LevelNumberText = UiKit.Label(scene, panel, "LevelNumberText", "Level 1", UiKit.Top, new Vector2(0f, -245f), new Vector2(700f, 110f), 88f, InterfacePalette.TextLight);
 
-        var slider = UiKit.Image(scene, panel, "BiomSlider", UiKit.Top, new Vector2(0f, -400f), new Vector2(720f, 76f), InterfacePalette.PanelBackground);
+        var slider = UiKit.Image(scene, panel, "BiomSlider", UiKit.Top, new Vector2(0f, -345f), new Vector2(720f, 76f), InterfacePalette.PanelBackground);
         slider.RaycastTarget = false;
         canvas.BiomSlider = slider.SceneObject;
         var chunks = new Image[BiomeChunkCount];
@@ -183,7 +233,8 @@ public static class InterfaceBuilder
         canvas.NextBiomImage = UiKit.Icon(scene, slider.SceneObject, "NextBiomImage", UiKit.Center, new Vector2(320f, 0f), new Vector2(64f, 64f), "round");
         canvas.NextBiomImage.Color = InterfacePalette.Gold;
 
-        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -472f), new Vector2(1000f, 64f), 42f, InterfacePalette.TextLight);
+        canvas.StageText = UiKit.Label(scene, panel, StageTextName, string.Empty, UiKit.Top, new Vector2(0f, -410f), new Vector2(720f, 50f), 36f, InterfacePalette.TextDim);
+        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -462f), new Vector2(1000f, 56f), 40f, InterfacePalette.TextLight);
 
         var fight = UiKit.Button(scene, panel, "FightButton", "FIGHT", UiKit.Bottom, new Vector2(0f, 360f), new Vector2(560f, 150f), InterfacePalette.Primary, 80f);
         fight.OnClick.AddListener(canvas.PlayClickSound);
@@ -225,11 +276,15 @@ public static class InterfaceBuilder
         var card = holder.SceneObject;
         UiKit.Label(scene, card, "Title", "VICTORY!", UiKit.Top, new Vector2(0f, -130f), new Vector2(800f, 140f), 104f, InterfacePalette.Gold);
         UiKit.Icon(scene, card, "RewardCoin", UiKit.Center, new Vector2(-170f, 130f), new Vector2(96f, 96f), "coin");
+        UiKit.Label(scene, card, "RewardCaption", RewardCaption, UiKit.Center, new Vector2(0f, 215f), new Vector2(760f, 60f), 42f, InterfacePalette.TextDim, bold: false);
         win._gaindedValue = UiKit.Label(scene, card, "RewardText", "+ 0", UiKit.Center, new Vector2(50f, 130f), new Vector2(420f, 110f), 84f, InterfacePalette.Gold);
+        CountUp(scene, win._gaindedValue, "+ ", fromZero: true);
         var bonus = UiKit.Image(scene, card, "BonusPanel", UiKit.Center, new Vector2(0f, -40f), new Vector2(640f, 110f), InterfacePalette.PanelFrame);
         bonus.RaycastTarget = false;
         win._bonusPanel = bonus.Transform;
-        win._bonusValue = UiKit.Label(scene, bonus.SceneObject, "BonusText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(620f, 100f), 56f, InterfacePalette.TextLight);
+        UiKit.Label(scene, bonus.SceneObject, "BonusCaption", BonusCaption, UiKit.Center, new Vector2(-120f, 0f), new Vector2(380f, 100f), 44f, InterfacePalette.TextDim, bold: false, alignment: TextAnchor.MiddleLeft);
+        win._bonusValue = UiKit.Label(scene, bonus.SceneObject, "BonusText", string.Empty, UiKit.Center, new Vector2(190f, 0f), new Vector2(240f, 100f), 56f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleRight);
+        CountUp(scene, win._bonusValue, "+ ", fromZero: true);
         bonus.SceneObject.SetActive(false);
         var next = UiKit.Button(scene, card, "NextButton", "NEXT", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Primary, 84f);
         next.OnClick.AddListener(win.NextLevel);
@@ -343,7 +398,7 @@ public static class InterfaceBuilder
         tutorial.NextButton = canvas.WinPanel?.FindChild("WinHolder/NextButton")?.GetPart<Button>();
         foreach (var button in new[] { tutorial.BuyCar1Button, tutorial.UpgradeOkButton, tutorial.PlayButton, tutorial.NextButton })
         {
-            button?.OnClick.AddListener(() => tutorial.NextTutorialStage(true));
+            button?.OnClick.AddListener(() => tutorial.NextTutorialStageOn(button, true));
         }
 
         hint.SetActive(false);

@@ -58,6 +58,66 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
         SetSwitch(_musicButton, GetMusicButtonSprite(state.Music), state.Music);
         ShowVolume(_musicSlider, _musicVolumeText, VolumePreferences.Get(Application.Prefs, VolumePreferences.MusicKey));
         ShowVolume(_soundsSlider, _soundsVolumeText, VolumePreferences.Get(Application.Prefs, VolumePreferences.SoundsKey));
+        DimSlider(_musicSlider, _musicVolumeText, state.Music);
+        DimSlider(_soundsSlider, _soundsVolumeText, state.Sounds);
+        OfferVibration(Application.GetService<LaneMerge.Engine.Haptics.HapticsService>().CanVibrate);
+    }
+
+    /// <summary>The rows below the vibration switch move up into its place when the platform has nothing to vibrate.</summary>
+    public static readonly string[] RowsBelowVibration = ["TutorialSettingsLabel", "TutorialSettingsButton", "CreditsButton"];
+
+    /// <summary>Vertical room one switch row takes in the panel.</summary>
+    public const float RowStep = 115f;
+
+    private void OfferVibration(bool canVibrate)
+    {
+        if (canVibrate || _vibroButton is not { } button || !button.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        button.SceneObject.SetActive(false);
+        SceneObject.FindChild(button.SceneObject.Name + "Label")?.SetActive(false);
+        foreach (string name in RowsBelowVibration)
+        {
+            if (SceneObject.FindChild(name)?.GetPart<RectTransform>() is { } row)
+            {
+                row.AnchoredPosition += new Vector2(0f, RowStep);
+            }
+        }
+    }
+
+    /// <summary>A slider whose switch is off is dimmed and still: its volume is not heard, so it must not look live.</summary>
+    private static void DimSlider(Slider? slider, Text? value, bool on)
+    {
+        if (slider is null)
+        {
+            return;
+        }
+
+        slider.Interactable = on;
+        if (slider.SceneObject.GetPart<Image>() is { } track)
+        {
+            track.Color = on ? InterfacePalette.PanelFrame : InterfacePalette.PanelFrame with { A = 0.45f };
+        }
+
+        if (slider.FillRect?.SceneObject is { } fill)
+        {
+            if (fill.GetPart<Image>() is { } bar)
+            {
+                bar.Color = on ? InterfacePalette.Secondary : InterfacePalette.DisabledButton with { A = 0.6f };
+            }
+
+            if (fill.FindChild(VolumeSliderBuilder.KnobName)?.GetPart<Image>() is { } knob)
+            {
+                knob.Color = on ? InterfacePalette.TextLight : InterfacePalette.DisabledButton;
+            }
+        }
+
+        if (value is not null)
+        {
+            value.Color = on ? InterfacePalette.TextDim : InterfacePalette.DisabledButton;
+        }
     }
 
     /// <summary>The music slider moved: the volume is kept in the preferences and heard at once.</summary>
@@ -120,6 +180,7 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
         state.Music = !state.Music;
         _audioBehaviour?.SetMusicVol(state.Music ? VolumeOn : VolumeOff);
         SetSwitch(_musicButton, GetMusicButtonSprite(state.Music), state.Music);
+        DimSlider(_musicSlider, _musicVolumeText, state.Music);
     }
 
     public void ChangeSound()
@@ -129,6 +190,7 @@ public sealed class SettingsPanelBehaviourMB : Behaviour, IInterfaceInit
         state.Sounds = !state.Sounds;
         _audioBehaviour?.SetSoundsVol(state.Sounds ? VolumeOn : VolumeOff);
         SetSwitch(_soundsButton, GetSoundsButtonSprite(state.Sounds), state.Sounds);
+        DimSlider(_soundsSlider, _soundsVolumeText, state.Sounds);
     }
 
     public void ChangeVibration()

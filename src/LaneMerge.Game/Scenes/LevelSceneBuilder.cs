@@ -58,7 +58,7 @@ public sealed class LevelSceneBuilder
         grid.AddPart(new BoxCollider { Size = new Vector3(200f, 0.1f, 200f), Center = new Vector3(0f, -0.05f, 0f) });
         TurretTemplates.Build(scene, _content);
 
-        InterfaceBuilder.Build(scene, AttachShop);
+        InterfaceBuilder.Build(scene, AttachShop, LevelSize(scene).x);
 
         // After the canvas: the settings panel is pointed at the mixer behaviour.
         AudioSceneBuilder.Build(scene);
@@ -84,9 +84,13 @@ public sealed class LevelSceneBuilder
         camera.NearClip = 0.3f;
         camera.FarClip = 200f;
 
+        BattlefieldCamera.Fit(camera, LevelSize(scene), _content.GameConfig.GameGridSpaceSize, _content.GameConfig.GridCellSize);
+    }
+
+    private Vector2Int LevelSize(Scene scene)
+    {
         var levels = _content.LevelsConfig.LevelParameterConfig;
         int index = scene.BuildIndex - 1;
-        var size = index >= 0 && index < levels.Count ? levels[index].GameGridSize : new Vector2Int(3, 6);
-        BattlefieldCamera.Fit(camera, size, _content.GameConfig.GameGridSpaceSize, _content.GameConfig.GridCellSize);
+        return index >= 0 && index < levels.Count ? levels[index].GameGridSize : new Vector2Int(3, 6);
     }
 }

@@ -44,34 +44,21 @@ public sealed class MatchSoundsTests
         Assert.All(Audio(game).History.Where(r => r.ClipName == MatchSoundsSystem.MergeClip), r => Assert.Equal(AudioSceneBuilder.SoundsGroupName, r.Group?.Name));
     }
 
-    [Fact]
-    public void StrongCarOnTheOneLane_FightToTheEnd_SoundsTheWinOnce()
+    [Theory]
+    [InlineData(1, 3, """{"x":0,"y":3,"z":0}""", GameMode.win, MatchSoundsSystem.WinClip, MatchSoundsSystem.LoseClip)] // a strong car on the one lane wins
+    [InlineData(2, 1, "", GameMode.lose, MatchSoundsSystem.LoseClip, MatchSoundsSystem.WinClip)] // no cars: the enemy gets through
+    public void FightToTheEnd_SoundsTheResultOnce(int level, int maxLevel, string bases, GameMode result, string heard, string notHeard)
     {
-        using var game = Launch(1, 3, """{"x":0,"y":3,"z":0}""");
+        using var game = Launch(level, maxLevel, bases);
         var player = new PlayerScript(game);
         game.Step(3);
         player.Tap("FightButton");
         StepUntil(game, () => game.State.GameMode != GameMode.play, 120 * Second);
         game.Step(Second);
 
-        Assert.Equal(GameMode.win, game.State.GameMode);
-        Assert.Equal(1, Played(game, MatchSoundsSystem.WinClip));
-        Assert.Equal(0, Played(game, MatchSoundsSystem.LoseClip));
-    }
-
-    [Fact]
-    public void NoCars_FightUntilTheEnemyGetsThrough_SoundsTheLossOnce()
-    {
-        using var game = Launch(2, 1, string.Empty);
-        var player = new PlayerScript(game);
-        game.Step(3);
-        player.Tap("FightButton");
-        StepUntil(game, () => game.State.GameMode != GameMode.play, 120 * Second);
-        game.Step(Second);
-
-        Assert.Equal(GameMode.lose, game.State.GameMode);
-        Assert.Equal(1, Played(game, MatchSoundsSystem.LoseClip));
-        Assert.Equal(0, Played(game, MatchSoundsSystem.WinClip));
+        Assert.Equal(result, game.State.GameMode);
+        Assert.Equal(1, Played(game, heard));
+        Assert.Equal(0, Played(game, notHeard));
     }
 
     [Fact]

@@ -83,4 +83,73 @@ public sealed class VolumeSliderTests
         game.Step(2);
         Assert.Equal(VolumePreferences.Attenuation(40), Parameter(game, AudioBehaviourMB.MusicVolParameter), 0.01f);
     }
+
+    [Theory]
+    [InlineData(-0.85f, 0.9f)] // below the thin track, in its row (track heights from its middle)
+    [InlineData(0.85f, 1.2f)] // above it, past its right end, over the value
+    public void PressInTheSlidersRow_OffTheThinTrack_StillMovesIt(float aboveTrack, float startShare)
+    {
+        using var game = Launch(musicVolume: 100);
+        new PlayerScript(game).Tap("SettingsButton");
+        game.Step(40);
+        var r = Slider(game, "MusicVolume").RectTransform.GetScreenRect(game.App.Screen);
+        float y = r.Center.Y + (aboveTrack * r.Height);
+        Assert.False(r.Contains(new Vector2(r.XMin + (r.Width * startShare), y)), "the press starts off the track");
+
+        game.Host.Drag(new Vector2(r.XMin + (r.Width * startShare), y), new Vector2(r.XMin + (r.Width * 0.5f), y));
+
+        Assert.Equal(50f, Slider(game, "MusicVolume").Value, 1f);
+    }
+
+    [Fact]
+    public void MusicSwitchOff_DimsItsSliderAndHoldsIt_TheOtherStaysLive()
+    {
+        using var game = Launch(music: false, musicVolume: 80);
+
+        var music = Slider(game, "MusicVolume");
+        var sounds = Slider(game, "SoundsVolume");
+        Assert.False(music.IsInteractable);
+        Assert.True(sounds.IsInteractable);
+        Assert.True(music.SceneObject.GetPart<Image>()!.Color.A < sounds.SceneObject.GetPart<Image>()!.Color.A, "the off slider's track is dimmer");
+        Assert.NotEqual(music.FillRect!.SceneObject.GetPart<Image>()!.Color, sounds.FillRect!.SceneObject.GetPart<Image>()!.Color);
+
+        DragSlider(game, "MusicVolume", 0.25f);
+        Assert.Equal(80f, music.Value);
+
+        new PlayerScript(game).Tap("MusicButton");
+        game.Step(2);
+        Assert.True(music.IsInteractable);
+        Assert.Equal(sounds.FillRect!.SceneObject.GetPart<Image>()!.Color, music.FillRect!.SceneObject.GetPart<Image>()!.Color);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheVibrationRow_IsOfferedOnlyWhereThePlatformCanVibrate(bool canVibrate)
+    {
+        var game = new GameTestHost(saveFileText: """{"SceneNumber":2,"LevelProgressIndex":2,"TutorialStage":20}""", level: 2);
+        using (game)
+        {
+            game.App.GetService<LaneMerge.Engine.Haptics.HapticsService>().CanVibrate = canVibrate;
+            game.Step(3);
+            var player = new PlayerScript(game);
+            player.Tap("SettingsButton");
+            game.Step(40);
+
+            Assert.Equal(canVibrate, player.IsShowing("VibrationButton"));
+            Assert.True(player.IsShowing("TutorialSettingsButton"));
+            Assert.True(player.IsShowing("CreditsButton"));
+
+            // Without the row, the rows under it close the gap; with it, nothing overlaps it.
+            var tutorial = player.FindButton("TutorialSettingsButton")!.RectTransform.GetScreenRect();
+            var sounds = Slider(game, "SoundsVolume").RectTransform.GetScreenRect();
+            float gap = sounds.YMin - tutorial.YMax;
+            Assert.InRange(gap, 0f, canVibrate ? float.MaxValue : sounds.Height * 4f);
+            if (canVibrate)
+            {
+                var vibration = player.FindButton("VibrationButton")!.RectTransform.GetScreenRect();
+                Assert.True(vibration.YMin >= tutorial.YMax, "the vibration row sits above the tutorial row");
+            }
+        }
+    }
 }

@@ -12,26 +12,7 @@ public sealed class AutoplayGameTests
     private static string Describe(AutoplayResult r) => $"{r.Policy} level {r.Level} seed {r.Seed}: {r.Outcome} after {r.SimulatedSeconds:F0} s, {r.Break}";
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    [InlineData(20)]
+    [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
     public void GreedyGame_OnEveryShippedLevel_KeepsTheBoardRules(int level)
     {
         var result = AutoplayRunner.Play(new AutoplayGame(GreedyPolicy.PolicyName, level, Seed: 1));

@@ -67,21 +67,8 @@ public sealed class CombatFixture : IWorldFixture, IDisposable
         var obj = pools[stats.BaseOfUnitLvl - 1].GetFromPool()!;
         obj.Transform.Position = new Vector3(line * 1f, 0f, z);
         var mb = obj.GetPart<BaseOfUnitMB>()!;
-        mb.BaseOfUnitParameterConfig = stats;
-        mb.BaseOfUnitType = side;
         mb.x = line;
-
-        int e = World.NewEntity();
-        mb._entity = e;
-        ref var b = ref World.GetPool<BaseOfUnit>().Add(e);
-        b.BaseOfUnitMB = mb;
-        b.BaseOfUnitType = side;
-        b.BaseOfUnitLvl = stats.BaseOfUnitLvl;
-        b.RateOfFireTimer = stats.RateOfFire;
-        World.GetPool<View>().Add(e).Transform = obj.Transform;
-        ref var health = ref World.GetPool<Health>().Add(e);
-        health.MaxAmount = stats.Health;
-        health.CurrentAmount = stats.Health;
+        int e = BasePlacement.Bind(State, mb, side, stats);
         if (enemy)
         {
             State.EnemyBaseEntities.Add(e);
@@ -188,28 +175,8 @@ public sealed class CombatFixture : IWorldFixture, IDisposable
 
     private void BuildGrid()
     {
-        State.GridEntity = World.NewEntity();
-        ref var grid = ref World.GetPool<Grid>().Add(State.GridEntity);
-        grid.Size = new Vector2Int(Lines, Rows);
-        grid.GridCellSize = new Vector3(1f, 1f, CellDepth);
-        grid.GridSpace = CellDepth;
-        grid.LastEnemyUnitDestinationZPosition = 0f;
-        grid.FriendlyUnitOnLine = new Dictionary<int, List<UnitMB>>();
-        grid.EnemyUnitOnLine = new Dictionary<int, List<UnitMB>>();
-        grid.GameGrid = new SceneObject[Lines, Rows];
-        for (int x = 0; x < Lines; x++)
-        {
-            grid.FriendlyUnitOnLine[x] = new List<UnitMB>();
-            grid.EnemyUnitOnLine[x] = new List<UnitMB>();
-            for (int z = 0; z < Rows; z++)
-            {
-                var cell = Game.Scene.CreateObject($"Cell{x}_{z}");
-                var mb = cell.AddPart<GridCellMB>();
-                mb.XLine = x;
-                mb.ZLine = z;
-                mb.Material = new Material();
-                grid.GameGrid[x, z] = cell;
-            }
-        }
+        TestGrid.Build(Game.Scene, State, Lines, Rows, CellDepth);
+        Grid.GridCellSize = new Vector3(1f, 1f, CellDepth);
+        Grid.LastEnemyUnitDestinationZPosition = 0f;
     }
 }

@@ -47,6 +47,29 @@ public sealed partial class ArchitectureMapTests
         Assert.True(wrong.Count == 0, $"not in its folder's row of ARCHITECTURE.md: {string.Join(", ", wrong)}");
     }
 
+    [Fact]
+    public void ReferenceTable_NamesExactlyWhatEachProjectReferences()
+    {
+        var text = File.ReadAllText(Path.Combine(Root, "ARCHITECTURE.md"));
+        text = text[..text.IndexOf("## One frame", StringComparison.Ordinal)];
+        var rows = text.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)).Select(l => l.Split('|')).Where(c => c.Length >= 5)
+            .ToDictionary(c => c[1].Trim().Trim('`'), c => Names(c[2] + c[3]));
+        var wrong = new List<string>();
+        foreach (var project in Directory.GetFiles(Root, "*.csproj", SearchOption.AllDirectories).Where(p => !p.Contains("/obj/", StringComparison.Ordinal)))
+        {
+            string folder = Path.GetRelativePath(Root, Path.GetDirectoryName(project)!).Replace('\\', '/');
+            var references = ProjectReference().Matches(File.ReadAllText(project))
+                .Select(m => m.Groups[1].Value == "Project" ? Path.GetFileNameWithoutExtension(m.Groups[2].Value).Replace("LaneMerge.", "", StringComparison.Ordinal) : m.Groups[2].Value)
+                .ToHashSet();
+            if (!rows.TryGetValue(folder, out var listed) || !listed.SetEquals(references))
+            {
+                wrong.Add($"{folder} references {string.Join(", ", references.Order())}");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, $"ARCHITECTURE.md's reference table differs: {string.Join("; ", wrong)}");
+    }
+
     private sealed record FolderRow(HashSet<string> Folders, HashSet<string> Systems);
 
     /// <summary>The rows of the "Where things live" table: the folders of the first cell, the systems of the last.</summary>
@@ -82,4 +105,7 @@ public sealed partial class ArchitectureMapTests
 
     [GeneratedRegex("`([^`]+)`")]
     private static partial Regex Quoted();
+
+    [GeneratedRegex("<(Project|Package)Reference Include=\"([^\"]+)\"")]
+    private static partial Regex ProjectReference();
 }

@@ -191,27 +191,8 @@ public sealed class SaveFileTests
     /// <summary>A grid as the grid set-up leaves it: input entity first, then the grid entity and its cells.</summary>
     private static GridCellMB[,] BuildGrid(GameTestHost game, int columns, int rows)
     {
-        var world = game.World;
-        world.GetPool<InputComponent>().Add(world.NewEntity());
-        int gridEntity = world.NewEntity();
-        ref var grid = ref world.GetPool<Grid>().Add(gridEntity);
-        grid.Size = new Vector2Int(columns, rows);
-        grid.GameGrid = new Engine.Scenes.SceneObject[columns, rows];
-        var cells = new GridCellMB[columns, rows];
-        for (int x = 0; x < columns; x++)
-        {
-            for (int z = 0; z < rows; z++)
-            {
-                var obj = game.Scene.CreateObject($"Cell {x},{z}");
-                cells[x, z] = obj.AddPart<GridCellMB>();
-                cells[x, z].XLine = x;
-                cells[x, z].ZLine = z;
-                grid.GameGrid[x, z] = obj;
-            }
-        }
-
-        game.State.GridEntity = gridEntity;
-        return cells;
+        game.World.GetPool<InputComponent>().Add(game.World.NewEntity());
+        return TestGrid.Build(game.Scene, game.State, columns, rows, 1f);
     }
 
     private static void PlaceBase(GameTestHost game, GridCellMB cell, int level)

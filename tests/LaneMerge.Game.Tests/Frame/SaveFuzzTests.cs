@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace LaneMerge.Game.Tests.Frame;
 
-/// <summary>Seeded damage to real saves and preferences: every case loads a sound state or is kept aside, nothing throws.</summary>
+/// <summary>Seeded damage to every kind of file the game reads: every case loads a sound state or is refused, nothing throws.</summary>
 public sealed class SaveFuzzTests
 {
     private readonly ITestOutputHelper _output;
@@ -25,6 +25,10 @@ public sealed class SaveFuzzTests
         Assert.Empty(report.Failures);
         Assert.Equal(10_000, report.Loaded + report.Clamped + report.KeptAside);
         Assert.True(report.Loaded > 0 && report.Clamped > 0 && report.KeptAside > 0, "the mutations reach every outcome");
+
+        // Every kind of file the game reads is damaged, and each is both read and refused somewhere in the run.
+        Assert.Equal(FuzzSeeds.All(SaveLimits.For(Content)).Select(k => k.Name).Order(StringComparer.Ordinal), report.Kinds.Keys);
+        Assert.All(report.Kinds, k => Assert.True(k.Value.Loaded > 0 && k.Value.KeptAside > 0, k.Key));
     }
 
     [Fact]

@@ -73,21 +73,9 @@ public sealed class BoardFixture : IWorldFixture, IDisposable
         obj.Transform.Position = CellPosition(x, z);
         obj.AddPart(new SphereCollider { Radius = 0.4f, IsTrigger = true });
         var mb = obj.AddPart<BaseOfUnitMB>();
-        mb.BaseOfUnitParameterConfig = new BaseOfUnitParameterConfig { BaseOfUnitLvl = level, Health = health, Speed = speed };
-        mb.BaseOfUnitType = side;
         mb.x = x;
         mb.z = z;
-
-        int e = World.NewEntity();
-        mb._entity = e;
-        ref var b = ref World.GetPool<BaseOfUnit>().Add(e);
-        b.BaseOfUnitMB = mb;
-        b.BaseOfUnitType = side;
-        b.BaseOfUnitLvl = level;
-        World.GetPool<View>().Add(e).Transform = obj.Transform;
-        ref var h = ref World.GetPool<Health>().Add(e);
-        h.MaxAmount = health;
-        h.CurrentAmount = health;
+        int e = BasePlacement.Bind(State, mb, side, new BaseOfUnitParameterConfig { BaseOfUnitLvl = level, Health = health, Speed = speed });
         if (side == BaseOfUnitTypes.FriendlyBaseOfUnits && z < Rows)
         {
             Cell(x, z)._placedBaseEntity = e;
@@ -140,32 +128,8 @@ public sealed class BoardFixture : IWorldFixture, IDisposable
 
     private void BuildGrid()
     {
-        State.GridEntity = World.NewEntity();
-        ref var grid = ref World.GetPool<Grid>().Add(State.GridEntity);
-        grid.Size = new Vector2Int(Lines, Rows);
-        grid.GridSpace = Space;
-        grid.LastFriendlyUnitDestinationZPosition = (Rows - 1) * Space;
-        grid.FriendlyUnitOnLine = new Dictionary<int, List<UnitMB>>();
-        grid.EnemyUnitOnLine = new Dictionary<int, List<UnitMB>>();
-        grid.GameGrid = new SceneObject[Lines, Rows];
-        for (int x = 0; x < Lines; x++)
-        {
-            grid.FriendlyUnitOnLine[x] = new List<UnitMB>();
-            grid.EnemyUnitOnLine[x] = new List<UnitMB>();
-            for (int z = 0; z < Rows; z++)
-            {
-                var cell = Game.Scene.CreateObject($"Cell{x}_{z}");
-                cell.Layer = Layers.GridCells;
-                cell.Transform.Position = CellPosition(x, z);
-                cell.AddPart(new BoxCollider { Size = new Vector3(Space, 0.2f, Space) });
-                var mb = cell.AddPart<GridCellMB>();
-                mb.XLine = x;
-                mb.ZLine = z;
-                mb.Material = new Material();
-                mb.Material.SetFloat("_Fil", z >= BuildRows ? 1f : 0f);
-                grid.GameGrid[x, z] = cell;
-            }
-        }
+        TestGrid.Build(Game.Scene, State, Lines, Rows, Space, colliders: true, enemyRowsFrom: BuildRows);
+        Grid.LastFriendlyUnitDestinationZPosition = (Rows - 1) * Space;
     }
 
     private void BuildCamera()

@@ -30,30 +30,7 @@ public sealed class SpawnFixture : IWorldFixture, IDisposable
         State.InputEntity = World.NewEntity();
         World.GetPool<InputComponent>().Add(State.InputEntity);
 
-        Cells = new GridCellMB[3, 3];
-        var objects = new SceneObject[3, 3];
-        for (int x = 0; x < 3; x++)
-        {
-            for (int z = 0; z < 3; z++)
-            {
-                var o = Scene.CreateObject($"Cell {x},{z}");
-                o.Transform.Position = new Vector3(x * 2f, 0f, z * 2f);
-                var cell = o.AddPart<GridCellMB>();
-                cell.XLine = x;
-                cell.ZLine = z;
-                cell.Material = new Material();
-                cell.Material.SetFloat(State.ShaderMaterialFilling, 1f);
-                Cells[x, z] = cell;
-                objects[x, z] = o;
-            }
-        }
-
-        State.GridEntity = World.NewEntity();
-        ref var grid = ref World.GetPool<Grid>().Add(State.GridEntity);
-        grid.Size = new Vector2Int(3, 3);
-        grid.GameGrid = objects;
-        grid.FriendlyUnitOnLine = new() { [0] = new(), [1] = new(), [2] = new() };
-        grid.EnemyUnitOnLine = new() { [0] = new(), [1] = new(), [2] = new() };
+        Cells = TestGrid.Build(Scene, State, 3, 3, 2f, enemyRowsFrom: 0);
 
         State.LevelControllerEntity = World.NewEntity();
         ref var level = ref World.GetPool<Level>().Add(State.LevelControllerEntity);

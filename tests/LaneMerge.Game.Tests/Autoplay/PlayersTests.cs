@@ -1,0 +1,126 @@
+using System.Numerics;
+using LaneMerge.Game.Autoplay;
+
+namespace LaneMerge.Game.Tests.Autoplay;
+
+/// <summary>
+/// The players as a person plays: presses land on the visible part of a target through the real pointer
+/// path, and the newcomer does only the obvious where no hint shows.
+/// </summary>
+public sealed class PlayersTests
+{
+    // Level 2 past the tutorial, before Fight: level-1 cars on (0,0) and (1,0), lane 2 empty.
+    private const string TwoCars =
+        """{"SceneNumber":2,"LevelProgressIndex":2,"PlayerResourceValue":300,"TutorialStage":20,"CurrentMaxBaseLVL":1,"SavedBaseOfUnitData":[{"x":0,"y":1,"z":0},{"x":1,"y":1,"z":0}]}""";
+
+    private static CanvasBehaviourMB Canvas(GameTestHost g) =>
+        (CanvasBehaviourMB)g.World.GetPool<InterfaceComponent>().Get(g.State.InterfaceEntity).CanvasBehaviour!;
+
+    private static GridCellMB Cell(GameTestHost g, int x, int z) => g.State.PlayableGridCells.First(c => c.XLine == x && c.ZLine == z);
+
+    // A lit button of the given size laid over the middle of a cell.
+    private static Button Cover(GameTestHost g, int x, int z, float size)
+    {
+        var p = Camera.FindMain(g.Scene)!.WorldToScreenPoint(Cell(g, x, z).Transform.Position);
+        var panel = Canvas(g).InGamePanel!;
+        var centre = panel.GetPart<RectTransform>()!.GetScreenRect().Center;
+        return UiKit.Button(g.Scene, panel, "Cover", "Cover", UiKit.Center, new Vector2(p.X, p.Y) - centre, new Vector2(size, size), InterfacePalette.Danger);
+    }
+
+    [Fact]
+    public void CarHalfUnderAButton_IsPressedOnItsVisiblePart_AndTheButtonIsNot()
+    {
+        using var game = new GameTestHost(saveFileText: TwoCars, level: 2);
+        game.Step(10);
+        int clicks = 0;
+        Cover(game, 0, 0, 60f).OnClick.AddListener(() => clicks++);
+        game.Step();
+
+        var view = AutoplayView.Capture(game.App);
+        var cell = view.CellAt(0, 0)!;
+        Assert.True(cell.CarReachable);
+        Assert.DoesNotContain(cell.Centre, cell.CarPoints);
+
+        // Every seeded point is one a press gives to the car: drag it onto the empty cell of lane 2.
+        var random = new Random(5);
+        var from = cell.AimAtCar(random)!.Value;
+        var to = view.CellAt(2, 0)!.Aim(random)!.Value;
+        var player = new AutoplayPlayer(game.App, new ScriptedPolicy(Gesture.Drag("move", from, to)), 1);
+        for (int f = 0; f < 30; f++)
+        {
+            player.BeforeFrame();
+            game.Step();
+        }
+
+        Assert.Equal(0, clicks);
+        Assert.True(Cell(game, 2, 0)._placedBaseEntity >= 1, "the car did not come off its cell");
+        Assert.True(Cell(game, 0, 0)._placedBaseEntity < 1);
+    }
+
+    [Fact]
+    public void CarWhollyUnderAButton_IsNotPressable()
+    {
+        using var game = new GameTestHost(saveFileText: TwoCars, level: 2);
+        game.Step(10);
+        Cover(game, 0, 0, 260f);
+        game.Step();
+
+        var cell = AutoplayView.Capture(game.App).CellAt(0, 0)!;
+
+        Assert.False(cell.CarReachable);
+        Assert.Null(cell.AimAtCar(new Random(1)));
+        Assert.True(AutoplayView.Capture(game.App).CellAt(1, 0)!.CarReachable);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Newcomer_CoversTheEmptyLaneThenFights_WithoutTouchingItsCars(int seed)
+    {
+        using var game = new GameTestHost(saveFileText: TwoCars, level: 2, seed: seed);
+        var player = new AutoplayPlayer(game.App, new NewcomerPolicy(), seed);
+        int firstBuy = -1;
+        game.Step();
+        int start = game.Host.FrameCount;
+        var before = (Cell(game, 0, 0)._placedBaseEntity, Cell(game, 1, 0)._placedBaseEntity);
+        for (int f = 0; f < 1200 && game.State.GameMode == GameMode.beforePlay; f++)
+        {
+            player.BeforeFrame();
+            game.Step();
+            if (firstBuy < 0 && game.State.BasesCount > 2)
+            {
+                firstBuy = game.Host.FrameCount - start;
+            }
+        }
+
+        Assert.Equal(GameMode.play, game.State.GameMode);
+
+        // It saw the empty lane and the lit buy button, took a moment, and bought.
+        Assert.InRange(firstBuy, NewcomerPolicy.MinReactionFrames, 600);
+        Assert.Contains(game.State.PlayableGridCells, c => c.XLine == 2 && c._placedBaseEntity >= 1);
+
+        // Its own cars stayed where they were, and nothing was merged.
+        Assert.Equal(before, (Cell(game, 0, 0)._placedBaseEntity, Cell(game, 1, 0)._placedBaseEntity));
+        Assert.Equal(1, game.State.CurrentMaxBaseLVL);
+    }
+
+    /// <summary>Plays one given gesture, then waits.</summary>
+    private sealed class ScriptedPolicy(Gesture gesture) : IAutoplayPolicy
+    {
+        private bool _done;
+
+        public string Name => "scripted";
+
+        public Gesture? Next(AutoplayView view, Random random)
+        {
+            if (_done)
+            {
+                return Gesture.Wait(1);
+            }
+
+            _done = true;
+            return gesture;
+        }
+    }
+}
