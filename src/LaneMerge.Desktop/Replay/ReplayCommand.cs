@@ -34,8 +34,17 @@ public static class ReplayCommand
 
         var h = recording.Header;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay of a run ({h.Mode}): {recording.Frames} frames, seed {h.Seed}, {(h.Level == 0 ? "from the loading scene" : "level " + h.Level)}, screen {h.ScreenWidth}x{h.ScreenHeight}"));
-        string result = playback.Finish();
-        output.WriteLine(result);
+        try
+        {
+            output.WriteLine(playback.Finish());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // What the recorded input makes the game do is the game's fault, said in one line like the rest.
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay diverged at frame {playback.Frame}: the game failed: {e.GetType().Name}: {e.Message}"));
+            return ExitDiverged;
+        }
+
         return playback.Divergence is null && playback.Break is null ? ExitMatched : ExitDiverged;
     }
 }

@@ -31,7 +31,7 @@ public sealed class EmptyLaneMarkersMB : Behaviour
         }
     }
 
-    /// <summary>Puts the tag over the lane just past its build rows; false when the lane has no such cell on screen.</summary>
+    /// <summary>Puts the tag over the lane where its build rows end; false when the lane has no such cell on screen.</summary>
     private bool Place(GameState state, int lane, SceneObject marker)
     {
         var grid = state.World.GetPool<Grid>();
@@ -46,7 +46,14 @@ public sealed class EmptyLaneMarkersMB : Behaviour
             return false;
         }
 
-        var p = camera.WorldToScreenPoint(cell.Transform.Position);
+        // On the seam between the last build row and the row past it, so the tag hides no cell's middle.
+        var world = cell.Transform.Position;
+        if (row > 0 && cells[lane, row - 1] is { } last)
+        {
+            world = (world + last.Transform.Position) * 0.5f;
+        }
+
+        var p = camera.WorldToScreenPoint(world);
         if (p.Z <= 0f)
         {
             return false;

@@ -398,7 +398,7 @@ public static class InterfaceBuilder
         tutorial.NextButton = canvas.WinPanel?.FindChild("WinHolder/NextButton")?.GetPart<Button>();
         foreach (var button in new[] { tutorial.BuyCar1Button, tutorial.UpgradeOkButton, tutorial.PlayButton, tutorial.NextButton })
         {
-            button?.OnClick.AddListener(() => tutorial.NextTutorialStage(true));
+            button?.OnClick.AddListener(() => tutorial.NextTutorialStageOn(button, true));
         }
 
         hint.SetActive(false);
