@@ -85,6 +85,27 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         }
     }
 
+    /// <summary>
+    /// The wiring of the lesson buttons: a press moves on only the lesson that waits for that button. The new-car
+    /// panel's OK can come up during the Fight lesson (a merge), and closing it must not pass for the fight.
+    /// </summary>
+    public void NextTutorialStageOn(Button pressed, bool save)
+    {
+        if (_state is { } state && ReferenceEquals(WaitsFor(state.TutorialStage), pressed))
+        {
+            NextTutorialStage(save);
+        }
+    }
+
+    private Button? WaitsFor(int stage) => stage switch
+    {
+        (int)TutorialStage.LVL1_Buy_Car or (int)TutorialStage.LVL2_Buy_Car_1 or (int)TutorialStage.LVL2_Buy_Car_2 or (int)TutorialStage.LVL2_Buy_Car_3 => BuyCar1Button,
+        (int)TutorialStage.LVL1_Click_OK or (int)TutorialStage.LVL2_Click_OK_1 => UpgradeOkButton,
+        (int)TutorialStage.LVL1_Click_Play or (int)TutorialStage.LVL2_Click_Play_1 => PlayButton,
+        (int)TutorialStage.LVL1_Click_Next => NextButton,
+        _ => null,
+    };
+
     /// <summary>True once the interface set-up handed the panel its world.</summary>
     public bool IsInitialised => _state is not null;
 
