@@ -30,16 +30,24 @@ public sealed class CommandLine
                               had at a level start; a level it cannot win there in 5 attempts is a dead end (exit 1)
           --levels A-B        with --autoplay: the levels to play, A to B (or one level: --levels N)
           --seeds N           with --autoplay: games per level, seeded --seed, --seed + 1, ... (default 1);
-                              with --balance: games per level (or campaigns), seeded 1 to N (default 20)
-          --balance           balance sweep: play --seeds games of every level of --levels (default all)
-                              headless and in parallel, write balance.md and balance.png to --out
-          --campaign          with --balance: each seed plays the levels in order on one save, retrying a
-                              lost level (up to 5 attempts), and campaign.md reports where players stall
+                              with --balance: campaigns, seeded --seed to --seed + N - 1 (default 20)
+          --balance           balance sweep: every seed plays a campaign from level 1 headless and in parallel;
+                              balance.md and balance.png (to --out) show each level of --levels (default all)
+                              against the target (BalanceTarget.json beside the content)
+          --campaign          with --balance: write campaign.md (attempts per level, where players stall)
+          --shard K/N         with --balance: play only every N-th seed from the K-th; write the games to
+                              --out/shard-K-of-N.txt for --merge
+          --merge FILE...     with --balance: build the reports from shard files (all shards of one sweep)
+          --tune              with --balance: search the content the game leaves open for values that bring
+                              --levels into the target bands; writes the proposal and a before/after report
+          --budget N          with --tune: sweeps the search may spend per level (default 40)
           --policy NAME       with --balance: the autoplay policy (default greedy)
           --out DIR           with --balance: where the report goes (default docs/balance)
           --threads N         with --balance: games played at once (default: every core)
           --record FILE       record the run into FILE as a replay (the window also records by default into
                               the data folder's replays/, the last 5 runs within 64 MB); with --autoplay: one game
+                              or campaign (--seeds 1); autoplay games that break a rule or get stuck
+                              always keep theirs in autoplay-replays/
           --no-record         do not record the window's run
           --replay FILE       play a recorded run back in the window (1×; Right/F faster, Left slower, Space
                               pauses); with --headless: play it without a window with the board checker on and
@@ -100,6 +108,16 @@ public sealed class CommandLine
 
     public bool AnalyticsReport { get; private init; }
 
+    /// <summary>With --balance: the shard to play, or null for the whole sweep.</summary>
+    public string? Shard { get; private init; }
+
+    /// <summary>With --balance: shard files to merge instead of playing.</summary>
+    public IReadOnlyList<string> MergeFiles { get; private init; } = [];
+
+    public bool Tune { get; private init; }
+
+    public int Budget { get; private init; } = 40;
+
     /// <summary>Replay file to record into; null: the window's default recording, or none.</summary>
     public string? RecordPath { get; private init; }
 
@@ -121,6 +139,10 @@ public sealed class CommandLine
         int seed = 0;
         bool headless = false, fullscreen = false, help = false;
         bool analyticsReport = false;
+        string? shard = null;
+        List<string>? merge = null;
+        bool tune = false;
+        int? budget = null;
         string? record = null, replay = null;
         bool noRecord = false;
         error = null;
@@ -224,6 +246,44 @@ public sealed class CommandLine
                 case "--campaign":
                     campaign = true;
                     break;
+                case "--tune":
+                    tune = true;
+                    break;
+                case "--budget":
+                    if (!TakeInt(args, ref i, a, 1, out int bu, out error))
+                    {
+                        return null;
+                    }
+
+                    budget = bu;
+                    break;
+                case "--shard":
+                    if (!TakeValue(args, ref i, a, out shard, out error))
+                    {
+                        return null;
+                    }
+
+                    if (LaneMerge.Game.Balance.Shard.Parse(shard!) is null)
+                    {
+                        error = $"--shard needs K/N with 1 <= K <= N, got '{shard}'";
+                        return null;
+                    }
+
+                    break;
+                case "--merge":
+                    merge = new List<string>();
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        merge.Add(args[++i]);
+                    }
+
+                    if (merge.Count == 0)
+                    {
+                        error = "--merge needs the shard files";
+                        return null;
+                    }
+
+                    break;
                 case "--dead-ends":
                     deadEnds = true;
                     break;
@@ -306,9 +366,21 @@ public sealed class CommandLine
             return null;
         }
 
-        if (!balance && (campaign || policy is not null || outDir is not null || threads is not null))
+        if (!balance && (campaign || policy is not null || outDir is not null || threads is not null || shard is not null || merge is not null || tune))
         {
-            error = $"{(campaign ? "--campaign" : policy is not null ? "--policy" : outDir is not null ? "--out" : "--threads")} only goes with --balance";
+            error = $"{(campaign ? "--campaign" : policy is not null ? "--policy" : outDir is not null ? "--out" : threads is not null ? "--threads" : shard is not null ? "--shard" : merge is not null ? "--merge" : "--tune")} only goes with --balance";
+            return null;
+        }
+
+        if (budget is not null && !tune)
+        {
+            error = "--budget only goes with --tune";
+            return null;
+        }
+
+        if ((shard is not null ? 1 : 0) + (merge is not null ? 1 : 0) + (tune ? 1 : 0) > 1)
+        {
+            error = "--shard, --merge and --tune are different runs; give one";
             return null;
         }
 
@@ -383,6 +455,10 @@ public sealed class CommandLine
             OutDirectory = outDir ?? Path.Combine("docs", "balance"),
             Threads = threads ?? Environment.ProcessorCount,
             LevelsGiven = levels is not null,
+            Shard = shard,
+            MergeFiles = merge ?? [],
+            Tune = tune,
+            Budget = budget ?? 40,
             RecordPath = record,
             NoRecord = noRecord,
             ReplayPath = replay,
@@ -395,7 +471,8 @@ public sealed class CommandLine
         : replay is not null && (record is not null || noRecord) ? "--replay plays a recording; it records nothing, so --record and --no-record do not apply"
         : replay is not null && (autoplay is not null || balance) ? "--replay plays one recorded game; it cannot be combined with --autoplay or --balance"
         : record is not null && balance ? "--record records one game; --balance plays many (their failures are replayed by --autoplay)"
-        : record is not null && autoplay is not null && (levels is { } l && l.First != l.Last || seeds is > 1) ? "--record with --autoplay records one game: give one level and --seeds 1"
+        : record is not null && autoplay is not null && ((levels is { } l && l.First != l.Last && !AutoplayPolicies.PlaysCampaign(autoplay)) || seeds is > 1)
+            ? "--record with --autoplay records one game: give one level (or one campaign) and --seeds 1"
         : null;
 
     // Autoplay runs its own headless games to their ends: a window, a frame count or a start level mean nothing there.

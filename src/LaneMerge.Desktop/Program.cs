@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using LaneMerge.Desktop.Commands;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Replay;
-using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Engine.Replay;
 using LaneMerge.Game;
+using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Replay;
@@ -142,6 +143,23 @@ internal static class Program
             return ExitUsage;
         }
 
+        string contentDir = options.ContentDirectory ?? ContentLoader.DefaultDirectory;
+        BalanceTarget? Target(string policy)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                Console.Error.WriteLine($"LaneMerge: {targetError} (the report shows no target)");
+            }
+
+            return target;
+        }
+
+        if (options.MergeFiles.Count > 0)
+        {
+            return Reporting(options, () => BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), Console.Out, Console.Error));
+        }
+
         int levels = content.LevelsConfig.LevelParameterConfig.Count;
         int first = options.LevelsGiven ? options.FirstLevel : 1;
         int last = options.LevelsGiven ? options.LastLevel : levels;
@@ -151,9 +169,32 @@ internal static class Program
             return ExitUsage;
         }
 
+        var plan = new SweepPlan(first, last, options.Seeds, options.Seed, options.Policy)
+        {
+            ContentDirectory = options.ContentDirectory,
+            Shard = options.Shard is null ? Shard.Whole : Shard.Parse(options.Shard)!.Value,
+        };
+        if (options.Tune)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                Console.Error.WriteLine($"LaneMerge: {targetError}");
+                return ExitUsage;
+            }
+
+            return Reporting(options, () => TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, Console.Out));
+        }
+
+        return Reporting(options, () => BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), Console.Out));
+    }
+
+    // A report that cannot be written is a one-line failure, not a stack trace.
+    private static int Reporting(CommandLine options, Func<int> run)
+    {
         try
         {
-            return BalanceCommand.Run(first, last, options.Seeds, options.Policy, options.Campaign, options.Threads, options.OutDirectory, options.ContentDirectory, Console.Out);
+            return run();
         }
         catch (Exception e) when (IoFailure.IsWriteFailure(e))
         {

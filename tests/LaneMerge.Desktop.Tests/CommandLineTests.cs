@@ -40,6 +40,15 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--balance", "--level", "3" }, "--balance takes its levels from --levels")]
     [InlineData(new[] { "--balance", "--headless", "--autoplay", "greedy" }, "--balance and --autoplay are two different runs")]
     [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number of at least 0")]
+    [InlineData(new[] { "--balance", "--shard", "3/2" }, "--shard needs K/N with 1 <= K <= N, got '3/2'")]
+    [InlineData(new[] { "--balance", "--shard", "0/2" }, "--shard needs K/N")]
+    [InlineData(new[] { "--balance", "--shard", "1" }, "--shard needs K/N")]
+    [InlineData(new[] { "--balance", "--merge", "--campaign" }, "--merge needs the shard files")]
+    [InlineData(new[] { "--balance", "--shard", "1/2", "--tune" }, "--shard, --merge and --tune are different runs")]
+    [InlineData(new[] { "--balance", "--budget", "5" }, "--budget only goes with --tune")]
+    [InlineData(new[] { "--balance", "--tune", "--budget", "0" }, "--budget needs a whole number of at least 1")]
+    [InlineData(new[] { "--shard", "1/2" }, "--shard only goes with --balance")]
+    [InlineData(new[] { "--tune" }, "--tune only goes with --balance")]
     [InlineData(new[] { "--replay", "a", "--record", "b" }, "--replay plays a recording; it records nothing")]
     [InlineData(new[] { "--replay", "a", "--level", "2" }, "--level does not apply")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--replay", "a" }, "--replay plays one recorded game")]
@@ -93,8 +102,16 @@ public sealed class CommandLineTests
         Assert.False(all.LevelsGiven);
         Assert.Equal((20, "greedy", Environment.ProcessorCount, Path.Combine("docs", "balance")), (all.Seeds, all.Policy, all.Threads, all.OutDirectory));
 
-        var some = CommandLine.Parse(["--balance", "--campaign", "--levels", "2-4", "--seeds", "3", "--threads", "1", "--out", "x"], out _)!;
-        Assert.Equal((true, true, 2, 4, 3, 1, "x"), (some.Campaign, some.LevelsGiven, some.FirstLevel, some.LastLevel, some.Seeds, some.Threads, some.OutDirectory));
+        var some = CommandLine.Parse(["--balance", "--campaign", "--levels", "2-4", "--seeds", "3", "--seed", "1000", "--threads", "1", "--out", "x"], out _)!;
+        Assert.Equal((true, true, 2, 4, 3, 1000, 1, "x"), (some.Campaign, some.LevelsGiven, some.FirstLevel, some.LastLevel, some.Seeds, some.Seed, some.Threads, some.OutDirectory));
+
+        var shard = CommandLine.Parse(["--balance", "--shard", "2/3"], out _)!;
+        var merge = CommandLine.Parse(["--balance", "--merge", "a.txt", "b.txt", "--out", "y"], out _)!;
+        var tune = CommandLine.Parse(["--balance", "--tune", "--levels", "3-9", "--budget", "12"], out _)!;
+        Assert.Equal(("2/3", 0, false), (shard.Shard, shard.MergeFiles.Count, shard.Tune));
+        Assert.Equal(["a.txt", "b.txt"], merge.MergeFiles);
+        Assert.Equal("y", merge.OutDirectory);
+        Assert.Equal((true, 12, 3, 9), (tune.Tune, tune.Budget, tune.FirstLevel, tune.LastLevel));
     }
 
     [Theory]

@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly ReplayPlayback? _playback;
     private readonly ReplayControls? _replayControls;
     private string? _replayResult;
+    private float _replayOwed;
     private int _targetFps = int.MinValue;
     private bool _focused;
 
@@ -128,7 +129,7 @@ public sealed class DesktopWindow : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             if (_playback is not null)
             {
-                PlayReplay();
+                PlayReplay(maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds);
             }
             else
             {
@@ -219,20 +220,30 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Plays the replay's frames for this drawn frame, as many as the speed asks; at the end the badge shows how
-    /// it went and the window stays until closed.
+    /// Plays the replay's frames for this drawn frame: as many recorded seconds as the frame took, times the
+    /// speed. At the end the badge shows how it went and the window stays until closed.
     /// </summary>
-    private void PlayReplay()
+    private void PlayReplay(float realSeconds)
     {
         _replayControls!.ReadKeys();
-        for (int i = 0; i < _replayControls.FramesThisTurn && _replayResult is null; i++)
+        _replayOwed += _replayControls.SecondsThisTurn(realSeconds);
+        while (_replayOwed > 0f && _replayResult is null)
         {
             if (!_playback!.Step() || _app.QuitRequested)
             {
                 _replayResult = _playback.Finish();
                 _app.Log.Info(_replayResult);
                 Console.WriteLine(_replayResult);
+                break;
             }
+
+            // A frame recorded as taking no time still costs a little, so a run of them cannot hold the window.
+            _replayOwed -= MathF.Max(_playback.LastFrameSeconds, 0.001f);
+        }
+
+        if (_replayControls.Paused)
+        {
+            _replayOwed = 0f;
         }
     }
 

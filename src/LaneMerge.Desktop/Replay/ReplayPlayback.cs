@@ -46,6 +46,9 @@ public sealed class ReplayPlayback : IDisposable
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
 
+    /// <summary>Real length of the frame played last, as recorded.</summary>
+    public float LastFrameSeconds { get; private set; }
+
     /// <summary>True once every recorded event was played.</summary>
     public bool Finished => _next >= _recording.Events.Count;
 
@@ -93,15 +96,23 @@ public sealed class ReplayPlayback : IDisposable
 
         if (!h.ContentHash.AsSpan().SequenceEqual(GameReplay.ContentHash(contentDirectory)))
         {
-            error = "replay was recorded with other content (its content hash differs)";
+            error = "replay was recorded with other content (its content hash differs; give the folder it was recorded with as --content DIR)";
             return null;
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "lanemerge-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        foreach (var f in h.Files)
+        try
         {
-            File.WriteAllBytes(Path.Combine(dir, f.Name), f.Data);
+            Directory.CreateDirectory(dir);
+            foreach (var f in h.Files)
+            {
+                File.WriteAllBytes(Path.Combine(dir, f.Name), f.Data);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"the replay's start files cannot be written to {dir}: {e.Message}";
+            return null;
         }
 
         var app = new Application(dir, h.Seed, log);
@@ -168,6 +179,7 @@ public sealed class ReplayPlayback : IDisposable
                     }
 
                     App.Tick(e.Seconds);
+                    LastFrameSeconds = e.Seconds;
                     Frame++;
                     _checker?.Check();
                     AfterFrame?.Invoke(App);

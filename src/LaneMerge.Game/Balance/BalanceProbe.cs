@@ -1,5 +1,6 @@
 using LaneMerge.Engine;
 using LaneMerge.Game.Combat;
+using LaneMerge.Game.Frame;
 using LaneMerge.Game.Spawning;
 using LaneMerge.Game.Templates;
 
@@ -41,7 +42,7 @@ public sealed class BalanceProbe
             _rockets = state.World.Filter<RocketProjectileComponent>().End();
             _unitsSeen.Clear();
             _rocketsSeen.Clear();
-            _segments.Add(new Segment { CurrencyBefore = state.PlayerResourceValue });
+            _segments.Add(new Segment { Level = state.Scene.BuildIndex, CurrencyBefore = state.PlayerResourceValue, PriceBefore = state.CurrentPrice1LvlCar, ArrivalSave = ReadSave(app) });
         }
 
         var seg = _segments[^1];
@@ -58,6 +59,20 @@ public sealed class BalanceProbe
 
         CountNewEnemies(state.World, seg);
         CountNewRockets(seg);
+    }
+
+    // The save as the level scene found it: what a player arriving at this level has.
+    private static string? ReadSave(Application app)
+    {
+        var path = Path.Combine(app.PersistentDataPath, JsonSaver.FileName);
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     private void CountNewEnemies(EcsWorld world, Segment seg)
@@ -104,7 +119,15 @@ public sealed class BalanceProbe
     /// <summary>What the probe kept of one level scene.</summary>
     public sealed class Segment
     {
+        public int Level { get; init; }
+
         public int CurrencyBefore { get; init; }
+
+        /// <summary>The level-1 car's price when the level scene started.</summary>
+        public int PriceBefore { get; init; }
+
+        /// <summary>The save file's text when the level scene started (null before the first save).</summary>
+        public string? ArrivalSave { get; init; }
 
         public int MatchStartFrame { get; set; } = -1;
 

@@ -4,57 +4,96 @@ using LaneMerge.Game.Autoplay;
 namespace LaneMerge.Game.Balance;
 
 /// <summary>
-/// Plays seeded autoplay games of many levels side by side (each its own application) and gathers what
-/// the balance report shows. Seeds run 1 to N for every level, so a row can be replayed game by game.
+/// Plays the seeded campaigns of a sweep side by side (each its own application) and gathers what the balance
+/// report shows. A level's row is made of every campaign's attempts at it, so each level is played from the
+/// state a player arrives with (cars, currency and price carried over), not from a made-up save.
 /// </summary>
 public static class BalanceSweep
 {
-    /// <summary>A progress report: games done, games in all, seconds since the start.</summary>
+    /// <summary>A progress report: campaigns done, campaigns in all, seconds since the start.</summary>
     public delegate void Progress(int done, int total, double elapsedSeconds);
 
-    /// <summary>Plays every level of the range with seeds 1..seeds; returns every game, ordered by level then seed.</summary>
-    public static IReadOnlyList<BalanceGame> Levels(int first, int last, int seeds, string policy, int threads, Progress? progress = null, string? contentDirectory = null)
+    /// <summary>Plays the shard's campaigns; returns them in seed order.</summary>
+    public static IReadOnlyList<CampaignRun> Campaigns(SweepPlan plan, int threads, Progress? progress = null)
     {
-        var jobs = (from level in Enumerable.Range(first, last - first + 1) from seed in Enumerable.Range(1, seeds) select (level, seed)).ToList();
-        var games = new BalanceGame[jobs.Count];
-        RunAll(jobs.Count, threads, progress, i =>
-        {
-            var (level, seed) = jobs[i];
-            var probe = new BalanceProbe();
-            var result = AutoplayRunner.Play(new AutoplayGame(policy, level, seed) { AfterFrame = probe.AfterFrame, ContentDirectory = contentDirectory });
-            games[i] = Measure(result, probe.Segments.Count > 0 ? probe.Segments[0] : null);
-        });
-        return games;
-    }
-
-    /// <summary>Plays the campaign (levels first..last in order on one save, a lost level retried) once per seed.</summary>
-    public static IReadOnlyList<CampaignRun> Campaign(int first, int last, int seeds, string policy, int threads, int maxAttempts, Progress? progress = null, string? contentDirectory = null)
-    {
-        var runs = new CampaignRun[seeds];
-        RunAll(seeds, threads, progress, i =>
-        {
-            int seed = i + 1;
-            var results = AutoplayRunner.PlayLevels(new AutoplayGame(policy, first, seed) { LastLevel = last, MaxAttemptsPerLevel = maxAttempts, ContentDirectory = contentDirectory });
-            var attempts = new int[last - first + 1];
-            foreach (var r in results)
-            {
-                attempts[r.Level - first]++;
-            }
-
-            var final = results[^1];
-            bool finished = final.Outcome == AutoplayOutcome.Won && final.Level == last;
-            int? stalled = finished ? null : final.Level;
-            int played = final.Level - first + 1;
-            runs[i] = new CampaignRun(seed, attempts.Take(played).ToArray(), finished, stalled, results.Sum(r => r.SimulatedSeconds), final.Break is null ? 0 : 1, final.Outcome.ToString());
-        });
+        var seeds = plan.ShardSeeds.ToList();
+        var runs = new CampaignRun[seeds.Count];
+        RunAll(seeds.Count, threads, progress, i => runs[i] = PlayCampaign(plan, seeds[i]));
         return runs;
     }
 
-    /// <summary>The per-level rows of a set of games.</summary>
-    public static IReadOnlyList<BalanceLevelRow> Rows(IReadOnlyList<BalanceGame> games) =>
-        games.GroupBy(g => g.Level).OrderBy(g => g.Key).Select(g => BalanceLevelRow.From(g.Key, g.ToList())).ToList();
+    /// <summary>The per-level rows of a set of campaigns, for the plan's levels.</summary>
+    public static IReadOnlyList<BalanceLevelRow> Rows(IReadOnlyList<CampaignRun> runs, int firstLevel, int lastLevel) =>
+        Enumerable.Range(firstLevel, lastLevel - firstLevel + 1)
+            .Select(level => BalanceLevelRow.From(level, runs))
+            .Where(r => r.Games > 0)
+            .ToList();
 
-    private static BalanceGame Measure(AutoplayResult result, BalanceProbe.Segment? seg)
+    /// <summary>
+    /// The save each campaign had when it arrived at a level, by seed (campaigns that never got there are left out).
+    /// </summary>
+    public static IReadOnlyDictionary<int, string> ArrivalSaves(IReadOnlyList<CampaignRun> runs, IReadOnlyDictionary<(int Seed, int Level), string> saves, int level) =>
+        runs.Where(r => saves.ContainsKey((r.Seed, level))).ToDictionary(r => r.Seed, r => saves[(r.Seed, level)]);
+
+    /// <summary>Plays the campaigns and also keeps the save each one arrived at every level with.</summary>
+    public static (IReadOnlyList<CampaignRun> Runs, IReadOnlyDictionary<(int Seed, int Level), string> Saves) CampaignsWithSaves(SweepPlan plan, int threads, Progress? progress = null)
+    {
+        var seeds = plan.ShardSeeds.ToList();
+        var runs = new CampaignRun[seeds.Count];
+        var saves = new Dictionary<(int, int), string>[seeds.Count];
+        RunAll(seeds.Count, threads, progress, i =>
+        {
+            saves[i] = new Dictionary<(int, int), string>();
+            runs[i] = PlayCampaign(plan, seeds[i], saves[i]);
+        });
+        return (runs, saves.SelectMany(d => d).ToDictionary(p => p.Key, p => p.Value));
+    }
+
+    private static CampaignRun PlayCampaign(SweepPlan plan, int seed, Dictionary<(int, int), string>? saves = null)
+    {
+        var probe = new BalanceProbe();
+        string? start = plan.StartSaves is null ? null : plan.StartSaves.TryGetValue(seed, out var s) ? s : throw new ArgumentException($"no start save for seed {seed}", nameof(plan));
+        var results = AutoplayRunner.PlayLevels(new AutoplayGame(plan.Policy, plan.StartLevel, seed)
+        {
+            LastLevel = plan.LastLevel,
+            MaxAttemptsPerLevel = plan.MaxAttempts,
+            ContentDirectory = plan.ContentDirectory,
+            SaveFileText = start,
+            AfterFrame = probe.AfterFrame,
+        });
+
+        var attempts = new int[plan.LastLevel - plan.StartLevel + 1];
+        var games = new List<BalanceGame>(results.Count);
+        for (int i = 0; i < results.Count; i++)
+        {
+            var r = results[i];
+            var seg = i < probe.Segments.Count && probe.Segments[i].Level == r.Level ? probe.Segments[i] : null;
+            int attempt = ++attempts[r.Level - plan.StartLevel];
+            // The result carries the run's first break, so only the attempt where it appeared counts it.
+            bool newBreak = r.Break is not null && (i == 0 || results[i - 1].Break is null);
+            games.Add(Measure(r, seed, attempt, seg, newBreak));
+            if (saves is not null && attempt == 1 && seg?.ArrivalSave is { } save)
+            {
+                saves[(seed, r.Level)] = save;
+            }
+        }
+
+        var final = results[^1];
+        bool finished = final.Outcome == AutoplayOutcome.Won && final.Level == plan.LastLevel;
+        int played = final.Level - plan.StartLevel + 1;
+        return new CampaignRun(
+            seed,
+            plan.StartLevel,
+            attempts.Take(played).ToArray(),
+            finished,
+            finished ? null : final.Level,
+            results.Sum(r => r.SimulatedSeconds),
+            games.Sum(g => g.Breaks),
+            final.Outcome.ToString(),
+            games);
+    }
+
+    private static BalanceGame Measure(AutoplayResult result, int seed, int attempt, BalanceProbe.Segment? seg, bool newBreak)
     {
         var outcome = result.Outcome switch
         {
@@ -64,16 +103,18 @@ public static class BalanceSweep
         };
         return new BalanceGame(
             result.Level,
-            result.Seed,
+            seed,
+            attempt,
             outcome,
             seg?.MatchSeconds ?? 0,
             seg?.CurrencyBefore ?? 0,
+            seg?.PriceBefore ?? 0,
             result.CurrencyAtEnd,
             result.HighestCarLevel,
             seg?.Enemies ?? new Dictionary<EnemyMet, int>(),
             seg?.RocketsFired ?? 0,
-            result.Break is null ? 0 : 1,
-            result.Break?.ToString());
+            newBreak ? 1 : 0,
+            newBreak ? result.Break!.ToString() : null);
     }
 
     private static void RunAll(int count, int threads, Progress? progress, Action<int> play)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaneMerge.Engine.Persistence;
 using Microsoft.Data.Sqlite;
 
 namespace LaneMerge.Game.Sdk;
@@ -36,6 +37,13 @@ public static class AnalyticsReport
         if (!File.Exists(databasePath))
         {
             error = $"no {AnalyticsDatabase.FileName} in {Path.GetDirectoryName(Path.GetFullPath(databasePath))} (play a level first)";
+            return null;
+        }
+
+        // A pipe would hold the database library's first read for ever.
+        if (SmallFile.Look(databasePath) is { Status: SmallFileStatus.Refused, Reason: var reason })
+        {
+            error = $"cannot read {databasePath}: {reason}";
             return null;
         }
 

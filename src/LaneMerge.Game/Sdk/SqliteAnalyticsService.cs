@@ -157,7 +157,7 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
             {
                 if (_connection is null)
                 {
-                    ReplaceLink(onMainThread);
+                    PrepareFile(onMainThread);
                 }
 
                 WriteUnwritten();
@@ -296,6 +296,12 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
                 return "a folder is in its place";
             }
 
+            // Never opened here: a game keeps such a file aside and makes the database anew.
+            if (new FileInfo(path).LinkTarget is not null || SmallFile.Look(path).Status == SmallFileStatus.Refused)
+            {
+                return null;
+            }
+
             using var connection = new SqliteConnection(ConnectionString(path));
             connection.Open();
             using var transaction = connection.BeginTransaction();
@@ -392,8 +398,11 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
         return AsideFile.Move(DatabasePath, DamagedSuffix, out error);
     }
 
-    /// <summary>The database is never written through a link: the link is kept aside and a database made in its place.</summary>
-    private void ReplaceLink(bool onMainThread)
+    /// <summary>
+    /// The database is never written through a link, nor opened when it is a pipe or device: such a thing is
+    /// kept aside and a database made in its place.
+    /// </summary>
+    private void PrepareFile(bool onMainThread)
     {
         var info = new FileInfo(DatabasePath);
         if (info.LinkTarget is not { } target)
@@ -401,6 +410,14 @@ public sealed class SqliteAnalyticsService : IAnalyticsService, IAnalyticsSetup,
             if (Directory.Exists(DatabasePath))
             {
                 throw new IOException("a folder is in its place");
+            }
+
+            // A pipe would hold the database library's first read, and with it the quit, for ever.
+            if (SmallFile.Look(DatabasePath) is { Status: SmallFileStatus.Refused, Reason: var reason })
+            {
+                var kept = AsideFile.Move(DatabasePath, DamagedSuffix, out var moveError)
+                    ?? throw new IOException($"{reason}, and it cannot be moved aside ({moveError})");
+                Report($"Analytics: {AnalyticsDatabase.FileName} could not be opened ({reason}); kept as {Path.GetFileName(kept)}, a new database is made", onMainThread);
             }
 
             return;

@@ -90,7 +90,9 @@ public static class UnitTemplates
                         Shapes.Piece(root, "Skid", Mesh.Cube, new Vector3(x * s, (h - 0.35f) * s, 0.05f * s), new Vector3(0.05f, 0.05f, 0.8f) * s, dark);
                     }
 
-                    return AddUnit(root, config, UnitTypes.EnemyUnit, new Vector3(0f, (h - 0.15f) * s, 0.55f * s), 0.45f * s, h * s);
+                    // The contact sphere hangs at the skids, not round the cockpit: a helicopter flies low enough to
+                    // run into the smallest car, which a sphere at cockpit height passed over.
+                    return AddUnit(root, config, UnitTypes.EnemyUnit, new Vector3(0f, (h - 0.15f) * s, 0.55f * s), 0.45f * s, (h - 0.35f) * s);
                 }
 
             default:

@@ -85,6 +85,27 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         }
     }
 
+    /// <summary>
+    /// The wiring of the lesson buttons: a press moves on only the lesson that waits for that button. The new-car
+    /// panel's OK can come up during the Fight lesson (a merge), and closing it must not pass for the fight.
+    /// </summary>
+    public void NextTutorialStageOn(Button pressed, bool save)
+    {
+        if (_state is { } state && ReferenceEquals(WaitsFor(state.TutorialStage), pressed))
+        {
+            NextTutorialStage(save);
+        }
+    }
+
+    private Button? WaitsFor(int stage) => stage switch
+    {
+        (int)TutorialStage.LVL1_Buy_Car or (int)TutorialStage.LVL2_Buy_Car_1 or (int)TutorialStage.LVL2_Buy_Car_2 or (int)TutorialStage.LVL2_Buy_Car_3 => BuyCar1Button,
+        (int)TutorialStage.LVL1_Click_OK or (int)TutorialStage.LVL2_Click_OK_1 => UpgradeOkButton,
+        (int)TutorialStage.LVL1_Click_Play or (int)TutorialStage.LVL2_Click_Play_1 => PlayButton,
+        (int)TutorialStage.LVL1_Click_Next => NextButton,
+        _ => null,
+    };
+
     /// <summary>True once the interface set-up handed the panel its world.</summary>
     public bool IsInitialised => _state is not null;
 
@@ -99,9 +120,9 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
     /// new-car panel (otherwise from the fight), the merge lessons on level 2, and on later levels the lessons
     /// that wait for their moment (the first rocket, then the mine and the barricade).
     /// </summary>
-    public static int ReplayStage(int levelProgressIndex, int currentMaxBaseLvl) => levelProgressIndex switch
+    public static int ReplayStage(int levelProgressIndex, int currentMaxBaseLvl, bool canBuy = true) => levelProgressIndex switch
     {
-        <= InitTutorial.FirstLessonsLevel => currentMaxBaseLvl < 1 ? (int)TutorialStage.LVL1_Buy_Car : (int)TutorialStage.LVL1_Click_Play,
+        <= InitTutorial.FirstLessonsLevel => currentMaxBaseLvl < 1 && canBuy ? (int)TutorialStage.LVL1_Buy_Car : (int)TutorialStage.LVL1_Click_Play,
         InitTutorial.MergeLessonsLevel => (int)TutorialStage.LVL2_Buy_Car_1,
         _ => (int)TutorialStage.LVL2_Merge_2_Done,
     };
@@ -177,7 +198,8 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
             return;
         }
 
-        state.TutorialStage = ReplayStage(state.LevelProgressIndex, state.CurrentMaxBaseLVL);
+        // The purchase lesson needs money for a car and a free cell; without them the level-1 replay starts at Fight.
+        state.TutorialStage = ReplayStage(state.LevelProgressIndex, state.CurrentMaxBaseLVL, state.PlayerResourceValue >= state.CurrentPrice1LvlCar && state.PlayableGridCells.Exists(c => c.CanBuild));
         state.Save();
         state.App.Log.Info("Tutorial replayed");
 

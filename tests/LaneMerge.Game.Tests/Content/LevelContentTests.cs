@@ -26,9 +26,13 @@ public sealed class LevelContentTests
         {
             var level = levels[i];
 
-            // Budgets exist only for as many enemy levels as there are friendly unit pools.
-            Assert.All(level.NumberOfFilledSliders, k => Assert.InRange(k, 0, PoolCatalogue.FriendlyUnitLevels - 1));
-            Assert.All(level.NumberOfFilledSliders, k => Assert.True(level.AllUnitsOnLevel * level.UnitLvl[k] / 100 > 0, $"level {i + 1}: enemy level index {k} has no units"));
+            // Budgets exist only for as many enemy levels as there are friendly unit pools. The two strongest enemy
+            // levels have none: they come when a drawn entry has no units left and a random remaining entry is sent
+            // instead, so they need budgeted entries beside them.
+            Assert.All(level.NumberOfFilledSliders, k => Assert.InRange(k, 0, PoolCatalogue.EnemyUnitLevels - 1));
+            var budgeted = level.NumberOfFilledSliders.Where(k => k < PoolCatalogue.FriendlyUnitLevels).ToList();
+            Assert.NotEmpty(budgeted);
+            Assert.All(budgeted, k => Assert.True(level.AllUnitsOnLevel * level.UnitLvl[k] / 100 > 0, $"level {i + 1}: enemy level index {k} has no units"));
             Assert.All(Enumerable.Range(PoolCatalogue.FriendlyUnitLevels, level.UnitLvl.Length - PoolCatalogue.FriendlyUnitLevels), k => Assert.Equal(0, level.UnitLvl[k]));
             if (i > 0)
             {
@@ -39,6 +43,24 @@ public sealed class LevelContentTests
 
         // The last levels field enemies that only merged cars of level 4-5 can match.
         Assert.True(levels[^1].NumberOfFilledSliders.Min() >= 4);
+    }
+
+    [Fact]
+    public void ShippedLevels_EveryEnemyLevelAppears_ANewOneAtLeastEveryFourLevels()
+    {
+        var levels = Shipped().LevelsConfig.LevelParameterConfig;
+        var firstOn = new Dictionary<int, int>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            foreach (int k in levels[i].NumberOfFilledSliders)
+            {
+                firstOn.TryAdd(k, i + 1);
+            }
+        }
+
+        Assert.Equal(Enumerable.Range(0, PoolCatalogue.EnemyUnitLevels), firstOn.Keys.Order());
+        var news = firstOn.Values.Distinct().Order().ToList();
+        Assert.All(news.Zip(news.Skip(1).Append(Math.Max(20, levels.Count) + 1)), p => Assert.True(p.Second - p.First <= 4, $"nothing new from level {p.First} until level {p.Second}"));
     }
 
     [Fact]

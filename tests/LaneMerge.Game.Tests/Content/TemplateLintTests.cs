@@ -35,6 +35,25 @@ public sealed class TemplateLintTests
     }
 
     [Fact]
+    public void EnemyUnits_EveryKind_ReachTheContactSphereOfEveryCarOnTheirLine()
+    {
+        var (host, _, templates) = Shipped();
+        using var _ = host;
+
+        // A unit and a car on one line meet at the same spot on the ground; only the heights of their spheres differ.
+        for (int enemy = 1; enemy <= PoolCatalogue.EnemyUnitLevels; enemy++)
+        {
+            var unit = Build(host, templates, $"EnemyUnitLvl{enemy}Pool").GetPart<SphereCollider>()!;
+            for (int car = 1; car <= PoolCatalogue.FriendlyBaseLevels; car++)
+            {
+                var body = Build(host, templates, $"FriendlyBaseOfUnitLvl{car}Pool").GetPart<SphereCollider>()!;
+                float gap = MathF.Abs(unit.Center.Y - body.Center.Y);
+                Assert.True(gap <= unit.Radius + body.Radius, $"{UnitTemplates.KindOf(enemy)} {enemy} passes over a level-{car} car ({gap:0.00} apart, reach {unit.Radius + body.Radius:0.00})");
+            }
+        }
+    }
+
+    [Fact]
     public void GridCell_Template_IsBuildableBoxOnCellLayerWithFillAndBlink()
     {
         var (host, _, templates) = Shipped();

@@ -19,6 +19,8 @@ internal static class ContentFields
     public static readonly ImmutableArray<string> Base = Of<BaseOfUnitParameterConfig>();
     public static readonly ImmutableArray<string> Projectile = Of<ProjectileParameterConfig>();
     public static readonly ImmutableArray<string> IntPair = Of<Vector2Int>();
+    public static readonly ImmutableArray<string> TargetBand = Of<TargetBand>();
+    public static readonly ImmutableArray<string> PlayerTarget = Of<PlayerTarget>();
 
     /// <summary>The names the record's JSON has, in declaration order.</summary>
     public static ImmutableArray<string> Of<T>()
@@ -39,4 +41,6 @@ internal static class ContentFields
 [JsonSerializable(typeof(UnitParameterConfig))]
 [JsonSerializable(typeof(BaseOfUnitParameterConfig))]
 [JsonSerializable(typeof(ProjectileParameterConfig))]
+[JsonSerializable(typeof(TargetBand))]
+[JsonSerializable(typeof(PlayerTarget))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;

@@ -162,6 +162,21 @@ internal readonly struct JsonFields
         return list;
     }
 
+    /// <summary>Opens a nested object field; a missing or wrong one is a problem like any other field.</summary>
+    public JsonFields Object(string name, IReadOnlyCollection<string> known) =>
+        TryGet(name, out var e) ? Open(_problem, _file, Name(name), e, known) : new JsonFields(_problem, _file, Name(name), default);
+
+    /// <summary>The names of an object field's members, in file order (for maps keyed by name).</summary>
+    public IReadOnlyList<string> Keys(string name)
+    {
+        if (!TryGet(name, out var e))
+        {
+            return [];
+        }
+
+        return e.ValueKind == JsonValueKind.Object ? e.EnumerateObject().Select(p => p.Name).ToList() : Fail(name, "must be an object", new List<string>());
+    }
+
     /// <summary>Reports a rule that spans fields (ranges between them, list lengths) at the given field.</summary>
     public void Check(bool ok, string name, string reason)
     {

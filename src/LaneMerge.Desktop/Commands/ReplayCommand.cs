@@ -1,8 +1,9 @@
 using System.Globalization;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Replay;
 
-namespace LaneMerge.Desktop.Replay;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// --headless --replay FILE: plays a recording without a window, the board checker on, and prints how it went:
@@ -34,8 +35,17 @@ public static class ReplayCommand
 
         var h = recording.Header;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay of a run ({h.Mode}): {recording.Frames} frames, seed {h.Seed}, {(h.Level == 0 ? "from the loading scene" : "level " + h.Level)}, screen {h.ScreenWidth}x{h.ScreenHeight}"));
-        string result = playback.Finish();
-        output.WriteLine(result);
+        try
+        {
+            output.WriteLine(playback.Finish());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A recording of a game that failed fails here the same way: said in one line like the rest.
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay stopped in frame {playback.Frame + 1}: the game failed: {e.GetType().Name}: {e.Message}"));
+            return ExitDiverged;
+        }
+
         return playback.Divergence is null && playback.Break is null ? ExitMatched : ExitDiverged;
     }
 }

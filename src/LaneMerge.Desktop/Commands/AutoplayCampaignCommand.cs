@@ -4,7 +4,7 @@ using LaneMerge.Desktop.Replay;
 using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame;
 
-namespace LaneMerge.Desktop.Hosting;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The --autoplay command for a policy that plays campaigns (the tutorial's lessons span levels): one game
@@ -54,9 +54,9 @@ public static class AutoplayCampaignCommand
                     $"seed {seed} level {r.Level}: {r.Outcome.ToString().ToLowerInvariant()} after {r.SimulatedSeconds:F0} s{(r.Break is null ? string.Empty : ", BREAK " + r.Break.Rule)}"));
             }
 
-            if (played.Any(r => r.Break is not null))
+            if (options.RecordPath is not null || played.Any(r => r.Break is not null))
             {
-                string file = AutoplayReplays.FileFor(null, played[0]);
+                string file = options.RecordPath is { } record ? Path.GetFullPath(record) : AutoplayReplays.FileFor(null, played[0]);
                 replays[seed] = replay.Save(file) is { } failure ? $"cannot be written: {failure}" : file;
             }
 

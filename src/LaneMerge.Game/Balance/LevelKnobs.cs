@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using LaneMerge.Game.Frame.Config;
+
+namespace LaneMerge.Game.Balance;
+
+/// <summary>
+/// The values of one level the tuner may move, and how it writes them back into LevelsConfig.json. Everything
+/// else is fixed: see <see cref="Fixed"/>.
+/// </summary>
+public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCooldown, int AllUnitsOnLevel, int CurrencyValuePerLevel, int CurrencyDropFromUnitPerLvl, int TopShare)
+{
+    /// <summary>The values the tuner never changes, and why: the game, its saves, its layout or its lessons rely on them.</summary>
+    public static readonly IReadOnlyList<string> Fixed =
+    [
+        "GameConfig.json (every value: prices and their rise per purchase, building rows, item costs and counts, turret level, shots): global rules, shared by every level",
+        "UnitParameterConfig.json, BaseOfUnitParameterConfig.json, ProjectileParameterConfig.json: unit and car stats, shared by every level, and the level numbering their pools rely on",
+        "GameGridSize: the grid, its screen layout and the columns a saved car may stand in",
+        "NumberOfFilledSliders: which enemy levels a level draws from (the designed order of first appearances)",
+        "MinMaxPercentCurrencyDroppedFromUnit: the share of the drop one unit carries",
+        "the number of levels and their order (the build list and the save's level numbers)",
+        "levels 1 and 2 (the lessons count on their enemy waves)",
+    ];
+
+    /// <summary>Number of knobs, the optimiser's dimensions.</summary>
+    public const int Count = 6;
+
+    // Lowest and highest value of each knob, so the search never proposes content the loader refuses or the game cannot play.
+    private static readonly double[] Lowest = [1.2, 1.5, 4, 25, 0, 0];
+    private static readonly double[] Highest = [8, 5, 200, 6000, 6000, 100];
+
+    public static LevelKnobs Of(LevelConfigParameters level)
+    {
+        int top = level.NumberOfFilledSliders.Count > 1 ? level.UnitLvl[level.NumberOfFilledSliders.Max()] : 100;
+        return new LevelKnobs(level.EnemySpawnCooldown, level.FriendlySpawnCooldown, level.AllUnitsOnLevel, level.CurrencyValuePerLevel, level.CurrencyDropFromUnitPerLvl, top);
+    }
+
+    /// <summary>The knobs as the optimiser's point: each knob's offset from a start value, in steps of its own scale.</summary>
+    public double[] Offsets(LevelKnobs start) =>
+        [.. Values().Zip(start.Values(), Scales(start)).Select(t => (t.First - t.Second) / t.Third)];
+
+    /// <summary>The knobs at a point of the optimiser, clamped into their ranges and rounded as the file holds them.</summary>
+    public static LevelKnobs At(LevelKnobs start, IReadOnlyList<double> offsets)
+    {
+        var v = start.Values().Zip(Scales(start)).Select((p, i) => Math.Clamp(p.First + (offsets[i] * p.Second), Lowest[i], Highest[i])).ToArray();
+        return new LevelKnobs(
+            (float)Math.Round(v[0], 2),
+            (float)Math.Round(v[1], 2),
+            (int)Math.Round(v[2]),
+            (int)(Math.Round(v[3] / 5) * 5),
+            (int)(Math.Round(v[4] / 5) * 5),
+            (int)Math.Round(v[5]));
+    }
+
+    /// <summary>Writes the knobs into entry level − 1 of a LevelsConfig.json text.</summary>
+    public string ApplyTo(string levelsJson, int level)
+    {
+        var root = JsonNode.Parse(levelsJson) ?? throw new FormatException("empty levels file");
+        var entry = root["LevelParameterConfig"]![level - 1]!;
+        entry["EnemySpawnCooldown"] = EnemySpawnCooldown;
+        entry["FriendlySpawnCooldown"] = FriendlySpawnCooldown;
+        entry["AllUnitsOnLevel"] = AllUnitsOnLevel;
+        entry["CurrencyValuePerLevel"] = CurrencyValuePerLevel;
+        entry["CurrencyDropFromUnitPerLvl"] = CurrencyDropFromUnitPerLvl;
+        var sliders = entry["NumberOfFilledSliders"]!.AsArray().Select(n => n!.GetValue<int>()).ToList();
+        var shares = entry["UnitLvl"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
+        Share(shares, sliders, TopShare);
+        entry["UnitLvl"] = new JsonArray([.. shares.Select(s => (JsonNode)s)]);
+        return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    /// <summary>
+    /// Gives the highest enemy level a level draws from <paramref name="top"/> percent and splits the rest over the
+    /// others in their present proportions (evenly when they hold nothing), so the shares still add up to 100.
+    /// </summary>
+    public static void Share(int[] shares, IReadOnlyList<int> sliders, int top)
+    {
+        if (sliders.Count < 2)
+        {
+            return;
+        }
+
+        int high = sliders.Max();
+        var rest = sliders.Where(s => s != high).Distinct().ToList();
+        int before = rest.Sum(s => shares[s]);
+        int left = 100 - top;
+        int given = 0;
+        for (int i = 0; i < rest.Count; i++)
+        {
+            int share = i == rest.Count - 1 ? left - given : before == 0 ? left / rest.Count : (int)Math.Floor(left * shares[rest[i]] / (double)before);
+            shares[rest[i]] = share;
+            given += share;
+        }
+
+        shares[high] = top;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"enemy cd {EnemySpawnCooldown:0.00}, car cd {FriendlySpawnCooldown:0.00}, units {AllUnitsOnLevel}, reward {CurrencyValuePerLevel}, drop {CurrencyDropFromUnitPerLvl}, top share {TopShare}%");
+
+    private double[] Values() => [EnemySpawnCooldown, FriendlySpawnCooldown, AllUnitsOnLevel, CurrencyValuePerLevel, CurrencyDropFromUnitPerLvl, TopShare];
+
+    // One step of the search: about a fifth of the start value, never less than a useful minimum.
+    private static double[] Scales(LevelKnobs s) =>
+        [Math.Max(0.3, s.EnemySpawnCooldown * 0.2), 0.4, Math.Max(3, s.AllUnitsOnLevel * 0.2), Math.Max(50, s.CurrencyValuePerLevel * 0.25), Math.Max(50, s.CurrencyDropFromUnitPerLvl * 0.25), 15];
+}

@@ -1,0 +1,75 @@
+using LaneMerge.Game.Balance;
+using LaneMerge.Game.Tests.Support;
+
+namespace LaneMerge.Game.Tests.Balance;
+
+public sealed class BalanceTunerTests
+{
+    [Theory]
+    [InlineData(new[] { 0, 0, 33, 33, 34, 0, 0, 0, 0 }, new[] { 2, 3, 4 }, 50, new[] { 0, 0, 25, 25, 50, 0, 0, 0, 0 })]
+    [InlineData(new[] { 0, 0, 0, 0, 25, 75, 0, 0, 0 }, new[] { 4, 5 }, 0, new[] { 0, 0, 0, 0, 100, 0, 0, 0, 0 })]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 100, 0, 0, 0 }, new[] { 3, 4, 5 }, 40, new[] { 0, 0, 0, 30, 30, 40, 0, 0, 0 })]
+    [InlineData(new[] { 100, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 0 }, 30, new[] { 100, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void Share_GivesTheTopLevelItsShareAndKeepsTheSumAt100(int[] shares, int[] sliders, int top, int[] expected)
+    {
+        LevelKnobs.Share(shares, sliders, top);
+
+        Assert.Equal(expected, shares);
+    }
+
+    [Fact]
+    public void Knobs_WrittenIntoTheLevels_LoadBackAndLeaveTheFixedValuesAlone()
+    {
+        using var fixture = new ContentFixture();
+        var before = ContentLoader.Load(fixture.Path, out _)!;
+        var start = LevelKnobs.Of(before.LevelsConfig.LevelParameterConfig[9]);
+
+        // Far outside every range: the proposal is clamped into what the loader and the game accept.
+        var wild = LevelKnobs.At(start, [-100, 100, 100, -100, 100, 100]);
+        string path = Path.Combine(fixture.Path, ContentLoader.LevelsConfigFile);
+        File.WriteAllText(path, wild.ApplyTo(File.ReadAllText(path), 10));
+        var after = ContentLoader.Load(fixture.Path, out string? error);
+
+        Assert.Null(error);
+        var was = before.LevelsConfig.LevelParameterConfig[9];
+        var now = after!.LevelsConfig.LevelParameterConfig[9];
+        Assert.Equal(wild, LevelKnobs.Of(now));
+        Assert.Equal((1.2f, 5f, 200, 100), (now.EnemySpawnCooldown, now.FriendlySpawnCooldown, now.AllUnitsOnLevel, now.UnitLvl[4]));
+        Assert.Equal((was.GameGridSize, was.MinMaxPercentCurrencyDroppedFromUnit), (now.GameGridSize, now.MinMaxPercentCurrencyDroppedFromUnit));
+        Assert.Equal(was.NumberOfFilledSliders, now.NumberOfFilledSliders);
+        Assert.Equal(100, now.UnitLvl.Sum());
+        Assert.Equal(start, LevelKnobs.At(start, start.Offsets(start)));
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(i == 9 || LevelKnobs.Of(before.LevelsConfig.LevelParameterConfig[i]) == LevelKnobs.Of(after.LevelsConfig.LevelParameterConfig[i]), $"level {i + 1} changed");
+        }
+    }
+
+    [Fact]
+    public void Tune_OneLevelOnASmallBudget_NeverEndsFartherThanItBeganAndKeepsToTheBudget()
+    {
+        using var content = new ContentFixture();
+        var target = BalanceTargetLoader.Load(content.Path, ContentLoader.Load(content.Path, out _)!, out _)!;
+        var plan = new SweepPlan(1, 3, 2, 50, "greedy") { ContentDirectory = content.Path };
+        var (runs, saves) = BalanceSweep.CampaignsWithSaves(plan, threads: 2);
+        var arrivals = new Dictionary<(string, int), IReadOnlyDictionary<int, string>> { [("greedy", 3)] = BalanceSweep.ArrivalSaves(runs, saves, 3) };
+        Assert.Equal([50, 51], arrivals[("greedy", 3)].Keys.Order());
+        Assert.All(arrivals[("greedy", 3)].Values, s => Assert.Contains("\"SceneNumber\":3", s));
+
+        string work = Path.Combine(content.Path, "work");
+        var tuner = new BalanceTuner(content.Path, target, ["greedy"], [50, 51], work);
+        int calls = 0;
+        var result = Assert.Single(tuner.Tune([3], arrivals, budget: 4, threads: 2, (_, _, _) => calls++));
+
+        Assert.InRange(result.Evaluations, 1, 4);
+        Assert.Equal(result.Evaluations, calls);
+        Assert.True(result.DistanceAfter <= result.DistanceBefore);
+        Assert.Empty(Directory.GetDirectories(work));
+
+        string proposal = Path.Combine(content.Path, "proposal");
+        tuner.WriteProposal([result], proposal);
+        var proposed = ContentLoader.Load(proposal, out string? error);
+        Assert.Null(error);
+        Assert.Equal(result.After, LevelKnobs.Of(proposed!.LevelsConfig.LevelParameterConfig[2]));
+    }
+}
