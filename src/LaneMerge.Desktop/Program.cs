@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using LaneMerge.Desktop.Commands;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Replay;
-using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Engine.Replay;

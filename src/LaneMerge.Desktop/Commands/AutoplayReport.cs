@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using LaneMerge.Game.Autoplay;
 
-namespace LaneMerge.Desktop.Hosting;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>The autoplay command's table and failure lines, from finished games.</summary>
 public static class AutoplayReport

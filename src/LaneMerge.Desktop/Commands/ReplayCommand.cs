@@ -1,8 +1,9 @@
 using System.Globalization;
+using LaneMerge.Desktop.Replay;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Replay;
 
-namespace LaneMerge.Desktop.Replay;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// --headless --replay FILE: plays a recording without a window, the board checker on, and prints how it went:

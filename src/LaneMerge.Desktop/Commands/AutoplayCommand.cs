@@ -6,7 +6,7 @@ using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Sdk;
 
-namespace LaneMerge.Desktop.Hosting;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The --autoplay command: seeded headless games of every chosen level, spread over the cores, each in its

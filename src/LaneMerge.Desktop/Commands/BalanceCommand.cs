@@ -4,7 +4,7 @@ using LaneMerge.Engine.Persistence;
 using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame.Config;
 
-namespace LaneMerge.Desktop.Tools;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The designer's balance sweep: seeded autoplay campaigns, played headless in parallel (or one shard of

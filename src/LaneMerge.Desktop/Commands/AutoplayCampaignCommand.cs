@@ -4,7 +4,7 @@ using LaneMerge.Desktop.Replay;
 using LaneMerge.Game.Autoplay;
 using LaneMerge.Game.Frame;
 
-namespace LaneMerge.Desktop.Hosting;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The --autoplay command for a policy that plays campaigns (the tutorial's lessons span levels): one game

@@ -1,6 +1,6 @@
 using LaneMerge.Game.Sdk;
 
-namespace LaneMerge.Desktop;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>The --analytics-report command: prints the per-level table of the data directory's analytics.db.</summary>
 public static class AnalyticsReportCommand

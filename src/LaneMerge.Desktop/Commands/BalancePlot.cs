@@ -2,7 +2,7 @@ using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame.Config;
 using ScottPlot;
 
-namespace LaneMerge.Desktop.Tools;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The balance sweep's picture: first-attempt win rate and median match time by level, end currency on a second

@@ -5,7 +5,7 @@ using LaneMerge.Engine.Persistence;
 using LaneMerge.Game.Balance;
 using LaneMerge.Game.Frame.Config;
 
-namespace LaneMerge.Desktop.Tools;
+namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The tuner's run: a sweep of the content as it is (keeping the saves each campaign arrived at every level
