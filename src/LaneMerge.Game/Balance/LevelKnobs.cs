@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using LaneMerge.Game.Frame;
 using LaneMerge.Game.Frame.Config;
 
 namespace LaneMerge.Game.Balance;
@@ -31,7 +32,8 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
 
     public static LevelKnobs Of(LevelConfigParameters level)
     {
-        int top = level.NumberOfFilledSliders.Count > 1 ? level.UnitLvl[level.NumberOfFilledSliders.Max()] : 100;
+        var budgeted = Budgeted(level.NumberOfFilledSliders);
+        int top = budgeted.Count > 1 ? level.UnitLvl[budgeted.Max()] : 100;
         return new LevelKnobs(level.EnemySpawnCooldown, level.FriendlySpawnCooldown, level.AllUnitsOnLevel, level.CurrencyValuePerLevel, level.CurrencyDropFromUnitPerLvl, top);
     }
 
@@ -40,9 +42,17 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
         [.. Values().Zip(start.Values(), Scales(start)).Select(t => (t.First - t.Second) / t.Third)];
 
     /// <summary>The knobs at a point of the optimiser, clamped into their ranges and rounded as the file holds them.</summary>
-    public static LevelKnobs At(LevelKnobs start, IReadOnlyList<double> offsets)
+    /// <param name="start">The point the offsets are counted from.</param>
+    /// <param name="offsets">One offset per knob, in steps of the knob's scale.</param>
+    /// <param name="units">The enemy count's own bounds (the neighbours' counts keep it growing level by level); null: the general range.</param>
+    public static LevelKnobs At(LevelKnobs start, IReadOnlyList<double> offsets, (int Lowest, int Highest)? units = null)
     {
         var v = start.Values().Zip(Scales(start)).Select((p, i) => Math.Clamp(p.First + (offsets[i] * p.Second), Lowest[i], Highest[i])).ToArray();
+        if (units is { } u)
+        {
+            v[2] = Math.Clamp(v[2], u.Lowest, u.Highest);
+        }
+
         return new LevelKnobs(
             (float)Math.Round(v[0], 2),
             (float)Math.Round(v[1], 2),
@@ -80,8 +90,14 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
             return;
         }
 
-        int high = sliders.Max();
-        var rest = sliders.Where(s => s != high).Distinct().ToList();
+        var budgeted = Budgeted(sliders);
+        if (budgeted.Count < 2)
+        {
+            return;
+        }
+
+        int high = budgeted.Max();
+        var rest = budgeted.Where(s => s != high).ToList();
         int before = rest.Sum(s => shares[s]);
         int left = 100 - top;
         int given = 0;
@@ -93,6 +109,21 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
         }
 
         shares[high] = top;
+    }
+
+    /// <summary>The enemy levels a level draws from that have a budget (the two strongest have none and keep a 0 share).</summary>
+    public static List<int> Budgeted(IReadOnlyList<int> sliders) => sliders.Where(k => k < PoolCatalogue.FriendlyUnitLevels).Distinct().ToList();
+
+    /// <summary>
+    /// Bounds for a level's enemy count halfway to its neighbours' counts, so tuned neighbours never swap order and
+    /// every level keeps at least as many enemies as the one before.
+    /// </summary>
+    public static (int Lowest, int Highest) UnitsBetween(IReadOnlyList<LevelConfigParameters> levels, int level)
+    {
+        int own = levels[level - 1].AllUnitsOnLevel;
+        int lowest = level > 1 ? (int)Math.Ceiling((levels[level - 2].AllUnitsOnLevel + own) / 2.0) : (int)Lowest[2];
+        int highest = level < levels.Count ? (levels[level].AllUnitsOnLevel + own) / 2 : (int)Highest[2];
+        return (Math.Min(lowest, own), Math.Max(highest, own));
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"enemy cd {EnemySpawnCooldown:0.00}, car cd {FriendlySpawnCooldown:0.00}, units {AllUnitsOnLevel}, reward {CurrencyValuePerLevel}, drop {CurrencyDropFromUnitPerLvl}, top share {TopShare}%");

@@ -10,6 +10,7 @@ public sealed class BalanceTunerTests
     [InlineData(new[] { 0, 0, 0, 0, 25, 75, 0, 0, 0 }, new[] { 4, 5 }, 0, new[] { 0, 0, 0, 0, 100, 0, 0, 0, 0 })]
     [InlineData(new[] { 0, 0, 0, 0, 0, 100, 0, 0, 0 }, new[] { 3, 4, 5 }, 40, new[] { 0, 0, 0, 30, 30, 40, 0, 0, 0 })]
     [InlineData(new[] { 100, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 0 }, 30, new[] { 100, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new[] { 0, 0, 0, 0, 30, 40, 30, 0, 0 }, new[] { 4, 5, 6, 7, 8, 8 }, 50, new[] { 0, 0, 0, 0, 21, 29, 50, 0, 0 })]
     public void Share_GivesTheTopLevelItsShareAndKeepsTheSumAt100(int[] shares, int[] sliders, int top, int[] expected)
     {
         LevelKnobs.Share(shares, sliders, top);
@@ -39,6 +40,13 @@ public sealed class BalanceTunerTests
         Assert.Equal(was.NumberOfFilledSliders, now.NumberOfFilledSliders);
         Assert.Equal(100, now.UnitLvl.Sum());
         Assert.Equal(start, LevelKnobs.At(start, start.Offsets(start)));
+
+        // The enemy count stays between its neighbours', so the levels keep growing harder.
+        var levels = before.LevelsConfig.LevelParameterConfig;
+        var (lowest, highest) = LevelKnobs.UnitsBetween(levels, 10);
+        Assert.InRange(levels[8].AllUnitsOnLevel, 0, lowest);
+        Assert.InRange(levels[10].AllUnitsOnLevel, highest, int.MaxValue);
+        Assert.Equal((lowest, highest), (LevelKnobs.At(start, [0, 0, -100, 0, 0, 0], (lowest, highest)).AllUnitsOnLevel, LevelKnobs.At(start, [0, 0, 100, 0, 0, 0], (lowest, highest)).AllUnitsOnLevel));
         for (int i = 0; i < 20; i++)
         {
             Assert.True(i == 9 || LevelKnobs.Of(before.LevelsConfig.LevelParameterConfig[i]) == LevelKnobs.Of(after.LevelsConfig.LevelParameterConfig[i]), $"level {i + 1} changed");
