@@ -100,7 +100,7 @@ public sealed class BalanceTuner
             double before = Measure(start);
             if (before > 0 && budget > 1)
             {
-                var objective = ObjectiveFunction.Value(x => used >= budget || bestDistance == 0 ? bestDistance : Measure(LevelKnobs.At(start, x.ToArray(), units)));
+                var objective = ObjectiveFunction.Value(x => used >= budget || bestDistance == 0 ? bestDistance : Measure(LevelKnobs.At(start, x.ToArray(), units).Playable(content.LevelsConfig.LevelParameterConfig[level - 1])));
                 var simplex = new NelderMeadSimplex(convergenceTolerance: 1e-3, maximumIterations: budget * 2);
                 try
                 {

@@ -74,7 +74,7 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
         entry["CurrencyDropFromUnitPerLvl"] = CurrencyDropFromUnitPerLvl;
         var sliders = entry["NumberOfFilledSliders"]!.AsArray().Select(n => n!.GetValue<int>()).ToList();
         var shares = entry["UnitLvl"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
-        Share(shares, sliders, TopShare);
+        Share(shares, sliders, TopShare, (int)Math.Ceiling(100.0 / Math.Max(1, AllUnitsOnLevel)));
         entry["UnitLvl"] = new JsonArray([.. shares.Select(s => (JsonNode)s)]);
         return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
@@ -83,13 +83,8 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
     /// Gives the highest enemy level a level draws from <paramref name="top"/> percent and splits the rest over the
     /// others in their present proportions (evenly when they hold nothing), so the shares still add up to 100.
     /// </summary>
-    public static void Share(int[] shares, IReadOnlyList<int> sliders, int top)
+    public static void Share(int[] shares, IReadOnlyList<int> sliders, int top, int least = 0)
     {
-        if (sliders.Count < 2)
-        {
-            return;
-        }
-
         var budgeted = Budgeted(sliders);
         if (budgeted.Count < 2)
         {
@@ -98,18 +93,42 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
 
         int high = budgeted.Max();
         var rest = budgeted.Where(s => s != high).ToList();
+        top = Math.Clamp(top, least, 100 - (least * rest.Count));
         int before = rest.Sum(s => shares[s]);
-        int left = 100 - top;
+        int left = 100 - top - (least * rest.Count);
         int given = 0;
         for (int i = 0; i < rest.Count; i++)
         {
             int share = i == rest.Count - 1 ? left - given : before == 0 ? left / rest.Count : (int)Math.Floor(left * shares[rest[i]] / (double)before);
-            shares[rest[i]] = share;
+            shares[rest[i]] = least + share;
             given += share;
         }
 
         shares[high] = top;
     }
+
+    /// <summary>
+    /// The knobs made playable for a level: every budgeted enemy level keeps at least one unit, and the drop is
+    /// raised until the units' shares cannot overdraw it (the last unit carries what is left, so an overdrawn
+    /// drop would make the win take currency from the player).
+    /// </summary>
+    public LevelKnobs Playable(LevelConfigParameters level)
+    {
+        var budgeted = Budgeted(level.NumberOfFilledSliders);
+        int least = (int)Math.Ceiling(100.0 / Math.Max(1, AllUnitsOnLevel));
+        int top = budgeted.Count < 2 ? TopShare : Math.Clamp(TopShare, least, Math.Max(least, 100 - (least * (budgeted.Count - 1))));
+        int drop = CurrencyDropFromUnitPerLvl;
+        int most = level.MinMaxPercentCurrencyDroppedFromUnit.y;
+        while (drop < Highest[4] && (AllUnitsOnLevel - 1) * LargestShare(drop, most) > drop)
+        {
+            drop += 5;
+        }
+
+        return this with { TopShare = top, CurrencyDropFromUnitPerLvl = drop };
+    }
+
+    // What one unit may carry at most, rounded as the spawn system rounds it.
+    private static int LargestShare(int drop, int percent) => (int)MathF.Round((drop / 100f * percent) + 1f, MidpointRounding.ToEven);
 
     /// <summary>The enemy levels a level draws from that have a budget (the two strongest have none and keep a 0 share).</summary>
     public static List<int> Budgeted(IReadOnlyList<int> sliders) => sliders.Where(k => k < PoolCatalogue.FriendlyUnitLevels).Distinct().ToList();
