@@ -14,7 +14,7 @@ namespace LaneMerge.Desktop.Commands;
 /// </summary>
 public static class AutoplayCampaignCommand
 {
-    public static int Run(CommandLine options, TextWriter output, TextWriter progress)
+    public static int Run(GameOptions options, TextWriter output, TextWriter progress)
     {
         string policy = options.Autoplay!;
         var results = new List<AutoplayResult>();
@@ -99,7 +99,7 @@ public static class AutoplayCampaignCommand
     }
 
     // Greedy from every save the campaigns had at a level start: a level it cannot win there is a dead end.
-    private static int CheckDeadEnds(CommandLine options, List<AutoplayResult> results, TextWriter output, TextWriter progress)
+    private static int CheckDeadEnds(GameOptions options, List<AutoplayResult> results, TextWriter output, TextWriter progress)
     {
         var clock = Stopwatch.StartNew();
         progress.WriteLine($"dead ends: greedy (following the hand in lessons) plays from every level-start save, up to {DeadEndCheck.Attempts} attempts each");
@@ -126,7 +126,7 @@ public static class AutoplayCampaignCommand
     }
 
     // One campaign keeps its save in the given folder; several get a folder each inside it.
-    private static string? Folder(CommandLine options, int seed) =>
+    private static string? Folder(GameOptions options, int seed) =>
         options.DataDirectory is not { } dir ? null
         : options.Seeds == 1 ? dir
         : Path.Combine(dir, "seed-" + seed.ToString(CultureInfo.InvariantCulture));
