@@ -152,7 +152,7 @@ public sealed class ReplayPlaybackTests
                 else
                 {
                     played++;
-                    Assert.Matches(@"\nreplay (matched|played|diverged)[^\n]*\n$", output.ToString().ReplaceLineEndings("\n"));
+                    Assert.Matches(@"\nreplay (matched|played|diverged|stopped)[^\n]*\n$", output.ToString().ReplaceLineEndings("\n"));
                 }
             }
 

@@ -41,8 +41,8 @@ public static class ReplayCommand
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // What the recorded input makes the game do is the game's fault, said in one line like the rest.
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay diverged at frame {playback.Frame}: the game failed: {e.GetType().Name}: {e.Message}"));
+            // A recording of a game that failed fails here the same way: said in one line like the rest.
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay stopped in frame {playback.Frame + 1}: the game failed: {e.GetType().Name}: {e.Message}"));
             return ExitDiverged;
         }
 

@@ -94,12 +94,12 @@ public sealed class NewThingsNoteMB : Behaviour
 
         if (canvas.InGameLayout.MineButton.Root is { ActiveInHierarchy: true })
         {
-            Offer("Mine", "New: mines. Drag one onto a lane to blow up the enemies there");
+            Offer("Mine", "New: mines. Drag one onto a lane to blow enemies up");
         }
 
         if (canvas.InGameLayout.BarricadeButton.Root is { ActiveInHierarchy: true })
         {
-            Offer("Barricade", "New: barricades. Drag one onto a lane to hold the enemy back");
+            Offer("Barricade", "New: barricades. Drag one onto a lane to hold enemies");
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class NewThingsNoteMB : Behaviour
 
         if (state.World.Filter<TurretComponent>().End().GetEntitiesCount() > 0)
         {
-            Offer("Turrets", "New: turrets. Their rockets freeze cars: tap a frozen car to free it");
+            Offer("Turrets", "New: turrets. Their rockets freeze cars: tap to free them");
         }
     }
 

@@ -146,7 +146,11 @@ public static class BaseTemplates
         particles.ShapeAngle = 60f;
 
         var crystal = Shapes.Piece(root, CrystalName, Mesh.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1.1f, 1.6f), new Color(0.7f, 0.9f, 1f, 0.55f), Shapes.AboutY(12f));
+
         crystal.SetActive(false);
+
+        // How far the taps have cracked the ice, for the host to draw.
+        root.AddPart<IceCracksMB>();
 
         var collider = root.AddPart<SphereCollider>();
         collider.IsTrigger = true;

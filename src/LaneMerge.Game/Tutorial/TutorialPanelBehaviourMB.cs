@@ -120,9 +120,9 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
     /// new-car panel (otherwise from the fight), the merge lessons on level 2, and on later levels the lessons
     /// that wait for their moment (the first rocket, then the mine and the barricade).
     /// </summary>
-    public static int ReplayStage(int levelProgressIndex, int currentMaxBaseLvl) => levelProgressIndex switch
+    public static int ReplayStage(int levelProgressIndex, int currentMaxBaseLvl, bool canBuy = true) => levelProgressIndex switch
     {
-        <= InitTutorial.FirstLessonsLevel => currentMaxBaseLvl < 1 ? (int)TutorialStage.LVL1_Buy_Car : (int)TutorialStage.LVL1_Click_Play,
+        <= InitTutorial.FirstLessonsLevel => currentMaxBaseLvl < 1 && canBuy ? (int)TutorialStage.LVL1_Buy_Car : (int)TutorialStage.LVL1_Click_Play,
         InitTutorial.MergeLessonsLevel => (int)TutorialStage.LVL2_Buy_Car_1,
         _ => (int)TutorialStage.LVL2_Merge_2_Done,
     };
@@ -198,7 +198,8 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
             return;
         }
 
-        state.TutorialStage = ReplayStage(state.LevelProgressIndex, state.CurrentMaxBaseLVL);
+        // The purchase lesson needs money for a car and a free cell; without them the level-1 replay starts at Fight.
+        state.TutorialStage = ReplayStage(state.LevelProgressIndex, state.CurrentMaxBaseLVL, state.PlayerResourceValue >= state.CurrentPrice1LvlCar && state.PlayableGridCells.Exists(c => c.CanBuild));
         state.Save();
         state.App.Log.Info("Tutorial replayed");
 
