@@ -58,7 +58,7 @@ internal static class Program
 
         if (options.Balance)
         {
-            return RunBalance(options);
+            return BalanceCommand.Run(options, Console.Out, Console.Error);
         }
 
         // Autoplay games each run in an application of their own: no window, no data folder of the player's.
@@ -129,76 +129,6 @@ internal static class Program
             // One readable line for the player; the details go to the log file.
             Console.Error.WriteLine($"LaneMerge stopped after an internal error: {e.Message} (details in {logFile.Path})");
             logFile.WriteFileOnly(e.ToString());
-            return ExitFailure;
-        }
-    }
-
-    /// <summary>The balance sweep over the levels asked for, or all of them.</summary>
-    private static int RunBalance(GameOptions options)
-    {
-        var content = ContentLoader.Load(options.ContentDirectory ?? ContentLoader.DefaultDirectory, out string? error);
-        if (content is null)
-        {
-            Console.Error.WriteLine($"LaneMerge: {error}");
-            return ExitUsage;
-        }
-
-        string contentDir = options.ContentDirectory ?? ContentLoader.DefaultDirectory;
-        BalanceTarget? Target(string policy)
-        {
-            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
-            if (target is null)
-            {
-                Console.Error.WriteLine($"LaneMerge: {targetError} (the report shows no target)");
-            }
-
-            return target;
-        }
-
-        if (options.MergeFiles.Count > 0)
-        {
-            return Reporting(options, () => BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), Console.Out, Console.Error));
-        }
-
-        int levels = content.LevelsConfig.LevelParameterConfig.Count;
-        int first = options.LevelsGiven ? options.FirstLevel : 1;
-        int last = options.LevelsGiven ? options.LastLevel : levels;
-        if (last > levels)
-        {
-            Console.Error.WriteLine($"LaneMerge: --levels: the content has levels 1 to {levels}");
-            return ExitUsage;
-        }
-
-        var plan = new SweepPlan(first, last, options.Seeds, options.Seed, options.Policy)
-        {
-            ContentDirectory = options.ContentDirectory,
-            Shard = options.Shard is null ? Shard.Whole : Shard.Parse(options.Shard)!.Value,
-        };
-        if (options.Tune)
-        {
-            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
-            if (target is null)
-            {
-                Console.Error.WriteLine($"LaneMerge: {targetError}");
-                return ExitUsage;
-            }
-
-            return Reporting(options, () => TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, Console.Out));
-        }
-
-        return Reporting(options, () => BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), Console.Out));
-    }
-
-    // A report that cannot be written is a one-line failure, not a stack trace.
-    private static int Reporting(GameOptions options, Func<int> run)
-    {
-        try
-        {
-            return run();
-        }
-        catch (Exception e) when (IoFailure.IsWriteFailure(e))
-        {
-            Console.Error.WriteLine($"LaneMerge: --out: the report cannot be written in {options.OutDirectory}: {IoFailure.Describe(e)}");
             return ExitFailure;
         }
     }
