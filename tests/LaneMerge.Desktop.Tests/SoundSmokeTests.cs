@@ -74,7 +74,7 @@ public sealed class SoundSmokeTests
     private static (short[] Samples, string Stdout) Record(string[] args, string? save)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "PulseAudio on Linux");
-        var launcher = WindowLauncher.Find();
+        var launcher = WindowLauncher.FindAlone();
         Skip.If(launcher is null, "no display (DISPLAY/WAYLAND_DISPLAY unset) and no xvfb-run to make one");
         Skip.If(Which("pulseaudio") is null || Which("parec") is null || Which("pactl") is null, "no PulseAudio (Debian: pulseaudio pulseaudio-utils)");
 
