@@ -44,6 +44,6 @@ internal static class SweepRun
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes0;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"sweep: {threads} thread(s), {games.Count} games of levels 1-{levels} in {wall:F1} s: {games.Count / wall:F2} games/s, GC paused {100 * paused / wall:F1} % of wall time ({GC.CollectionCount(0) - gen0} gen0, {GC.CollectionCount(2) - gen2} gen2), {bytes / games.Count / 1e6:F2} MB allocated a game, {breaks} board-rule breaks, server GC {System.Runtime.GCSettings.IsServerGC}, concurrent GC {AppContext.GetData("System.GC.Concurrent") ?? "default"}"));
+            $"sweep: {threads} thread(s), {games.Count} games of levels 1-{levels} in {wall:F1} s: {games.Count / wall:F2} games/s, GC paused {100 * paused / wall:F1} % of wall time ({GC.CollectionCount(0) - gen0} gen0, {GC.CollectionCount(2) - gen2} gen2), {bytes / games.Count / 1e6:F2} MB allocated a game, {breaks} board-rule breaks, server GC {System.Runtime.GCSettings.IsServerGC}, GC latency {System.Runtime.GCSettings.LatencyMode} (Batch: no background collection)"));
     }
 }

@@ -5,9 +5,11 @@ namespace LaneMerge.Desktop.Tests;
 /// <summary>
 /// The real window playing into a real sound server: a private PulseAudio with a silent sink whose output
 /// is recorded. The device opens beside the window, so this is where a lost or never-started sound shows.
-/// The cases run in turn: side by side, the silent one recorded sound.
+/// The cases run in turn: side by side, the silent one recorded sound. They also run after the other window
+/// tests: a window opening beside them takes the focus, and out of focus the game holds its sound.
 /// </summary>
 [LaneMerge.Testing.Running.CasesInTurn]
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class SoundSmokeTests
 {
     private const int Rate = 44100;
