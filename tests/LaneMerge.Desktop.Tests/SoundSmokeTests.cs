@@ -5,9 +5,7 @@ namespace LaneMerge.Desktop.Tests;
 /// <summary>
 /// The real window playing into a real sound server: a private PulseAudio with a silent sink whose output
 /// is recorded. The device opens beside the window, so this is where a lost or never-started sound shows.
-/// The cases run in turn: side by side, the silent one recorded sound.
 /// </summary>
-[LaneMerge.Testing.Running.CasesInTurn]
 public sealed class SoundSmokeTests
 {
     private const int Rate = 44100;
