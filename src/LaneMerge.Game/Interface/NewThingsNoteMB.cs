@@ -18,7 +18,14 @@ public sealed class NewThingsNoteMB : Behaviour
     /// <summary>The note's text; the note itself is its parent.</summary>
     public Text? NoteText;
 
+    private const string MineKey = PrefsPrefix + "Mine";
+    private const string BarricadeKey = PrefsPrefix + "Barricade";
+
     private readonly List<(string Key, string Text)> _waiting = new();
+
+    // The buy tiers' keys and lines, made once: the buttons are looked at every frame.
+    private string[] _buyKeys = [];
+    private string[] _buyTexts = [];
     private bool _scannedLevel;
     private float _shownFor = float.MaxValue;
     private CanvasBehaviourMB? _canvas;
@@ -83,23 +90,35 @@ public sealed class NewThingsNoteMB : Behaviour
             return;
         }
 
-        for (int c = 1; c < canvas.CarBuyButtonsMB.Length; c++)
+        var buttons = canvas.CarBuyButtonsMB;
+        if (_buyKeys.Length != buttons.Length)
         {
-            if (canvas.CarBuyButtonsMB[c].Root.ActiveInHierarchy)
+            _buyKeys = new string[buttons.Length];
+            _buyTexts = new string[buttons.Length];
+            for (int c = 0; c < buttons.Length; c++)
             {
                 string lv = (c + 1).ToString(CultureInfo.InvariantCulture);
-                Offer("BuyLv" + lv, $"New: Lv {lv} cars can be bought in the shop");
+                _buyKeys[c] = PrefsPrefix + "BuyLv" + lv;
+                _buyTexts[c] = $"New: Lv {lv} cars can be bought in the shop";
+            }
+        }
+
+        for (int c = 1; c < buttons.Length; c++)
+        {
+            if (buttons[c].Root.ActiveInHierarchy)
+            {
+                OfferKey(_buyKeys[c], _buyTexts[c]);
             }
         }
 
         if (canvas.InGameLayout.MineButton.Root is { ActiveInHierarchy: true })
         {
-            Offer("Mine", "New: mines. Drag one onto a lane to blow enemies up");
+            OfferKey(MineKey, "New: mines. Drag one onto a lane to blow enemies up");
         }
 
         if (canvas.InGameLayout.BarricadeButton.Root is { ActiveInHierarchy: true })
         {
-            Offer("Barricade", "New: barricades. Drag one onto a lane to hold enemies");
+            OfferKey(BarricadeKey, "New: barricades. Drag one onto a lane to hold enemies");
         }
     }
 
@@ -126,9 +145,10 @@ public sealed class NewThingsNoteMB : Behaviour
         }
     }
 
-    private void Offer(string what, string text)
+    private void Offer(string what, string text) => OfferKey(PrefsPrefix + what, text);
+
+    private void OfferKey(string key, string text)
     {
-        string key = PrefsPrefix + what;
         if (Application.Prefs.HasKey(key))
         {
             return;
