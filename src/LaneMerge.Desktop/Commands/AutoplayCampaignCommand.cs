@@ -14,7 +14,7 @@ namespace LaneMerge.Desktop.Commands;
 /// </summary>
 public static class AutoplayCampaignCommand
 {
-    public static int Run(CommandLine options, TextWriter output, TextWriter progress)
+    public static int Run(GameOptions options, TextWriter output, TextWriter progress)
     {
         string policy = options.Autoplay!;
         var results = new List<AutoplayResult>();
@@ -94,39 +94,12 @@ public static class AutoplayCampaignCommand
             }
         }
 
-        int deadEnds = options.DeadEnds ? CheckDeadEnds(options, results, output, progress) : 0;
+        int deadEnds = options.DeadEnds ? DeadEndCommand.Run(results, options.ContentDirectory, output, progress) : 0;
         return broken.Count == 0 && deadEnds == 0 ? AutoplayCommand.ExitOk : AutoplayCommand.ExitBreak;
     }
 
-    // Greedy from every save the campaigns had at a level start: a level it cannot win there is a dead end.
-    private static int CheckDeadEnds(CommandLine options, List<AutoplayResult> results, TextWriter output, TextWriter progress)
-    {
-        var clock = Stopwatch.StartNew();
-        progress.WriteLine($"dead ends: greedy (following the hand in lessons) plays from every level-start save, up to {DeadEndCheck.Attempts} attempts each");
-        var checks = DeadEndCheck.Run(results, options.ContentDirectory, Math.Max(1, Environment.ProcessorCount / 2));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dead ends: {checks.Count} level-start save(s) played by greedy in {clock.Elapsed.TotalSeconds:F1} s"));
-        output.WriteLine("level  saves  won  dead ends  attempts  max");
-        foreach (var level in checks.GroupBy(c => c.From.Level).OrderBy(g => g.Key))
-        {
-            var tries = level.Select(c => c.Tries.Count).ToList();
-            output.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"{level.Key,5}  {level.Count(),5}  {level.Count(c => !c.DeadEnd),3}  {level.Count(c => c.DeadEnd),9}  {tries.Average(),8:F2}  {tries.Max(),3}"));
-        }
-
-        var dead = checks.Where(c => c.DeadEnd).ToList();
-        foreach (var c in dead)
-        {
-            output.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"DEAD END level {c.From.Level} from seed {c.From.Seed}'s start save: greedy {string.Join(", ", c.Tries.Select(t => t.Outcome.ToString().ToLowerInvariant()))}\n  save: {c.From.StartSave ?? "(first launch)"}"));
-        }
-
-        return dead.Count;
-    }
-
     // One campaign keeps its save in the given folder; several get a folder each inside it.
-    private static string? Folder(CommandLine options, int seed) =>
+    private static string? Folder(GameOptions options, int seed) =>
         options.DataDirectory is not { } dir ? null
         : options.Seeds == 1 ? dir
         : Path.Combine(dir, "seed-" + seed.ToString(CultureInfo.InvariantCulture));

@@ -18,7 +18,7 @@ public static class AutoplayCommand
     public const int ExitBreak = 1;
     public const int ExitUsage = 2;
 
-    public static int Run(CommandLine options, TextWriter output, TextWriter progress)
+    public static int Run(GameOptions options, TextWriter output, TextWriter progress)
     {
         if (AutoplayPolicies.PlaysCampaign(options.Autoplay!))
         {
@@ -112,7 +112,7 @@ public static class AutoplayCommand
     }
 
     // --record keeps the one game's replay; otherwise a game that broke a rule keeps its own.
-    private static string? KeepReplay(CommandLine options, AutoplayResult r, AutoplayReplays replay, TextWriter progress)
+    private static string? KeepReplay(GameOptions options, AutoplayResult r, AutoplayReplays replay, TextWriter progress)
     {
         if (options.RecordPath is null && r.Break is null)
         {

@@ -12,6 +12,76 @@ namespace LaneMerge.Desktop.Commands;
 /// </summary>
 public static class BalanceCommand
 {
+    /// <summary>--balance: the sweep over the levels asked for (or all of them), one shard of it, the merge of shard files or the tuner.</summary>
+    public static int Run(GameOptions options, TextWriter output, TextWriter errors)
+    {
+        var content = ContentLoader.Load(options.ContentDirectory ?? ContentLoader.DefaultDirectory, out string? error);
+        if (content is null)
+        {
+            errors.WriteLine($"LaneMerge: {error}");
+            return 2;
+        }
+
+        string contentDir = options.ContentDirectory ?? ContentLoader.DefaultDirectory;
+        BalanceTarget? Target(string policy)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                errors.WriteLine($"LaneMerge: {targetError} (the report shows no target)");
+            }
+
+            return target;
+        }
+
+        if (options.MergeFiles.Count > 0)
+        {
+            return Reporting(options, errors, () => BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), output, errors));
+        }
+
+        int levels = content.LevelsConfig.LevelParameterConfig.Count;
+        int first = options.LevelsGiven ? options.FirstLevel : 1;
+        int last = options.LevelsGiven ? options.LastLevel : levels;
+        if (last > levels)
+        {
+            errors.WriteLine($"LaneMerge: --levels: the content has levels 1 to {levels}");
+            return 2;
+        }
+
+        var plan = new SweepPlan(first, last, options.Seeds, options.Seed, options.Policy)
+        {
+            ContentDirectory = options.ContentDirectory,
+            Shard = options.Shard is null ? Shard.Whole : Shard.Parse(options.Shard)!.Value,
+        };
+        if (options.Tune)
+        {
+            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
+            if (target is null)
+            {
+                errors.WriteLine($"LaneMerge: {targetError}");
+                return 2;
+            }
+
+            return Reporting(options, errors, () => TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, output));
+        }
+
+        return Reporting(options, errors, () => BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), output));
+    }
+
+    // A report that cannot be written is a one-line failure, not a stack trace.
+    private static int Reporting(GameOptions options, TextWriter errors, Func<int> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception e) when (IoFailure.IsWriteFailure(e))
+        {
+            errors.WriteLine($"LaneMerge: --out: the report cannot be written in {options.OutDirectory}: {IoFailure.Describe(e)}");
+            return 1;
+        }
+    }
+
     /// <summary>Plays the sweep (or its shard) and writes the reports; returns the exit code (1 when any game broke a board rule).</summary>
     public static int Run(SweepPlan plan, bool campaign, int threads, string outDirectory, BalanceTarget? target, TextWriter output)
     {

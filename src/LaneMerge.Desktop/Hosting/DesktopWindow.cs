@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using LaneMerge.Desktop.Audio;
+using LaneMerge.Desktop.Commands;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
 using LaneMerge.Desktop.Replay;
@@ -22,7 +23,7 @@ public sealed class DesktopWindow : IDisposable
     public const string FirstFrameLog = "First frame on screen after ";
 
     private readonly Application _app;
-    private readonly CommandLine _options;
+    private readonly GameOptions _options;
     private readonly InputFeeder _input;
     private readonly Shortcuts _shortcuts;
     private readonly SceneRenderer _scene;
@@ -41,7 +42,7 @@ public sealed class DesktopWindow : IDisposable
     private int _targetFps = int.MinValue;
     private bool _focused;
 
-    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script, WindowRun run)
+    private DesktopWindow(Application app, GameOptions options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script, WindowRun run)
     {
         _app = app;
         _options = options;
@@ -78,7 +79,7 @@ public sealed class DesktopWindow : IDisposable
     /// until the boot has finished. When the boot returns an error, it is logged and shown in the window,
     /// which then closes, and the result is null.
     /// </summary>
-    public static DesktopWindow? Open(Application app, CommandLine options, Func<string?> boot, IReadOnlyList<ScriptStep>? script, WindowRun run = default)
+    public static DesktopWindow? Open(Application app, GameOptions options, Func<string?> boot, IReadOnlyList<ScriptStep>? script, WindowRun run = default)
     {
         var placement = WindowPlacement.Load(app.Prefs);
         var booting = Task.Factory.StartNew(boot, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

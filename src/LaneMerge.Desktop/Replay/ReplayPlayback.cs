@@ -22,6 +22,7 @@ public sealed class ReplayPlayback : IDisposable
     private readonly ReplayRecording _recording;
     private readonly string _directory;
     private readonly List<long> _values = new();
+    private readonly BoardDigest _digest = new();
     private readonly string? _contentDirectory;
     private readonly bool _checkBoard;
     private BoardChecker? _checker;
@@ -303,7 +304,7 @@ public sealed class ReplayPlayback : IDisposable
         }
 
         _values.Clear();
-        BoardDigest.Checkpoint(App, _values);
+        _digest.Checkpoint(App, _values);
         for (int i = 0; i < Math.Max(recorded.Length, _values.Count); i++)
         {
             long? r = i < recorded.Length ? recorded[i] : null;

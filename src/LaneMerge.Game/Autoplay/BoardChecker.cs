@@ -177,7 +177,7 @@ public sealed partial class BoardChecker
 
         _pools.Clear();
         _carriers.Clear();
-        foreach (var name in PoolCatalogue.PoolNames)
+        foreach (var name in PoolLayout.PoolNames)
         {
             // Cells leave their pool's group for the grid and never come back.
             if (name != "GridCellPool" && state.ActivePools.Find(name) is { IsFilled: true, Parent: not null } pool)

@@ -63,6 +63,7 @@ public sealed class BalanceTuner
         {
             int level = levels[i];
             var start = LevelKnobs.Of(content.LevelsConfig.LevelParameterConfig[level - 1]);
+            var units = LevelKnobs.UnitsBetween(content.LevelsConfig.LevelParameterConfig, level);
             var bands = _policies.Select(p => (Policy: p, Band: _target.For(level, p) ?? throw new InvalidOperationException($"the target names no {p} bands for level {level}"))).ToList();
             var seen = new Dictionary<LevelKnobs, double>();
             int used = 0;
@@ -99,7 +100,7 @@ public sealed class BalanceTuner
             double before = Measure(start);
             if (before > 0 && budget > 1)
             {
-                var objective = ObjectiveFunction.Value(x => used >= budget || bestDistance == 0 ? bestDistance : Measure(LevelKnobs.At(start, x.ToArray())));
+                var objective = ObjectiveFunction.Value(x => used >= budget || bestDistance == 0 ? bestDistance : Measure(LevelKnobs.At(start, x.ToArray(), units).Playable(content.LevelsConfig.LevelParameterConfig[level - 1])));
                 var simplex = new NelderMeadSimplex(convergenceTolerance: 1e-3, maximumIterations: budget * 2);
                 try
                 {

@@ -15,6 +15,9 @@ public static class InterfaceBuilder
     public const string StageTextName = "StageText";
     public const string NewThingsNoteName = "NewThingsNote";
     public const string RewardCaption = "Level reward";
+    public const string UpgradeOkCaption = "OK";
+    public const string LessonWaitsName = "LessonWaits";
+    public const string LessonWaitsCaption = "The battle waits until you do this";
     public const string BonusCaption = "Early win bonus";
 
     /// <summary>The level's goal, shown with the FIGHT button.</summary>
@@ -333,7 +336,8 @@ public static class InterfaceBuilder
         UiKit.Label(scene, card, "DamageCaption", "DAMAGE", UiKit.Center, new Vector2(190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
         texts.HealthText = UiKit.Label(scene, card, "HealthText", string.Empty, UiKit.Center, new Vector2(-190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
         texts.DamageText = UiKit.Label(scene, card, "DamageText", string.Empty, UiKit.Center, new Vector2(190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
-        var close = UiKit.Button(scene, card, "UpgradeCloseButton", "GREAT", UiKit.Bottom, new Vector2(0f, 140f), new Vector2(520f, 160f), InterfacePalette.Primary, 76f);
+        // "OK", as the lesson that waits for this button names it.
+        var close = UiKit.Button(scene, card, "UpgradeCloseButton", UpgradeOkCaption, UiKit.Bottom, new Vector2(0f, 140f), new Vector2(520f, 160f), InterfacePalette.Primary, 76f);
         close.OnClick.AddListener(canvas.PlayClickSound);
         close.OnClick.AddListener(canvas.CloseUpgradePanel);
         BuildPreviewStage(scene);
@@ -369,6 +373,11 @@ public static class InterfaceBuilder
         bubble.RaycastTarget = false;
         tutorial.HintBubble = bubble.RectTransform;
         tutorial.TutorialText = UiKit.Label(scene, bubble.SceneObject, "TutorialText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(860f, 170f), 84f, InterfacePalette.PanelBackground);
+        var waits = UiKit.Image(scene, bubble.SceneObject, LessonWaitsName, UiKit.Bottom, new Vector2(0f, -40f), new Vector2(760f, 64f), InterfacePalette.PanelBackground);
+        waits.RaycastTarget = false;
+        UiKit.Label(scene, waits.SceneObject, "Caption", LessonWaitsCaption, UiKit.Center, Vector2.Zero, new Vector2(740f, 60f), 38f, InterfacePalette.Gold);
+        waits.SceneObject.SetActive(false);
+        hint.AddPart<LessonWaitNoteMB>().Note = waits.SceneObject;
 
         // The fingertip is the pivot: the hand's position is the point it shows, and a pulse grows around it.
         var hand = UiKit.Icon(scene, hint, "HandPointer", UiKit.Center, Vector2.Zero, new Vector2(190f, 230f), "hand");

@@ -209,6 +209,40 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
     }
 
     /// <summary>
+    /// The top of the player's half on the screen (pixels, bottom-left origin): the far edge of the row past the
+    /// build rows, where the empty-lane tags stand; null before the grid and the camera exist.
+    /// </summary>
+    public float? BoardTop()
+    {
+        if (_state is not { } state || !state.World.IsAlive(state.GridEntity) || Camera.FindMain(Scene) is not { } camera)
+        {
+            return null;
+        }
+
+        var grids = state.World.GetPool<Grid>();
+        if (!grids.Has(state.GridEntity) || grids.Get(state.GridEntity).GameGrid is not { } cells || cells.GetLength(1) == 0)
+        {
+            return null;
+        }
+
+        ref var grid = ref grids.Get(state.GridEntity);
+        int row = Math.Min(state.GameConfig.MaximumBuildingLines, cells.GetLength(1) - 1);
+        float? top = null;
+        for (int x = 0; x < cells.GetLength(0); x++)
+        {
+            if (cells[x, row] is not { } cell)
+            {
+                continue;
+            }
+
+            var p = camera.WorldToScreenPoint(cell.Transform.Position + new Vector3(0f, 0f, grid.GridSpace * 0.5f));
+            top = top is { } t ? MathF.Max(t, p.Y) : p.Y;
+        }
+
+        return top;
+    }
+
+    /// <summary>
     /// Puts the hint bubble above a point in the lower part of the screen and below one in the upper part, so it
     /// never covers what the hand shows; with <paramref name="card"/> (the pop-up card whose button the hand
     /// taps) just above that card, clear of its news and of the hand. Points and rectangles are screen pixels.
@@ -226,6 +260,14 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         float offset = BubbleDistance * scale;
         float y = card is { } c ? c.YMax + (BubbleGapOverCard * scale) + half
             : pointerPoint.Y < screen.Center.Y ? pointerPoint.Y + offset : pointerPoint.Y - offset;
+
+        // A hand below the top of the player's half (a buy tile, Fight, a car, a frozen car, a dropped item) gets
+        // the bubble above that half: the lesson talks about the cars there, and a bubble over them hides them.
+        if (card is null && BoardTop() is { } top && pointerPoint.Y < top && top + (BubbleGapOverCard * scale) + (2f * half) <= screen.YMax)
+        {
+            y = top + (BubbleGapOverCard * scale) + half;
+        }
+
         y = Math.Clamp(y, screen.YMin + half, screen.YMax - half);
         HintBubble.Transform.Position = new Vector3(screen.Center.X, y, HintBubble.Transform.Position.Z);
     }

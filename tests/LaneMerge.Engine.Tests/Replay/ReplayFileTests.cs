@@ -236,7 +236,7 @@ public sealed class ReplayFileTests
             w.Write((byte)'H');
             w.Write7BitEncodedInt(body.Length);
             w.Write(body);
-            w.Write(BitConverter.ToUInt32(System.Security.Cryptography.SHA256.HashData([(byte)'H', .. body])));
+            w.Write(BitConverter.ToUInt32(System.Security.Cryptography.SHA256.HashData(body)) ^ unchecked('H' * 0x9E3779B1u));
         }
 
         return file.ToArray();

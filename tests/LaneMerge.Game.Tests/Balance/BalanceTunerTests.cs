@@ -10,9 +10,11 @@ public sealed class BalanceTunerTests
     [InlineData(new[] { 0, 0, 0, 0, 25, 75, 0, 0, 0 }, new[] { 4, 5 }, 0, new[] { 0, 0, 0, 0, 100, 0, 0, 0, 0 })]
     [InlineData(new[] { 0, 0, 0, 0, 0, 100, 0, 0, 0 }, new[] { 3, 4, 5 }, 40, new[] { 0, 0, 0, 30, 30, 40, 0, 0, 0 })]
     [InlineData(new[] { 100, 0, 0, 0, 0, 0, 0, 0, 0 }, new[] { 0 }, 30, new[] { 100, 0, 0, 0, 0, 0, 0, 0, 0 })]
-    public void Share_GivesTheTopLevelItsShareAndKeepsTheSumAt100(int[] shares, int[] sliders, int top, int[] expected)
+    [InlineData(new[] { 0, 0, 0, 0, 30, 40, 30, 0, 0 }, new[] { 4, 5, 6, 7, 8, 8 }, 50, new[] { 0, 0, 0, 0, 21, 29, 50, 0, 0 })]
+    [InlineData(new[] { 0, 0, 0, 0, 30, 40, 30, 0, 0 }, new[] { 4, 5, 6 }, 98, new[] { 0, 0, 0, 0, 5, 5, 90, 0, 0 }, 5)]
+    public void Share_GivesTheTopLevelItsShareAndKeepsTheSumAt100(int[] shares, int[] sliders, int top, int[] expected, int least = 0)
     {
-        LevelKnobs.Share(shares, sliders, top);
+        LevelKnobs.Share(shares, sliders, top, least);
 
         Assert.Equal(expected, shares);
     }
@@ -25,7 +27,7 @@ public sealed class BalanceTunerTests
         var start = LevelKnobs.Of(before.LevelsConfig.LevelParameterConfig[9]);
 
         // Far outside every range: the proposal is clamped into what the loader and the game accept.
-        var wild = LevelKnobs.At(start, [-100, 100, 100, -100, 100, 100]);
+        var wild = LevelKnobs.At(start, [-100, 100, 100, -100, 100, 100]).Playable(before.LevelsConfig.LevelParameterConfig[9]);
         string path = Path.Combine(fixture.Path, ContentLoader.LevelsConfigFile);
         File.WriteAllText(path, wild.ApplyTo(File.ReadAllText(path), 10));
         var after = ContentLoader.Load(fixture.Path, out string? error);
@@ -34,15 +36,41 @@ public sealed class BalanceTunerTests
         var was = before.LevelsConfig.LevelParameterConfig[9];
         var now = after!.LevelsConfig.LevelParameterConfig[9];
         Assert.Equal(wild, LevelKnobs.Of(now));
-        Assert.Equal((1.2f, 5f, 200, 100), (now.EnemySpawnCooldown, now.FriendlySpawnCooldown, now.AllUnitsOnLevel, now.UnitLvl[4]));
+        // Each of the two weaker enemy levels keeps the one unit in 200 that 1 % gives it.
+        Assert.Equal((1.2f, 5f, 200, 98), (now.EnemySpawnCooldown, now.FriendlySpawnCooldown, now.AllUnitsOnLevel, now.UnitLvl[4]));
         Assert.Equal((was.GameGridSize, was.MinMaxPercentCurrencyDroppedFromUnit), (now.GameGridSize, now.MinMaxPercentCurrencyDroppedFromUnit));
         Assert.Equal(was.NumberOfFilledSliders, now.NumberOfFilledSliders);
         Assert.Equal(100, now.UnitLvl.Sum());
         Assert.Equal(start, LevelKnobs.At(start, start.Offsets(start)));
+
+        // The enemy count stays between its neighbours', so the levels keep growing harder.
+        var levels = before.LevelsConfig.LevelParameterConfig;
+        var (lowest, highest) = LevelKnobs.UnitsBetween(levels, 10);
+        Assert.InRange(levels[8].AllUnitsOnLevel, 0, lowest);
+        Assert.InRange(levels[10].AllUnitsOnLevel, highest, int.MaxValue);
+        Assert.Equal((lowest, highest), (LevelKnobs.At(start, [0, 0, -100, 0, 0, 0], (lowest, highest)).AllUnitsOnLevel, LevelKnobs.At(start, [0, 0, 100, 0, 0, 0], (lowest, highest)).AllUnitsOnLevel));
         for (int i = 0; i < 20; i++)
         {
             Assert.True(i == 9 || LevelKnobs.Of(before.LevelsConfig.LevelParameterConfig[i]) == LevelKnobs.Of(after.LevelsConfig.LevelParameterConfig[i]), $"level {i + 1} changed");
         }
+    }
+
+    [Fact]
+    public void Playable_KeepsEveryBudgetedEnemyLevelAUnitAndTheDropFromBeingOverdrawn()
+    {
+        var level = ContentLoader.Load(ContentLoader.DefaultDirectory, out _)!.LevelsConfig.LevelParameterConfig[3];
+        int most = level.MinMaxPercentCurrencyDroppedFromUnit.y;
+
+        // A proposal the search may make: too little drop for its units, a share that rounds to no unit.
+        var knobs = LevelKnobs.Of(level) with { AllUnitsOnLevel = 18, CurrencyDropFromUnitPerLvl = 130, TopShare = 4 };
+        var fit = knobs.Playable(level);
+
+        int largest = (int)MathF.Round((fit.CurrencyDropFromUnitPerLvl / 100f * most) + 1f, MidpointRounding.ToEven);
+        Assert.True(17 * largest <= fit.CurrencyDropFromUnitPerLvl, $"drop {fit.CurrencyDropFromUnitPerLvl} is overdrawn by 17 shares of {largest}");
+        Assert.Equal(fit.CurrencyDropFromUnitPerLvl, fit.Playable(level).CurrencyDropFromUnitPerLvl);
+        Assert.True(18 * fit.TopShare / 100 >= 1);
+        var shipped = ContentLoader.Load(ContentLoader.DefaultDirectory, out _)!.LevelsConfig.LevelParameterConfig;
+        Assert.All(shipped, l => Assert.Equal(LevelKnobs.Of(l), LevelKnobs.Of(l).Playable(l)));
     }
 
     [Fact]

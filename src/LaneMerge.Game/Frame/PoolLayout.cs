@@ -3,11 +3,11 @@ using System.Collections.Immutable;
 namespace LaneMerge.Game.Frame;
 
 /// <summary>
-/// The pool catalogue's shape in one place: which pools exist, in which order they are filled, how many
-/// copies each gets and the grouping object names (odd spellings are the names other code looks up).
-/// A scene supplies templates by entry name; nothing else about pools is scene data.
+/// The layout of the pool catalogue (<see cref="AllPools"/>) in one place: which pools exist, in which order
+/// they are filled, how many copies each gets and the grouping object names (odd spellings are the names
+/// other code looks up). A scene supplies templates by entry name; nothing else about pools is scene data.
 /// </summary>
-public static class PoolCatalogue
+public static class PoolLayout
 {
     public const int FriendlyBaseLevels = 7;
     public const int EnemyBaseLevels = 3;

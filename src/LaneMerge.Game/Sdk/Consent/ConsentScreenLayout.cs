@@ -4,7 +4,7 @@ using LaneMerge.Game.Interface;
 namespace LaneMerge.Game.Sdk;
 
 /// <summary>The consent screen's layout, in the look of the game's own panels, over everything else.</summary>
-public static class GdprScreen
+public static class ConsentScreenLayout
 {
     public const string RootName = "GDPR_Screen";
     public const string AcceptButtonName = "GdprAcceptButton";

@@ -2,12 +2,12 @@ using LaneMerge.Game.Autoplay;
 
 namespace LaneMerge.Desktop.Tests;
 
-public sealed class CommandLineTests
+public sealed class GameOptionsTests
 {
     [Fact]
     public void Parse_AllOptions_AreRead()
     {
-        var c = CommandLine.Parse(
+        var c = GameOptions.Parse(
             ["--data-dir", "d", "--content", "c", "--level", "3", "--seed", "-7", "--frames", "90", "--screenshot", "s.png", "--fullscreen"],
             out string? error);
 
@@ -22,6 +22,14 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--level", "x" }, "--level needs a whole number")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--content", "--bogus" }, "--content needs a value")]
+    [InlineData(new[] { "--level", "3", "4" }, "unknown option '4'")]
+    [InlineData(new[] { "--headless", "true", "--frames", "5" }, "unknown option 'true'")]
+    [InlineData(new[] { "--version" }, "unknown option '--version'")]
+    [InlineData(new[] { "[diagram]", "--help" }, "unknown option '[diagram]'")]
+    [InlineData(new[] { "--", "--help" }, "unknown option '--'")]
+    [InlineData(new[] { "--balance", "--merge", "a.txt", "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial or newcomer)")]
@@ -57,7 +65,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--balance", "--record", "a" }, "--record records one game")]
     public void Parse_BadArguments_ReportWhatIsWrong(string[] args, string expected)
     {
-        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Null(GameOptions.Parse(args, out string? error));
         Assert.Contains(expected, error);
     }
 
@@ -67,7 +75,7 @@ public sealed class CommandLineTests
     [InlineData("1-20", 1, 20)]
     public void Parse_Autoplay_ReadsPolicyLevelsAndSeeds(string levels, int first, int last)
     {
-        var c = CommandLine.Parse(["--headless", "--autoplay", "monkey", "--levels", levels, "--seeds", "4", "--seed", "9"], out string? error);
+        var c = GameOptions.Parse(["--headless", "--autoplay", "monkey", "--levels", levels, "--seeds", "4", "--seed", "9"], out string? error);
 
         Assert.Null(error);
         Assert.Equal(("monkey", first, last, 4, 9, true), (c!.Autoplay, c.FirstLevel, c.LastLevel, c.Seeds, c.Seed, c.Headless));
@@ -76,7 +84,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Parse_Autoplay_NeedsNoFramesAndPlaysOneSeedOfLevelOneByDefault()
     {
-        var c = CommandLine.Parse(["--headless", "--autoplay", "greedy"], out string? error);
+        var c = GameOptions.Parse(["--headless", "--autoplay", "greedy"], out string? error);
 
         Assert.Null(error);
         Assert.Equal((1, 1, 1, 0), (c!.FirstLevel, c.LastLevel, c.Seeds, c.Seed));
@@ -87,7 +95,7 @@ public sealed class CommandLineTests
     {
         var broken = new AutoplayResult(7, -3, "monkey", AutoplayOutcome.Lost, 900, 15, 40, 2, new BoardBreak(BoardRules.CarOnCell, "cell (1,0) names 0", 455, 7));
 
-        var c = CommandLine.Parse(AutoplayReport.ReplayArguments(broken, "my content"), out string? error);
+        var c = GameOptions.Parse(AutoplayReport.ReplayArguments(broken, "my content"), out string? error);
 
         Assert.Null(error);
         Assert.Equal(("monkey", 7, 7, 1, -3, "my content"), (c!.Autoplay, c.FirstLevel, c.LastLevel, c.Seeds, c.Seed, c.ContentDirectory));
@@ -97,17 +105,17 @@ public sealed class CommandLineTests
     [Fact]
     public void Parse_Balance_DefaultsToTwentySeedsOfEveryLevelOnAllCoresIntoDocs()
     {
-        var all = CommandLine.Parse(["--balance"], out _)!;
+        var all = GameOptions.Parse(["--balance"], out _)!;
         Assert.True(all.Balance);
         Assert.False(all.LevelsGiven);
         Assert.Equal((20, "greedy", Environment.ProcessorCount, Path.Combine("docs", "balance")), (all.Seeds, all.Policy, all.Threads, all.OutDirectory));
 
-        var some = CommandLine.Parse(["--balance", "--campaign", "--levels", "2-4", "--seeds", "3", "--seed", "1000", "--threads", "1", "--out", "x"], out _)!;
+        var some = GameOptions.Parse(["--balance", "--campaign", "--levels", "2-4", "--seeds", "3", "--seed", "1000", "--threads", "1", "--out", "x"], out _)!;
         Assert.Equal((true, true, 2, 4, 3, 1000, 1, "x"), (some.Campaign, some.LevelsGiven, some.FirstLevel, some.LastLevel, some.Seeds, some.Seed, some.Threads, some.OutDirectory));
 
-        var shard = CommandLine.Parse(["--balance", "--shard", "2/3"], out _)!;
-        var merge = CommandLine.Parse(["--balance", "--merge", "a.txt", "b.txt", "--out", "y"], out _)!;
-        var tune = CommandLine.Parse(["--balance", "--tune", "--levels", "3-9", "--budget", "12"], out _)!;
+        var shard = GameOptions.Parse(["--balance", "--shard", "2/3"], out _)!;
+        var merge = GameOptions.Parse(["--balance", "--merge", "a.txt", "b.txt", "--out", "y"], out _)!;
+        var tune = GameOptions.Parse(["--balance", "--tune", "--levels", "3-9", "--budget", "12"], out _)!;
         Assert.Equal(("2/3", 0, false), (shard.Shard, shard.MergeFiles.Count, shard.Tune));
         Assert.Equal(["a.txt", "b.txt"], merge.MergeFiles);
         Assert.Equal("y", merge.OutDirectory);
@@ -119,12 +127,26 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--fps", "0" }, 0)]
     [InlineData(new[] { "--fps", "144" }, 144)]
     public void Parse_FrameCap_IsOptionalAndZeroMeansSyncOnly(string[] args, int? expected) =>
-        Assert.Equal(expected, CommandLine.Parse(args, out _)!.FrameCap);
+        Assert.Equal(expected, GameOptions.Parse(args, out _)!.FrameCap);
+
+    [Fact]
+    public void Parse_Values_AreTakenAsWritten()
+    {
+        // An @ path is a file name, not a list of more arguments; a repeated option keeps its last value.
+        var c = GameOptions.Parse(["--replay", "@run.replay", "--level", "2", "--level", "5", "--seed", "-3", "-h"], out string? error);
+        Assert.Null(error);
+        Assert.True(c!.ShowHelp);
+
+        c = GameOptions.Parse(["--replay", "@run.replay", "--data-dir", "@d", "--seed", "4", "--seed", "-3"], out error);
+        Assert.Null(error);
+        Assert.Equal(("@run.replay", "@d", -3), (c!.ReplayPath, c.DataDirectory, c.Seed));
+        Assert.Equal(5, GameOptions.Parse(["--level", "2", "--level", "5"], out _)!.Level);
+    }
 
     [Fact]
     public void Parse_Help_WinsOverOtherChecks()
     {
-        var c = CommandLine.Parse(["--headless", "--help"], out string? error);
+        var c = GameOptions.Parse(["--headless", "--help"], out string? error);
         Assert.Null(error);
         Assert.True(c!.ShowHelp);
     }
@@ -132,7 +154,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Parse_AnalyticsReport_NeedsNoWindowAndKeepsTheDataFolder()
     {
-        var c = CommandLine.Parse(["--analytics-report", "--data-dir", "d"], out string? error);
+        var c = GameOptions.Parse(["--analytics-report", "--data-dir", "d"], out string? error);
 
         Assert.Null(error);
         Assert.True(c!.AnalyticsReport);
