@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace LaneMerge.Benchmarks;
@@ -11,6 +12,13 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "--play")
         {
             Play(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 20);
+            return;
+        }
+
+        // "--sweep THREADS LEVELS SEEDS" plays autoplay games side by side, as the balance sweep does.
+        if (args.Length >= 4 && args[0] == "--sweep")
+        {
+            SweepRun.Run(int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
             return;
         }
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using LaneMerge.Desktop.Commands;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Replay;
-using LaneMerge.Desktop.Tools;
 using LaneMerge.Engine.Logging;
 using LaneMerge.Engine.Persistence;
 using LaneMerge.Engine.Replay;
@@ -32,7 +32,7 @@ internal static class Program
         // Before any file is written: under a file-size limit a write then fails (and is reported) instead of
         // the signal killing the process.
         using var fileSizeLimit = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(FileSizeLimitSignal, context => context.Cancel = true);
-        var options = CommandLine.Parse(args, out string? error);
+        var options = GameOptions.Parse(args, out string? error);
         if (options is null)
         {
             Console.Error.WriteLine($"LaneMerge: {error}");
@@ -41,7 +41,7 @@ internal static class Program
 
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(GameOptions.Usage);
             return ExitOk;
         }
 
@@ -58,7 +58,7 @@ internal static class Program
 
         if (options.Balance)
         {
-            return RunBalance(options);
+            return BalanceCommand.Run(options, Console.Out, Console.Error);
         }
 
         // Autoplay games each run in an application of their own: no window, no data folder of the player's.
@@ -133,78 +133,8 @@ internal static class Program
         }
     }
 
-    /// <summary>The balance sweep over the levels asked for, or all of them.</summary>
-    private static int RunBalance(CommandLine options)
-    {
-        var content = ContentLoader.Load(options.ContentDirectory ?? ContentLoader.DefaultDirectory, out string? error);
-        if (content is null)
-        {
-            Console.Error.WriteLine($"LaneMerge: {error}");
-            return ExitUsage;
-        }
-
-        string contentDir = options.ContentDirectory ?? ContentLoader.DefaultDirectory;
-        BalanceTarget? Target(string policy)
-        {
-            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
-            if (target is null)
-            {
-                Console.Error.WriteLine($"LaneMerge: {targetError} (the report shows no target)");
-            }
-
-            return target;
-        }
-
-        if (options.MergeFiles.Count > 0)
-        {
-            return Reporting(options, () => BalanceCommand.Merge(options.MergeFiles, options.Campaign, options.OutDirectory, p => Target(p.Policy), Console.Out, Console.Error));
-        }
-
-        int levels = content.LevelsConfig.LevelParameterConfig.Count;
-        int first = options.LevelsGiven ? options.FirstLevel : 1;
-        int last = options.LevelsGiven ? options.LastLevel : levels;
-        if (last > levels)
-        {
-            Console.Error.WriteLine($"LaneMerge: --levels: the content has levels 1 to {levels}");
-            return ExitUsage;
-        }
-
-        var plan = new SweepPlan(first, last, options.Seeds, options.Seed, options.Policy)
-        {
-            ContentDirectory = options.ContentDirectory,
-            Shard = options.Shard is null ? Shard.Whole : Shard.Parse(options.Shard)!.Value,
-        };
-        if (options.Tune)
-        {
-            var target = BalanceTargetLoader.Load(contentDir, content, out string? targetError);
-            if (target is null)
-            {
-                Console.Error.WriteLine($"LaneMerge: {targetError}");
-                return ExitUsage;
-            }
-
-            return Reporting(options, () => TuneCommand.Run(plan, contentDir, target, options.Budget, options.Threads, options.OutDirectory, Console.Out));
-        }
-
-        return Reporting(options, () => BalanceCommand.Run(plan, options.Campaign, options.Threads, options.OutDirectory, Target(options.Policy), Console.Out));
-    }
-
-    // A report that cannot be written is a one-line failure, not a stack trace.
-    private static int Reporting(CommandLine options, Func<int> run)
-    {
-        try
-        {
-            return run();
-        }
-        catch (Exception e) when (IoFailure.IsWriteFailure(e))
-        {
-            Console.Error.WriteLine($"LaneMerge: --out: the report cannot be written in {options.OutDirectory}: {IoFailure.Describe(e)}");
-            return ExitFailure;
-        }
-    }
-
     /// <summary>A second launch on a folder in use: a window run tells the player and steps aside, a run without one fails.</summary>
-    private static int AlreadyRunning(CommandLine options, string dataDirectory)
+    private static int AlreadyRunning(GameOptions options, string dataDirectory)
     {
         Console.Error.WriteLine($"LaneMerge: {DataFolderLock.HeldMessage} ({dataDirectory})");
         if (options.Headless)
@@ -220,7 +150,7 @@ internal static class Program
     }
 
     /// <summary>The first folder option that names no usable folder, as its one-line error; null when all do.</summary>
-    private static string? FolderError(CommandLine options)
+    private static string? FolderError(GameOptions options)
     {
         if (options.DataDirectory is { } data && FolderOption.CheckWritable("--data-dir", Path.GetFullPath(data), create: !options.AnalyticsReport) is { } dataError)
         {
@@ -235,7 +165,7 @@ internal static class Program
         return options.Balance ? FolderOption.CheckWritable("--out", options.OutDirectory) : null;
     }
 
-    private static int Run(CommandLine options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, DataFolderLock folderLock, long start)
+    private static int Run(GameOptions options, List<ScriptStep>? script, string dataDirectory, LogFile logFile, DataFolderLock folderLock, long start)
     {
         // The log goes to its file before the application reads anything, so every load problem is in it.
         var log = new Log();
@@ -301,7 +231,7 @@ internal static class Program
     }
 
     /// <summary>Records into --record FILE, or by default for a window into the data folder's replays; null: not recorded.</summary>
-    private static ReplayRecorder? StartRecording(Application app, CommandLine options)
+    private static ReplayRecorder? StartRecording(Application app, GameOptions options)
     {
         bool byDefault = options.RecordPath is null && !options.Headless && !options.NoRecord;
         if (options.RecordPath is null && !byDefault)
@@ -325,7 +255,7 @@ internal static class Program
     }
 
     /// <summary>--replay FILE in the window: the recorded game, in a folder of its own, with the replay's controls.</summary>
-    private static int RunReplayWindow(CommandLine options, string path, long start)
+    private static int RunReplayWindow(GameOptions options, string path, long start)
     {
         var recording = ReplayReader.ReadFile(path, out string? error);
         var log = new Log();
@@ -348,7 +278,7 @@ internal static class Program
     }
 
     /// <summary>Puts the game into the application; the first content problem, or null.</summary>
-    private static string? Boot(Application app, CommandLine options)
+    private static string? Boot(Application app, GameOptions options)
     {
         SdkSetup.Configure(app, options);
         string? bootError = GameBoot.Boot(app, options.ContentDirectory, options.Level);

@@ -73,7 +73,7 @@ public sealed class Application
     /// <summary>Raised at the start of every frame with its real length, before anything of the frame runs.</summary>
     public event Action<float>? FrameStarting;
 
-    /// <summary>Raised when a frame has run to its end.</summary>
+    /// <summary>Raised when a frame has run to its end, or stopped there with an exception.</summary>
     public event Action? FrameEnded;
 
     /// <summary>Raised once when the application quits, after the behaviours were told.</summary>
@@ -120,8 +120,15 @@ public sealed class Application
         try
         {
             FrameStarting?.Invoke(frameSeconds);
-            RunFrame(frameSeconds);
-            FrameEnded?.Invoke();
+            try
+            {
+                RunFrame(frameSeconds);
+            }
+            finally
+            {
+                // Also a frame that threw: a recording then holds it, and its replay fails the same way.
+                FrameEnded?.Invoke();
+            }
         }
         finally
         {

@@ -55,8 +55,8 @@ public static class GameBoot
     private static void RegisterIconModels(Application app)
     {
         var icons = app.GetService<IconModels>();
-        icons.FramingSize = BaseTemplates.CarScale(PoolCatalogue.FriendlyBaseLevels);
-        for (int level = 1; level <= PoolCatalogue.FriendlyBaseLevels; level++)
+        icons.FramingSize = BaseTemplates.CarScale(PoolLayout.FriendlyBaseLevels);
+        for (int level = 1; level <= PoolLayout.FriendlyBaseLevels; level++)
         {
             icons.Add(InterfaceSprites.Car(level), BaseTemplates.FriendlyCar(level, new BaseOfUnitParameterConfig()));
         }

@@ -10,7 +10,6 @@ using System.Diagnostics.CodeAnalysis;
 // injected into them, named as the game's scenes and documents name them.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Audio.AudioBehaviourMB._mixer", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Battlefield.GridCellMB._placedBaseEntity", Justification = "Kept vocabulary")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Combat.ProjectileMB._world", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Combat.ProjectileMB._state", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Combat.ProjectileMB._viewPool", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Combat.ProjectileMB._projectilePool", Justification = "Kept vocabulary")]
@@ -76,7 +75,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Spawning.BaseOfUnitMB._randomIndex", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Spawning.BaseOfUnitMB._enemyCounter", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Spawning.BaseOfUnitMB._sphereCollider", Justification = "Kept vocabulary")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Spawning.UnitMB._world", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Spawning.UnitMB._state", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Spawning.UnitMB._viewPool", Justification = "Kept vocabulary")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:LaneMerge.Game.Spawning.UnitMB._unitPool", Justification = "Kept vocabulary")]

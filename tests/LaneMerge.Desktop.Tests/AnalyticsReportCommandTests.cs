@@ -114,13 +114,26 @@ public sealed class AnalyticsReportCommandTests
         }
     }
 
-    [Fact]
-    public void Run_DamagedDatabase_ExitsOneNamingTheFile()
+    [SkippableTheory]
+    [InlineData("damaged")]
+    [InlineData("pipe")]
+    public void Run_DamagedDatabaseOrAPipe_ExitsOneNamingTheFileWithoutWaiting(string kind)
     {
+        Skip.If(kind == "pipe" && OperatingSystem.IsWindows(), "no named pipes in the file system");
         string dir = DesktopProcess.NewTempDir();
         try
         {
-            File.WriteAllText(Path.Combine(dir, AnalyticsDatabase.FileName), "not a database, though long enough to have a header of sorts");
+            string path = Path.Combine(dir, AnalyticsDatabase.FileName);
+            if (kind == "pipe")
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+                mkfifo.WaitForExit();
+            }
+            else
+            {
+                File.WriteAllText(path, "not a database, though long enough to have a header of sorts");
+            }
+
             var errors = new StringWriter();
 
             int code = AnalyticsReportCommand.Run(dir, new StringWriter(), errors);

@@ -22,11 +22,11 @@ public sealed class BattleMarksTests
             }
         }
 
-        Levels("FriendlyBaseOfUnitLvl{0}Pool", PoolCatalogue.FriendlyBaseLevels, MarkKind.FriendlyBase);
-        Levels("EnemyBaseOfUnitLvl{0}Pool", PoolCatalogue.EnemyBaseLevels, MarkKind.EnemyBase);
-        Levels("FriendlyUnitLvl{0}Pool", PoolCatalogue.FriendlyUnitLevels, MarkKind.FriendlyUnit);
-        Levels("EnemyUnitLvl{0}Pool", PoolCatalogue.EnemyUnitLevels, MarkKind.EnemyUnit);
-        Levels("FriendlyBaseProjectileLvl{0}Pool", PoolCatalogue.FriendlyBaseProjectileLevels, MarkKind.Projectile);
+        Levels("FriendlyBaseOfUnitLvl{0}Pool", PoolLayout.FriendlyBaseLevels, MarkKind.FriendlyBase);
+        Levels("EnemyBaseOfUnitLvl{0}Pool", PoolLayout.EnemyBaseLevels, MarkKind.EnemyBase);
+        Levels("FriendlyUnitLvl{0}Pool", PoolLayout.FriendlyUnitLevels, MarkKind.FriendlyUnit);
+        Levels("EnemyUnitLvl{0}Pool", PoolLayout.EnemyUnitLevels, MarkKind.EnemyUnit);
+        Levels("FriendlyBaseProjectileLvl{0}Pool", PoolLayout.FriendlyBaseProjectileLevels, MarkKind.Projectile);
         data.Add("EnemyBaseRocketProjectilePool", MarkKind.Projectile, 0, false);
         data.Add("GridCellPool", MarkKind.None, 0, false);
         data.Add("MergeEffectPool", MarkKind.None, 0, true);

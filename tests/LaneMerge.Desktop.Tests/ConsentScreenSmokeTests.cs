@@ -6,7 +6,7 @@ namespace LaneMerge.Desktop.Tests;
 /// <summary>The consent screen in the real window: drawn over the loading scene at a first launch in a consent country, never again once answered.</summary>
 public sealed class ConsentScreenSmokeTests
 {
-    private static readonly string[] ScreenButtons = [GdprScreen.AcceptButtonName, GdprScreen.DeclineButtonName, GdprScreen.TermsButtonName, GdprScreen.PrivacyButtonName];
+    private static readonly string[] ScreenButtons = [ConsentScreenLayout.AcceptButtonName, ConsentScreenLayout.DeclineButtonName, ConsentScreenLayout.TermsButtonName, ConsentScreenLayout.PrivacyButtonName];
 
     [SkippableFact]
     public void Window_FirstLaunchInAConsentCountry_DrawsTheScreenOnceAndNotAfterTheAnswer()
@@ -20,7 +20,7 @@ public sealed class ConsentScreenSmokeTests
             string content = CopyContentWithCountry(dir, "DE");
             string data = Path.Combine(dir, "data");
             string script = Path.Combine(dir, "accept.script");
-            File.WriteAllLines(script, ["wait 40", "tap " + GdprScreen.AcceptButtonName, "wait 60"]);
+            File.WriteAllLines(script, ["wait 40", "tap " + ConsentScreenLayout.AcceptButtonName, "wait 60"]);
 
             var first = launcher.Run(["--content", content, "--data-dir", data, "--frames", "120", "--script", script]);
             Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stdout}\n{first.Stderr}");
@@ -60,7 +60,7 @@ public sealed class ConsentScreenSmokeTests
                 Assert.True(button.X >= 0 && button.Y >= 0 && button.X + button.Width <= png.Width && button.Y + button.Height <= png.Height, $"{name} is off screen");
             }
 
-            var accept = probes.Elements.Single(e => e.Kind == "Button" && e.Name == GdprScreen.AcceptButtonName);
+            var accept = probes.Elements.Single(e => e.Kind == "Button" && e.Name == ConsentScreenLayout.AcceptButtonName);
             var centre = png[(int)(accept.X + (accept.Width / 2)), (int)(accept.Y + (accept.Height * 0.15f))];
             Assert.True(centre.G > centre.R + 60 && centre.G > centre.B + 60, $"accept button is {centre}, not green");
         }

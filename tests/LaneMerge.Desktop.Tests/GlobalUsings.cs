@@ -1,4 +1,5 @@
 // The namespaces most files of this project read.
+global using LaneMerge.Desktop.Commands;
 global using LaneMerge.Desktop.Hosting;
 global using LaneMerge.Desktop.Input;
 global using LaneMerge.Engine.Hosting;

@@ -93,7 +93,7 @@ public sealed class ReplayPlaybackTests
 
             File.AppendAllText(Path.Combine(content, "GameConfig.json"), "\n");
             Assert.Null(ReplayPlayback.Start(recording, content, new Log(), true, out string? otherContent));
-            Assert.Equal("replay was recorded with other content (its content hash differs)", otherContent);
+            Assert.StartsWith("replay was recorded with other content (its content hash differs", otherContent);
 
             var foreign = ReplayReader.Read(WithVersion(recording, "0.0.1+other"), out _)!;
             Assert.Null(ReplayPlayback.Start(foreign, null, new Log(), true, out string? otherBuild));
@@ -115,5 +115,52 @@ public sealed class ReplayPlaybackTests
 
         host.Dispose();
         return stream.ToArray();
+    }
+
+    [Fact]
+    public void HostileCopiesOfARealReplay_AreRefusedOrPlayed_EachWithOneLine_NeverAnException()
+    {
+        var game = AutoplayRunner.Play(AutoplayReplays.Recorded(new AutoplayGame("monkey", 1, 3) { MaxSecondsPerLevel = 4, TailFrames = 0 }, out var replay));
+        Assert.Null(game.Break);
+        byte[] file = replay.Bytes();
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            var random = new Random(7);
+            var cases = Enumerable.Range(0, 24).Select(i => file[..(file.Length * i / 24)])
+                .Concat(Enumerable.Range(0, 24).Select(_ =>
+                {
+                    var flipped = (byte[])file.Clone();
+                    flipped[random.Next(flipped.Length)] ^= (byte)(1 << random.Next(8));
+                    return flipped;
+                }));
+            int refused = 0, played = 0;
+            foreach (var bytes in cases)
+            {
+                string path = Path.Combine(dir, "case" + ReplayFolder.Extension);
+                File.WriteAllBytes(path, bytes);
+                var output = new StringWriter();
+                var errors = new StringWriter();
+
+                int code = ReplayCommand.Run(path, null, output, errors);
+
+                if (code == ReplayCommand.ExitRefused)
+                {
+                    refused++;
+                    Assert.Matches(@"^LaneMerge: replay refused: \S[^\n]*\n$", errors.ToString().ReplaceLineEndings("\n"));
+                }
+                else
+                {
+                    played++;
+                    Assert.Matches(@"\nreplay (matched|played|diverged|stopped)[^\n]*\n$", output.ToString().ReplaceLineEndings("\n"));
+                }
+            }
+
+            Assert.True(refused > 0 && played > 0, $"{refused} refused, {played} played");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

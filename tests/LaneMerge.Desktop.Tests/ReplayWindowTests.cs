@@ -94,12 +94,13 @@ public sealed class ReplayWindowTests
         return (steps, afterFight);
     }
 
-    private static (int Code, string Output) PlayInWindow(string dir, string replay, IEnumerable<string> steps, string end)
+    /// <summary>Plays the steps in the real window; <paramref name="replay"/> null leaves the window to its default recording.</summary>
+    private static (int Code, string Output) PlayInWindow(string dir, string? replay, IEnumerable<string> steps, string end)
     {
         string? xvfbRun = OperatingSystem.IsLinux() ? OnPath("xvfb-run") : null;
         Skip.If(xvfbRun is null || OnPath("xdotool") is null || OnPath("bash") is null, "needs xvfb-run, xdotool and bash");
         string script = $"""
-            dotnet '{DesktopProcess.DllPath}' --level 1 --data-dir '{dir}' --record '{replay}' &
+            dotnet '{DesktopProcess.DllPath}' --level 1 --data-dir '{dir}' {(replay is null ? string.Empty : $"--record '{replay}'")} &
             game=$!
             window=$(xdotool search --sync --pid $game --name '{WindowSetup.Title}' | head -1)
             until grep -qs 'SlideValue' '{Path.Combine(dir, LogFile.FileName)}'; do kill -0 $game || exit 1; sleep 0.1; done
@@ -145,7 +146,7 @@ public sealed class ReplayWindowTests
     }
 
     [SkippableFact]
-    public void AWindowGameKilledMidFight_LeavesAReplayThatPlaysToItsLastRecordedFrame()
+    public void AWindowGameKilledMidFight_LeavesItsOwnRecordingThatPlaysToItsLastRecordedFrame()
     {
         string save = Save();
         var (steps, afterFight) = Plan(save);
@@ -153,9 +154,11 @@ public sealed class ReplayWindowTests
         try
         {
             File.WriteAllText(Path.Combine(dir, JsonSaver.FileName), save);
-            string replay = Path.Combine(dir, "game" + ReplayFolder.Extension);
-            var (code, output) = PlayInWindow(dir, replay, steps.Take(afterFight), "sleep 3; kill -KILL $game");
+            var (code, output) = PlayInWindow(dir, null, steps.Take(afterFight), "sleep 3; kill -KILL $game");
             Assert.True(code == 128 + 9, $"exit {code}\n{output}");
+
+            // The window recorded by itself, into the data folder.
+            string replay = Assert.Single(Directory.GetFiles(Path.Combine(dir, ReplayFolder.FolderName), "*" + ReplayFolder.Extension));
 
             var recording = ReplayReader.ReadFile(replay, out string? error);
             Assert.True(recording is not null, error);

@@ -5,7 +5,10 @@ namespace LaneMerge.Desktop.Tests;
 /// <summary>
 /// The real window playing into a real sound server: a private PulseAudio with a silent sink whose output
 /// is recorded. The device opens beside the window, so this is where a lost or never-started sound shows.
+/// Each window opens on a display of its own and the class runs after the other window tests: a window
+/// opening beside it would take the focus, and out of focus the game holds its sound.
 /// </summary>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class SoundSmokeTests
 {
     private const int Rate = 44100;
@@ -72,7 +75,7 @@ public sealed class SoundSmokeTests
     private static (short[] Samples, string Stdout) Record(string[] args, string? save)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "PulseAudio on Linux");
-        var launcher = WindowLauncher.Find();
+        var launcher = WindowLauncher.FindAlone();
         Skip.If(launcher is null, "no display (DISPLAY/WAYLAND_DISPLAY unset) and no xvfb-run to make one");
         Skip.If(Which("pulseaudio") is null || Which("parec") is null || Which("pactl") is null, "no PulseAudio (Debian: pulseaudio pulseaudio-utils)");
 

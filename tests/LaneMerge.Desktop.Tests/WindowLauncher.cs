@@ -14,6 +14,17 @@ internal sealed class WindowLauncher
             return new WindowLauncher(null);
         }
 
+        return FindXvfbRun();
+    }
+
+    /// <summary>
+    /// A virtual display of the window's own where xvfb-run is there, else the current one: the game pauses its
+    /// sound when its window loses the focus, and windows of tests running beside it on a shared display take it.
+    /// </summary>
+    public static WindowLauncher? FindAlone() => (OperatingSystem.IsLinux() ? FindXvfbRun() : null) ?? Find();
+
+    private static WindowLauncher? FindXvfbRun()
+    {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))
         {
             string candidate = Path.Combine(dir, "xvfb-run");

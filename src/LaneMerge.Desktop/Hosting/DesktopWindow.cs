@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using LaneMerge.Desktop.Audio;
+using LaneMerge.Desktop.Commands;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
 using LaneMerge.Desktop.Replay;
@@ -22,7 +23,7 @@ public sealed class DesktopWindow : IDisposable
     public const string FirstFrameLog = "First frame on screen after ";
 
     private readonly Application _app;
-    private readonly CommandLine _options;
+    private readonly GameOptions _options;
     private readonly InputFeeder _input;
     private readonly Shortcuts _shortcuts;
     private readonly SceneRenderer _scene;
@@ -37,10 +38,11 @@ public sealed class DesktopWindow : IDisposable
     private readonly ReplayPlayback? _playback;
     private readonly ReplayControls? _replayControls;
     private string? _replayResult;
+    private float _replayOwed;
     private int _targetFps = int.MinValue;
     private bool _focused;
 
-    private DesktopWindow(Application app, CommandLine options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script, WindowRun run)
+    private DesktopWindow(Application app, GameOptions options, WindowPlacement placement, UiFont font, Task<SoundDevice> audioDevice, IReadOnlyList<ScriptStep>? script, WindowRun run)
     {
         _app = app;
         _options = options;
@@ -77,7 +79,7 @@ public sealed class DesktopWindow : IDisposable
     /// until the boot has finished. When the boot returns an error, it is logged and shown in the window,
     /// which then closes, and the result is null.
     /// </summary>
-    public static DesktopWindow? Open(Application app, CommandLine options, Func<string?> boot, IReadOnlyList<ScriptStep>? script, WindowRun run = default)
+    public static DesktopWindow? Open(Application app, GameOptions options, Func<string?> boot, IReadOnlyList<ScriptStep>? script, WindowRun run = default)
     {
         var placement = WindowPlacement.Load(app.Prefs);
         var booting = Task.Factory.StartNew(boot, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -128,7 +130,7 @@ public sealed class DesktopWindow : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             if (_playback is not null)
             {
-                PlayReplay();
+                PlayReplay(maxFrames is null ? Raylib.GetFrameTime() : FixedFrameSeconds);
             }
             else
             {
@@ -219,20 +221,30 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Plays the replay's frames for this drawn frame, as many as the speed asks; at the end the badge shows how
-    /// it went and the window stays until closed.
+    /// Plays the replay's frames for this drawn frame: as many recorded seconds as the frame took, times the
+    /// speed. At the end the badge shows how it went and the window stays until closed.
     /// </summary>
-    private void PlayReplay()
+    private void PlayReplay(float realSeconds)
     {
         _replayControls!.ReadKeys();
-        for (int i = 0; i < _replayControls.FramesThisTurn && _replayResult is null; i++)
+        _replayOwed += _replayControls.SecondsThisTurn(realSeconds);
+        while (_replayOwed > 0f && _replayResult is null)
         {
             if (!_playback!.Step() || _app.QuitRequested)
             {
                 _replayResult = _playback.Finish();
                 _app.Log.Info(_replayResult);
                 Console.WriteLine(_replayResult);
+                break;
             }
+
+            // A frame recorded as taking no time still costs a little, so a run of them cannot hold the window.
+            _replayOwed -= MathF.Max(_playback.LastFrameSeconds, 0.001f);
+        }
+
+        if (_replayControls.Paused)
+        {
+            _replayOwed = 0f;
         }
     }
 

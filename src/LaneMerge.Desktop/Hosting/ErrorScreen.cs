@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneMerge.Desktop.Commands;
 using LaneMerge.Desktop.Ui;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ public static class ErrorScreen
     public const double ShowSeconds = 5.0;
 
     /// <summary>Opens a window of its own for the message (no game runs), shows it, closes it again.</summary>
-    public static void ShowAlone(string heading, string message, CommandLine options)
+    public static void ShowAlone(string heading, string message, GameOptions options)
     {
         var font = UiFont.BeginLoading(FontLocator.Find());
         WindowSetup.Open(false);
@@ -23,7 +24,7 @@ public static class ErrorScreen
     }
 
     /// <summary>Shows it in the open window (the game's, opened while the game booted); the caller closes it.</summary>
-    public static void Show(string message, CommandLine options, UiFont font, string heading = "The game cannot start:")
+    public static void Show(string message, GameOptions options, UiFont font, string heading = "The game cannot start:")
     {
         Raylib.SetTargetFPS(30);
         double until = Raylib.GetTime() + ShowSeconds;

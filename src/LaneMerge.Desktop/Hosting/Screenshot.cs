@@ -14,9 +14,28 @@ public static class Screenshot
             Directory.CreateDirectory(dir);
         }
 
+        // Written beside under a name of its own (the encoder goes by the extension), then renamed into place:
+        // a link at the name is replaced, never written through.
+        string temp = Path.Combine(dir ?? ".", "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp" + Path.GetExtension(full));
         Image img = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        return ok;
+        try
+        {
+            if (!Raylib.ExportImage(img, temp))
+            {
+                return false;
+            }
+
+            File.Move(temp, full, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            File.Delete(temp);
+        }
     }
 }

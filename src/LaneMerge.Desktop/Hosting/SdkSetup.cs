@@ -1,3 +1,4 @@
+using LaneMerge.Desktop.Commands;
 using LaneMerge.Game.Frame.Config;
 using LaneMerge.Game.Replay;
 using LaneMerge.Game.Sdk;
@@ -7,7 +8,7 @@ namespace LaneMerge.Desktop.Hosting;
 /// <summary>The publisher SDK's settings and local services for a desktop run, set before the game boots.</summary>
 public static class SdkSetup
 {
-    public static void Configure(Application app, CommandLine options) => Configure(app, options.ContentDirectory, interactive: !options.Headless, openLinks: !options.Headless);
+    public static void Configure(Application app, GameOptions options) => Configure(app, options.ContentDirectory, interactive: !options.Headless, openLinks: !options.Headless);
 
     /// <summary>
     /// Without a window nobody can answer the consent screen; the settings file answers instead. The analytics

@@ -22,6 +22,7 @@ public sealed class BattleMark
         Level = level;
         Base = root.GetPart<BaseOfUnitMB>();
         Unit = root.GetPart<UnitMB>();
+        Cracks = root.GetPart<IceCracksMB>();
     }
 
     public SceneObject Root { get; }
@@ -34,6 +35,9 @@ public sealed class BattleMark
     public BaseOfUnitMB? Base { get; }
 
     public UnitMB? Unit { get; }
+
+    /// <summary>How far taps have cracked the ice of a frozen car.</summary>
+    public IceCracksMB? Cracks { get; }
 
     /// <summary>The renderer holding the health property, when the object has a health bar.</summary>
     public MeshRenderer? HealthRenderer { get; set; }

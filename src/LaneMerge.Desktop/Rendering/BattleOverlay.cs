@@ -115,6 +115,10 @@ public sealed class BattleOverlay
         if (m.IsFrozen && Project(cam, at + new Vector3(0f, 0.55f, 0f), sw, sh, out var flake))
         {
             Snowflake(flake, 15f * k);
+            if (m.Cracks?.Showing is > 0 and int cracks)
+            {
+                Cracks(flake, 22f * k, cracks);
+            }
         }
     }
 
@@ -129,6 +133,29 @@ public sealed class BattleOverlay
         6 => new Color(220, 130, 30, 255),
         _ => new Color(235, 175, 20, 255),
     };
+
+    // Three jagged cracks across the ice, each a polyline in units of the crack radius, drawn one per step.
+    private static readonly Vector2[][] CrackLines =
+    [
+        [new(-1.1f, -0.5f), new(-0.4f, -0.15f), new(-0.1f, -0.55f), new(0.5f, -0.3f), new(1.1f, -0.7f)],
+        [new(-0.9f, 0.7f), new(-0.35f, 0.25f), new(0.15f, 0.45f), new(0.6f, 0.05f), new(1.05f, 0.3f)],
+        [new(-0.2f, -1.0f), new(0.05f, -0.4f), new(-0.25f, 0.1f), new(0.15f, 0.6f), new(-0.05f, 1.05f)],
+    ];
+
+    private static void Cracks(Vector2 c, float r, int steps)
+    {
+        for (int i = 0; i < steps && i < CrackLines.Length; i++)
+        {
+            var line = CrackLines[i];
+            for (int j = 1; j < line.Length; j++)
+            {
+                var a = c + (line[j - 1] * r);
+                var b = c + (line[j] * r);
+                Raylib.DrawLineEx(a, b, r * 0.16f, new Color(20, 40, 80, 235));
+                Raylib.DrawLineEx(a, b, r * 0.07f, new Color(240, 250, 255, 255));
+            }
+        }
+    }
 
     private static void Snowflake(Vector2 c, float r)
     {

@@ -76,7 +76,8 @@ public static class GameReplay
     /// <summary>Gives a recorder this game's checkpoints and end.</summary>
     public static void Attach(Application app, ReplayRecorder recorder)
     {
-        recorder.SetCheckpoint(values => BoardDigest.Checkpoint(app, values));
+        var digest = new BoardDigest();
+        recorder.SetCheckpoint(values => digest.Checkpoint(app, values));
         recorder.SetEnding(() => Ending(app));
     }
 

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace LaneMerge.Desktop.Replay;
 
 /// <summary>
-/// The window's replay controls and badge: the replay plays at 1×, Right (or F) doubles the speed up to 16×,
+/// The window's replay controls and badge: the replay plays at 1× (the recorded frames at their recorded pace), Right (or F) doubles the speed up to 16×,
 /// Left halves it, Space pauses and goes on. The small badge in the corner says it is a replay, its speed and
 /// frame, and at the end how the replay went.
 /// </summary>
@@ -22,8 +22,8 @@ public sealed class ReplayControls
 
     public bool Paused { get; private set; }
 
-    /// <summary>Frames to play this drawn frame.</summary>
-    public int FramesThisTurn => Paused ? 0 : Speed;
+    /// <summary>Recorded seconds to play for a drawn frame that took <paramref name="realSeconds"/>; a stall is not caught up.</summary>
+    public float SecondsThisTurn(float realSeconds) => Paused ? 0f : MathF.Min(realSeconds, 0.1f) * Speed;
 
     public void ReadKeys()
     {

@@ -22,6 +22,7 @@ public sealed class ReplayPlayback : IDisposable
     private readonly ReplayRecording _recording;
     private readonly string _directory;
     private readonly List<long> _values = new();
+    private readonly BoardDigest _digest = new();
     private readonly string? _contentDirectory;
     private readonly bool _checkBoard;
     private BoardChecker? _checker;
@@ -45,6 +46,9 @@ public sealed class ReplayPlayback : IDisposable
 
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
+
+    /// <summary>Real length of the frame played last, as recorded.</summary>
+    public float LastFrameSeconds { get; private set; }
 
     /// <summary>True once every recorded event was played.</summary>
     public bool Finished => _next >= _recording.Events.Count;
@@ -93,15 +97,23 @@ public sealed class ReplayPlayback : IDisposable
 
         if (!h.ContentHash.AsSpan().SequenceEqual(GameReplay.ContentHash(contentDirectory)))
         {
-            error = "replay was recorded with other content (its content hash differs)";
+            error = "replay was recorded with other content (its content hash differs; give the folder it was recorded with as --content DIR)";
             return null;
         }
 
         string dir = Path.Combine(Path.GetTempPath(), "lanemerge-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        foreach (var f in h.Files)
+        try
         {
-            File.WriteAllBytes(Path.Combine(dir, f.Name), f.Data);
+            Directory.CreateDirectory(dir);
+            foreach (var f in h.Files)
+            {
+                File.WriteAllBytes(Path.Combine(dir, f.Name), f.Data);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"the replay's start files cannot be written to {dir}: {e.Message}";
+            return null;
         }
 
         var app = new Application(dir, h.Seed, log);
@@ -168,6 +180,7 @@ public sealed class ReplayPlayback : IDisposable
                     }
 
                     App.Tick(e.Seconds);
+                    LastFrameSeconds = e.Seconds;
                     Frame++;
                     _checker?.Check();
                     AfterFrame?.Invoke(App);
@@ -291,7 +304,7 @@ public sealed class ReplayPlayback : IDisposable
         }
 
         _values.Clear();
-        BoardDigest.Checkpoint(App, _values);
+        _digest.Checkpoint(App, _values);
         for (int i = 0; i < Math.Max(recorded.Length, _values.Count); i++)
         {
             long? r = i < recorded.Length ? recorded[i] : null;

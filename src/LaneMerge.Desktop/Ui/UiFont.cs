@@ -12,7 +12,7 @@ public sealed unsafe class UiFont : IDisposable
     private const int GlyphPadding = 4;
 
     // ASCII plus the few symbols captions use.
-    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x00D7, 0x2605, 0x00A0, 0x2022, 0x00E9];
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), 0x00D7, 0x2605, 0x00A0, 0x2022, 0x00E9, 0x00B7];
 
     /// <summary>Loads at once; the window must be open.</summary>
     public UiFont(string? ttfPath)

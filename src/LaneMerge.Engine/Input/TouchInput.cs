@@ -43,6 +43,9 @@ public sealed class TouchInput
 
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>Pointer events queued and not yet taken by a frame (a quick tap's release waits for the next one).</summary>
+    public int QueuedPointerEvents => _pointerEvents.Count;
+
     /// <summary>Raised for every pointer event a host queues, in order (a recorder listens).</summary>
     public event Action<PointerEventKind, Vector2>? PointerQueued;
 

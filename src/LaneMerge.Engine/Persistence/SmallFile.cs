@@ -75,6 +75,31 @@ public static class SmallFile
         }
     }
 
+    /// <summary>
+    /// What stands at the path, for files another library opens (a database): Missing, Read for a regular file
+    /// (its bytes are not read), Refused with the reason for a folder, pipe or device, which must not be opened.
+    /// Never waits.
+    /// </summary>
+    public static SmallFileRead Look(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                return SmallFileRead.Refused("a folder is in its place");
+            }
+
+            using var stream = NonBlockingOpen.OpenRead(path);
+            return stream is null ? SmallFileRead.Missing
+                : stream.CanSeek ? new SmallFileRead(SmallFileStatus.Read, null, null)
+                : SmallFileRead.Refused("it is not a regular file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return SmallFileRead.Refused(IoFailure.Describe(e));
+        }
+    }
+
     /// <summary>Decodes UTF-8 strictly (a leading byte-order mark is allowed); false for any invalid sequence.</summary>
     public static bool TryDecodeUtf8(byte[] bytes, out string text)
     {

@@ -62,14 +62,11 @@ public static class ReplayFormat
 
     internal static ReadOnlySpan<byte> Magic => "LMRP"u8;
 
-    /// <summary>The first bytes of the SHA-256 of the block's kind and bytes.</summary>
+    /// <summary>The first bytes of the block's SHA-256, mixed with its kind (so a changed kind is caught too); allocates nothing.</summary>
     internal static uint Checksum(byte kind, ReadOnlySpan<byte> payload)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData([kind]);
-        sha.AppendData(payload);
         Span<byte> hash = stackalloc byte[32];
-        sha.GetHashAndReset(hash);
-        return BitConverter.ToUInt32(hash);
+        SHA256.HashData(payload, hash);
+        return BitConverter.ToUInt32(hash) ^ (kind * 0x9E3779B1u);
     }
 }

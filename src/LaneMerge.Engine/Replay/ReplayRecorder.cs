@@ -364,10 +364,8 @@ public sealed class ReplayRecorder : IDisposable
         }
 
         _frames++;
-        if (_readCheckpoint is not null && _frames % FramesPerCheckpoint == 0)
+        if (_readCheckpoint is not null && _frames % FramesPerCheckpoint == 0 && ReadCheckpoint())
         {
-            _checkpoint.Clear();
-            _readCheckpoint(_checkpoint);
             int count = Math.Min(_checkpoint.Count, ReplayFormat.MaxCheckpointValues);
             _out.Write(ReplayFormat.TagCheckpoint);
             _out.Write7BitEncodedInt(count);
@@ -386,6 +384,22 @@ public sealed class ReplayRecorder : IDisposable
         if (++_framesInBlock >= FramesPerBlock)
         {
             FlushBlock();
+        }
+    }
+
+    // A frame that threw may leave the game half-changed; its checkpoint is then left out rather than thrown over it.
+    private bool ReadCheckpoint()
+    {
+        _checkpoint.Clear();
+        try
+        {
+            _readCheckpoint!(_checkpoint);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _app.Log.Warning($"Replay checkpoint after frame {_frames} left out: {e.Message}");
+            return false;
         }
     }
 

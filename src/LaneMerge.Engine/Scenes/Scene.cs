@@ -136,6 +136,15 @@ public sealed class Scene
         where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The parts of the type on the scene's objects, into the caller's list (cleared first): nothing allocated once it has grown.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        results.Clear();
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
@@ -143,10 +152,8 @@ public sealed class Scene
                 continue;
             }
 
-            o.GetParts(list);
+            o.GetParts(results);
         }
-
-        return list;
     }
 
     public SceneObject? Find(string name)

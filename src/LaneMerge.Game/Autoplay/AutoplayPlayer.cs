@@ -36,6 +36,14 @@ public sealed class AutoplayPlayer
     {
         if (_gesture is null || _step >= _gesture.Frames.Count)
         {
+            // A frame takes one press or release: until the last gesture's touches have all landed the screen
+            // does not show yet what they did, and a person looks before touching again.
+            if (_app.Input.QueuedPointerEvents > 0)
+            {
+                _gesture = null;
+                return;
+            }
+
             _gesture = Policy.Next(AutoplayView.Capture(_app), Random);
             _step = 0;
             if (_gesture is null || _gesture.Frames.Count == 0)

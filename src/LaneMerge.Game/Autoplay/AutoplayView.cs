@@ -80,6 +80,25 @@ public sealed class AutoplayView
     /// <summary>The car standing on a cell, if any.</summary>
     public ScreenCar? CarOn(ScreenCell cell) => Cars.Find(c => ReferenceEquals(c.Cell, cell));
 
+    /// <summary>The name of the button a press at a point would reach (nothing over it takes the press first), or null.</summary>
+    public string? ButtonAt(Vector2 point)
+    {
+        if (_reach?.TopAt(point) is not { } hit)
+        {
+            return null;
+        }
+
+        for (var t = hit.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetPart<Button>() is not null)
+            {
+                return t.SceneObject.Name;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Where to press a car: a visible point of its cell (the board takes presses by cell); its centre when it stands on none.</summary>
     public static Vector2? Aim(ScreenCar car, Random random) => car.Cell is { } cell ? cell.AimAtCar(random) : car.Centre;
 

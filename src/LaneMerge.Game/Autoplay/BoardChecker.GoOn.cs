@@ -18,6 +18,12 @@ public sealed partial class BoardChecker
     /// <summary>Frames of real time (1/60 s each) a game may stand still with nothing usable: ten seconds.</summary>
     public const int StuckFrames = 600;
 
+    // Frames between two looks at whether the cells can be pressed.
+    private const int ReachLookFrames = 3;
+
+    // Frames between two looks for a way on while the game stands still.
+    private const int WayLookFrames = 6;
+
     /// <summary>Frames a cell may stay covered: a panel sliding in or out passes over the board on its way.</summary>
     public const int CoverFrames = 30;
 
@@ -25,8 +31,8 @@ public sealed partial class BoardChecker
     private static readonly HashSet<string> PanelOnly =
         ["PauseButton", "SettingsButton", "PauseSettingsButton", "StoreButton", "CreditsButton", "MusicButton", "SoundsButton", "VibrationButton", "QuitButton"];
 
-    // What closes the pause panel, or a panel opened over it, and returns to the match.
-    private static readonly HashSet<string> WayBack = ["ResumeButton", "SettingsCloseButton", "StoreCloseButton", "CreditsCloseButton"];
+    // What closes the pause panel, or a panel opened over the match or a lesson, and returns to it.
+    private static readonly HashSet<string> WayBack = ["ResumeButton", "SettingsCloseButton", "StoreCloseButton", "CreditsCloseButton", "UpgradeCloseButton"];
 
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _closeButtons = new();
@@ -35,6 +41,7 @@ public sealed partial class BoardChecker
     private SettingsPanelBehaviourMB? _settingsPanel;
     private TutorialPanelBehaviourMB? _tutorialPanel;
     private int _stillSince;
+    private int _wayLookedAt;
     private double _lastPrint = double.NaN;
     private int _shapeTurn;
     private readonly int[] _coveredSince = new int[ScreenReach.PlayerShapes.Count];
@@ -106,7 +113,7 @@ public sealed partial class BoardChecker
         _allButtons.Clear();
         _allButtons.AddRange(s.Scene.FindObjectsOfType<Button>(includeInactive: true));
         _closeButtons.Clear();
-        _closeButtons.AddRange(_allButtons.Where(b => WayBack.Contains(b.SceneObject.Name) || b.SceneObject.Name == "UpgradeCloseButton"));
+        _closeButtons.AddRange(_allButtons.Where(b => WayBack.Contains(b.SceneObject.Name)));
         _pausePanel = s.Scene.FindObjectOfType<PausePanelBehaviourMB>(includeInactive: true);
         _settingsPanel = s.Scene.FindObjectOfType<SettingsPanelBehaviourMB>(includeInactive: true);
         _tutorialPanel = s.Scene.FindObjectOfType<TutorialPanelBehaviourMB>(includeInactive: true);
@@ -117,6 +124,7 @@ public sealed partial class BoardChecker
 
     private void ResetGoOn()
     {
+        _wayLookedAt = int.MinValue / 2;
         Array.Fill(_coveredSince, -1);
         _stillSince = _app.Time.FrameCount;
         _lastPrint = double.NaN;
@@ -132,7 +140,14 @@ public sealed partial class BoardChecker
             return null;
         }
 
-        // One shape a frame: a cover that stays is found all the same, at a third of the cost.
+        // One shape every third frame: a cover that stays is found all the same (each shape is looked at
+        // several times within the half second a cover may last), at a ninth of the cost of every shape on
+        // every frame.
+        if (_app.Time.FrameCount % ReachLookFrames != 0)
+        {
+            return null;
+        }
+
         int turn = _shapeTurn++ % ScreenReach.PlayerShapes.Count;
         var shape = ScreenReach.PlayerShapes[turn];
         if (ScreenReach.At(_app, shape) is not { } reach)
@@ -188,13 +203,18 @@ public sealed partial class BoardChecker
         double print = Fingerprint(s);
         bool moved = _app.Time.DeltaTime > 0f && print != _lastPrint;
         _lastPrint = print;
-        if (moved || WayOn(s, out _))
+        int frame = _app.Time.FrameCount;
+
+        // Looking for a way on walks the buttons and the board: ten looks a second decide ten seconds as well,
+        // and the last frame of the ten seconds always looks.
+        bool due = frame - _stillSince >= StuckFrames;
+        if (moved || ((due || frame - _wayLookedAt >= WayLookFrames) && LookForWayOn(s, frame)))
         {
-            _stillSince = _app.Time.FrameCount;
+            _stillSince = frame;
             return null;
         }
 
-        if (_app.Time.FrameCount - _stillSince < StuckFrames)
+        if (!due)
         {
             return null;
         }
@@ -204,6 +224,12 @@ public sealed partial class BoardChecker
         return (BoardRules.NotStuck, string.Create(
             CultureInfo.InvariantCulture,
             $"nothing moved and nothing led on for {StuckFrames / 60} s: {s.GameMode}, time scale {_app.Time.TimeScale}, tutorial stage {(TutorialStage)Math.Min(s.TutorialStage, (int)TutorialStage.End)}, {why}"));
+    }
+
+    private bool LookForWayOn(GameState s, int frame)
+    {
+        _wayLookedAt = frame;
+        return WayOn(s, out _);
     }
 
     /// <summary>True when a control that leads on can be used now; otherwise says what the screen offers.</summary>
@@ -228,7 +254,7 @@ public sealed partial class BoardChecker
             return _buttons.Exists(b => WayBack.Contains(b.SceneObject.Name));
         }
 
-        // A panel over the match (settings, store, credits) that closes leads back to it, lesson and all.
+        // A panel over the match (settings, store, credits, a new car) that closes leads back to it, lesson and all.
         if (_buttons.Exists(b => WayBack.Contains(b.SceneObject.Name)))
         {
             why = string.Empty;

@@ -43,6 +43,13 @@ public sealed partial class BoardChecker
     private readonly Dictionary<SceneObject, (BaseOfUnitMB? Base, UnitMB? Unit)> _carriers = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridCellMB> _cells = new();
     private readonly List<int> _cars = new();
+
+    // The save round trip's lists, kept between frames: the car list last sent through JSON and what came back.
+    private readonly List<Vector3Int> _keptSave = new();
+    private readonly List<Vector3Int> _roundTripped = new();
+    private readonly List<(int X, int L, int Z)> _loadedCars = new();
+    private readonly List<(int X, int L, int Z)> _standingCars = new();
+    private bool _roundTripDone;
     private readonly Dictionary<int, int> _namedBy = new();
     private LevelStartFigures? _firstStart;
     private GameState? _state;
@@ -170,7 +177,7 @@ public sealed partial class BoardChecker
 
         _pools.Clear();
         _carriers.Clear();
-        foreach (var name in PoolCatalogue.PoolNames)
+        foreach (var name in PoolLayout.PoolNames)
         {
             // Cells leave their pool's group for the grid and never come back.
             if (name != "GridCellPool" && state.ActivePools.Find(name) is { IsFilled: true, Parent: not null } pool)
@@ -344,34 +351,45 @@ public sealed partial class BoardChecker
         return s.BasesCount != live ? (BoardRules.BasesCount, $"BasesCount is {s.BasesCount}, live cars {live}") : null;
     }
 
-    // The save's own record and serialiser, kept in memory; the state's saved list is put back as it was.
+    // The save's own record and serialiser, kept in memory; the state's saved list is put back as it was. The
+    // JSON round trip runs again only when the saved car list changed: the serialiser gives the same text for
+    // the same record, and the other fields of the record never reach the car list read back.
     private (string, string)? SaveRoundTrips(GameState s)
     {
-        var kept = s.SavedBaseOfUnitData.ToList();
-        string text;
+        _keptSave.Clear();
+        _keptSave.AddRange(s.SavedBaseOfUnitData);
         try
         {
             s.SaveBaseOfUnitData();
-            text = JsonSaver.Serialize(new SavedData
+            if (!_roundTripDone || !_roundTripped.SequenceEqual(s.SavedBaseOfUnitData))
             {
-                SceneNumber = s.SceneNumber,
-                LevelProgressIndex = s.LevelProgressIndex,
-                PlayerResourceValue = s.PlayerResourceValue,
-                CurrentMaxBaseLVL = s.CurrentMaxBaseLVL,
-                CurrentPrice1LvlCar = s.CurrentPrice1LvlCar,
-                TutorialStage = s.TutorialStage,
-                SavedBaseOfUnitData = s.SavedBaseOfUnitData,
-            });
+                _roundTripDone = true;
+                string text = JsonSaver.Serialize(new SavedData
+                {
+                    SceneNumber = s.SceneNumber,
+                    LevelProgressIndex = s.LevelProgressIndex,
+                    PlayerResourceValue = s.PlayerResourceValue,
+                    CurrentMaxBaseLVL = s.CurrentMaxBaseLVL,
+                    CurrentPrice1LvlCar = s.CurrentPrice1LvlCar,
+                    TutorialStage = s.TutorialStage,
+                    SavedBaseOfUnitData = s.SavedBaseOfUnitData,
+                });
+                var back = JsonSerializer.Deserialize(text, SaveJsonContext.Default.SavedData)?.SavedBaseOfUnitData ?? new List<Vector3Int>();
+                _loadedCars.Clear();
+                _loadedCars.AddRange(back.Where(t => t.y >= 1).Select(t => (t.x, t.y, t.z)).Order());
+                _roundTripped.Clear();
+                _roundTripped.AddRange(s.SavedBaseOfUnitData);
+            }
         }
         finally
         {
             s.SavedBaseOfUnitData.Clear();
-            s.SavedBaseOfUnitData.AddRange(kept);
+            s.SavedBaseOfUnitData.AddRange(_keptSave);
         }
 
-        var back = JsonSerializer.Deserialize(text, SaveJsonContext.Default.SavedData)?.SavedBaseOfUnitData ?? new List<Vector3Int>();
-        var loaded = back.Where(t => t.y >= 1).Select(t => (t.x, t.y, t.z)).Order().ToList();
-        var standing = new List<(int, int, int)>();
+        var loaded = _loadedCars;
+        var standing = _standingCars;
+        standing.Clear();
         foreach (int e in _cars)
         {
             var mb = Mb(s, e);
@@ -524,5 +542,17 @@ public sealed partial class BoardChecker
         }
     }
 
-    private GridCellMB? CellAt(int x, int z) => _cells.Find(c => c.XLine == x && c.ZLine == z);
+    private GridCellMB? CellAt(int x, int z)
+    {
+        // A loop, not a predicate: this runs for every car on every frame.
+        foreach (var c in _cells)
+        {
+            if (c.XLine == x && c.ZLine == z)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
 }

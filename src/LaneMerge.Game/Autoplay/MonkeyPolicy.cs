@@ -11,7 +11,10 @@ public sealed class MonkeyPolicy : IAutoplayPolicy
 {
     public const string PolicyName = "monkey";
 
-    /// <summary>Chance that a touch aimed at the pause panel's Quit goes ahead.</summary>
+    /// <summary>
+    /// Chance that a touch on the pause panel's Quit goes ahead. Quit ends the whole game: a monkey that quits at
+    /// its first pause never sees the late part of a level.
+    /// </summary>
     public const double QuitChance = 0.05;
 
     private const string QuitButtonName = "QuitButton";
@@ -26,7 +29,7 @@ public sealed class MonkeyPolicy : IAutoplayPolicy
             return Gesture.Wait(random.Next(1, 16));
         }
 
-        var at = Target(view, random);
+        var at = SpareQuit(view, Target(view, random), random);
         roll = random.NextDouble();
         if (roll < 0.3)
         {
@@ -40,7 +43,7 @@ public sealed class MonkeyPolicy : IAutoplayPolicy
 
         if (roll < 0.9)
         {
-            return Gesture.Drag("drag", at, Target(view, random), random.Next(1, 20));
+            return Gesture.Drag("drag", at, SpareQuit(view, Target(view, random), random), random.Next(1, 20));
         }
 
         // Two quick taps in one frame, then another on the next: what a nervous finger gives.
@@ -50,20 +53,16 @@ public sealed class MonkeyPolicy : IAutoplayPolicy
     }
 
     // A target's visible part (lit or greyed, it is touched all the same); anywhere on the screen when the
-    // chosen target shows nowhere. Quit ends the whole game, so it is let through only now and then: a
-    // monkey that quits at its first pause never sees the late part of a level.
+    // chosen target shows nowhere.
     private Vector2 Target(AutoplayView view, Random random)
     {
         double roll = random.NextDouble();
         if (roll < 0.35 && view.Buttons.Count > 0)
         {
             var b = view.Buttons[random.Next(view.Buttons.Count)];
-            if (b.Name != QuitButtonName || random.NextDouble() < QuitChance)
+            if (b.Points.Count > 0)
             {
-                if (b.Points.Count > 0)
-                {
-                    return b.Aim(random);
-                }
+                return b.Aim(random);
             }
         }
         else if (roll < 0.55 && view.Cars.Count > 0)
@@ -81,11 +80,12 @@ public sealed class MonkeyPolicy : IAutoplayPolicy
             }
         }
 
-        var anywhere = new Vector2((float)random.NextDouble() * view.ScreenSize.X, (float)random.NextDouble() * view.ScreenSize.Y);
-
-        // A random point that lands on Quit is as good as pressing it.
-        return view.Button(QuitButtonName) is { Points.Count: > 0 } quit && quit.Rect.Contains(anywhere) && random.NextDouble() >= QuitChance
-            ? view.ScreenSize * 0.5f
-            : anywhere;
+        return new Vector2((float)random.NextDouble() * view.ScreenSize.X, (float)random.NextDouble() * view.ScreenSize.Y);
     }
+
+    // Whatever point was chosen (a target's visible part, a car riding off the board, a random one), a press
+    // that Quit would take goes ahead only at the quit chance; otherwise the finger lands at the foot of the
+    // screen, on the panel's shade.
+    private static Vector2 SpareQuit(AutoplayView view, Vector2 at, Random random) =>
+        view.ButtonAt(at) == QuitButtonName && random.NextDouble() >= QuitChance ? new Vector2(view.ScreenSize.X * 0.5f, 2f) : at;
 }

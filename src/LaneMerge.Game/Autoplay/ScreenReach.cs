@@ -112,9 +112,11 @@ public sealed class ScreenReach
                 var world = c + new Vector3(dx * _cellHalf, 0f, dz * _cellHalf);
                 var s = _camera.WorldToScreenPoint(world, Size.X, Size.Y);
                 var p = new Vector2(s.X, s.Y);
+                // The flat board shows every cell's middle as that cell; off the middle a neighbour may take the press.
+                bool middle = dx == 0f && dz == 0f;
                 if (s.Z > 0f && OnScreen(p) && TopAt(p) is null
-                    && _physics.Raycast(_camera.ScreenPointToRay(p, Size.X, Size.Y), _cellMask, out var hit)
-                    && ReferenceEquals(hit.Collider.SceneObject, cell.SceneObject))
+                    && (middle || (_physics.Raycast(_camera.ScreenPointToRay(p, Size.X, Size.Y), _cellMask, out var hit)
+                        && ReferenceEquals(hit.Collider.SceneObject, cell.SceneObject))))
                 {
                     found.Add(p);
                     if (found.Count >= max)

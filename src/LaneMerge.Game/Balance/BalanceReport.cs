@@ -90,7 +90,7 @@ public static class BalanceReport
         if (campaign is { Count: > 0 })
         {
             int last = rows[^1].Level;
-            for (int car = 1; car <= PoolCatalogue.FriendlyBaseLevels; car++)
+            for (int car = 1; car <= PoolLayout.FriendlyBaseLevels; car++)
             {
                 int? first = Appearance.FirstReached(campaign, car, rows[0].Level, last);
                 int? planned = target is null ? null : target.CarFirstLevel[car - 1];
@@ -140,7 +140,7 @@ public static class BalanceReport
         }
 
         var done = campaign.Where(r => r.Finished).Select(r => r.SimulatedSeconds).ToList();
-        int top = PoolCatalogue.FriendlyBaseLevels;
+        int top = PoolLayout.FriendlyBaseLevels;
         sb.AppendLine();
         sb.AppendLine(string.Create(c, $"Finished: {done.Count} of {campaign.Count} seeds; median time to finish {BalanceLevelRow.Percentile(done, 0.5) / 60:0.0} game minutes; the top car (level {top}) reached in {Appearance.CampaignsReaching(campaign, top)} of {campaign.Count} campaigns; board-rule breaks {campaign.Sum(r => r.Breaks)}."));
         sb.AppendLine();

@@ -131,7 +131,7 @@ public sealed record LevelKnobs(float EnemySpawnCooldown, float FriendlySpawnCoo
     private static int LargestShare(int drop, int percent) => (int)MathF.Round((drop / 100f * percent) + 1f, MidpointRounding.ToEven);
 
     /// <summary>The enemy levels a level draws from that have a budget (the two strongest have none and keep a 0 share).</summary>
-    public static List<int> Budgeted(IReadOnlyList<int> sliders) => sliders.Where(k => k < PoolCatalogue.FriendlyUnitLevels).Distinct().ToList();
+    public static List<int> Budgeted(IReadOnlyList<int> sliders) => sliders.Where(k => k < PoolLayout.FriendlyUnitLevels).Distinct().ToList();
 
     /// <summary>
     /// Bounds for a level's enemy count halfway to its neighbours' counts, so tuned neighbours never swap order and

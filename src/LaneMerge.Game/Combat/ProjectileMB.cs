@@ -12,7 +12,7 @@ namespace LaneMerge.Game.Combat;
 /// </summary>
 public sealed class ProjectileMB : Behaviour
 {
-    public EcsWorld? _world;
+    private EcsWorld? _world;
     public GameState? _state;
     public EcsPool<View>? _viewPool;
     public EcsPool<Projectile>? _projectilePool;

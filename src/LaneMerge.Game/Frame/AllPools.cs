@@ -4,7 +4,7 @@ namespace LaneMerge.Game.Frame;
 
 /// <summary>
 /// The pool catalogue. The scene's copy holds templates only (<see cref="FromTemplates"/>); the live copy
-/// that <see cref="InitPools"/> builds holds filled pools. Both have every entry of <see cref="PoolCatalogue"/>;
+/// that <see cref="InitPools"/> builds holds filled pools. Both have every entry of <see cref="PoolLayout"/>;
 /// an entry not yet built is an unfilled pool that hands out nothing.
 /// </summary>
 public sealed class AllPools
@@ -13,7 +13,7 @@ public sealed class AllPools
 
     public AllPools()
     {
-        foreach (var name in PoolCatalogue.PoolNames)
+        foreach (var name in PoolLayout.PoolNames)
         {
             _pools[name] = new Pool(name, null);
         }
@@ -125,18 +125,18 @@ public sealed class AllPools
     public Pool TargetEffectPool => _pools["TargetEffectPool"];
 
     /// <summary>
-    /// Builds the scene's catalogue from a template source keyed by entry name (see <see cref="PoolCatalogue"/>).
+    /// Builds the scene's catalogue from a template source keyed by entry name (see <see cref="PoolLayout"/>).
     /// The level lists hold the same entries, in level order.
     /// </summary>
     public static AllPools FromTemplates(Func<string, Template?> templateFor, IEnumerable<UnitParameterConfig> unitParameters)
     {
         var pools = new AllPools();
-        foreach (var name in PoolCatalogue.PoolNames)
+        foreach (var name in PoolLayout.PoolNames)
         {
             pools._pools[name] = new Pool(name, templateFor(name));
         }
 
-        foreach (var row in PoolCatalogue.Rows)
+        foreach (var row in PoolLayout.Rows)
         {
             if (row.ListName is { } list)
             {
@@ -144,7 +144,7 @@ public sealed class AllPools
             }
         }
 
-        pools.GridCellOverlayTemplate = templateFor(PoolCatalogue.GridCellOverlay);
+        pools.GridCellOverlayTemplate = templateFor(PoolLayout.GridCellOverlay);
         pools.UnitsParameterPool = unitParameters.ToList();
         return pools;
     }
@@ -155,11 +155,11 @@ public sealed class AllPools
     /// <summary>A level list by its name; null for a name the catalogue does not have.</summary>
     public List<Pool>? GetList(string listName) => listName switch
     {
-        PoolCatalogue.FriendlyBaseOfUnitsPool => FriendlyBaseOfUnitsPool,
-        PoolCatalogue.EnemyBaseOfUnitsPool => EnemyBaseOfUnitsPool,
-        PoolCatalogue.FriendlyUnitsPool => FriendlyUnitsPool,
-        PoolCatalogue.EnemyUnitsPool => EnemyUnitsPool,
-        PoolCatalogue.FriendlyBaseOfUnitProjectilesPool => FriendlyBaseOfUnitProjectilesPool,
+        PoolLayout.FriendlyBaseOfUnitsPool => FriendlyBaseOfUnitsPool,
+        PoolLayout.EnemyBaseOfUnitsPool => EnemyBaseOfUnitsPool,
+        PoolLayout.FriendlyUnitsPool => FriendlyUnitsPool,
+        PoolLayout.EnemyUnitsPool => EnemyUnitsPool,
+        PoolLayout.FriendlyBaseOfUnitProjectilesPool => FriendlyBaseOfUnitProjectilesPool,
         _ => null,
     };
 

@@ -27,7 +27,7 @@ public sealed class InitPools : IEcsInitSystem
         var live = new AllPools();
         state.ActivePools = live;
 
-        foreach (var row in PoolCatalogue.Rows)
+        foreach (var row in PoolLayout.Rows)
         {
             if (row.Count is null)
             {
@@ -39,7 +39,7 @@ public sealed class InitPools : IEcsInitSystem
             var built = new List<Pool>();
             foreach (var entry in row.Entries)
             {
-                var pool = new Pool(scene, entry.Name, state.AllPools.Find(entry.Name)?.Template, PoolCatalogue.CreationPoint, count, entry.ParentName);
+                var pool = new Pool(scene, entry.Name, state.AllPools.Find(entry.Name)?.Template, PoolLayout.CreationPoint, count, entry.ParentName);
                 live.Set(entry.Name, pool);
                 built.Add(pool);
             }
@@ -55,7 +55,7 @@ public sealed class InitPools : IEcsInitSystem
     {
         if (state.AllPools.GridCellOverlayTemplate is not { } template)
         {
-            state.App.Log.Error($"Pool {PoolCatalogue.GridCellOverlay} has no template!");
+            state.App.Log.Error($"Pool {PoolLayout.GridCellOverlay} has no template!");
             return;
         }
 

@@ -37,6 +37,9 @@ public sealed class CanvasBehaviourMB : Behaviour
     public ItemButtonLayout[] CarBuyButtonsMB = [];
     public SceneObject? BiomSlider;
     public Text? LevelNumberText;
+
+    /// <summary>Under the progress bar: which stage and which level of it this is.</summary>
+    public Text? StageText;
     public Image? NextBiomImage;
     public UiColor OrangeColor = InterfacePalette.Accent;
     public Image[] SliderChunks = [];

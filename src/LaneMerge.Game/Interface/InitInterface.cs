@@ -91,11 +91,37 @@ public sealed class InitInterface : IEcsInitSystem
 
         SliderValue = state.LevelProgressIndex % n;
         state.App.Log.Info("SlideValue = " + SliderValue.ToString(CultureInfo.InvariantCulture));
+
+        // The bar shows the place within the current group of levels: the ones done full, this one lit, the rest
+        // dim. Counting by the remainder alone emptied the bar on every fifth level, which read as progress lost.
+        var (stage, place) = StagePlace(state.LevelProgressIndex, n);
         for (int i = 0; i < n; i++)
         {
-            canvas.SliderChunks[i].Color = SliderValue > i ? new UiColor(1f, 1f, 1f, 1f) : new UiColor(0.5f, 0.5f, 0.5f, 0.5f);
+            canvas.SliderChunks[i].Color = i < place - 1 ? DoneChunk : i == place - 1 ? CurrentChunk : LaterChunk;
+        }
+
+        if (canvas.StageText is { } text)
+        {
+            text.Value = StageCaption(stage, place, n);
         }
     }
+
+    public static UiColor DoneChunk => new(1f, 1f, 1f, 1f);
+
+    public static UiColor CurrentChunk => InterfacePalette.Accent;
+
+    public static UiColor LaterChunk => new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    /// <summary>The stage (group of <paramref name="groupSize"/> levels, from 1) and the place in it (from 1) of a level.</summary>
+    public static (int Stage, int Place) StagePlace(int level, int groupSize)
+    {
+        int index = Math.Max(1, level) - 1;
+        return ((index / groupSize) + 1, (index % groupSize) + 1);
+    }
+
+    /// <summary>"Stage 2 · level 3 of 5".</summary>
+    public static string StageCaption(int stage, int place, int groupSize) =>
+        string.Create(CultureInfo.InvariantCulture, $"Stage {stage} \u00B7 level {place} of {groupSize}");
 
     private static Behaviour? InitPanel(IInterfaceInit? panel, EcsWorld world, GameState state)
     {

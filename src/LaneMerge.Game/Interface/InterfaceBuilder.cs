@@ -12,6 +12,13 @@ public static class InterfaceBuilder
     public const string CanvasTag = "Canvas";
     public const string TutorialPanelName = "TutorialPanel";
     public const string GoalTextName = "GoalText";
+    public const string StageTextName = "StageText";
+    public const string NewThingsNoteName = "NewThingsNote";
+    public const string RewardCaption = "Level reward";
+    public const string UpgradeOkCaption = "OK";
+    public const string LessonWaitsName = "LessonWaits";
+    public const string LessonWaitsCaption = "The battle waits until you do this";
+    public const string BonusCaption = "Early win bonus";
 
     /// <summary>The level's goal, shown with the FIGHT button.</summary>
     public const string GoalLine = "Goal: reach the enemy base in every lane";
@@ -40,6 +47,7 @@ public static class InterfaceBuilder
         BuildEmptyLaneMarkers(scene, inGame.Panel);
         BuildLostCarMarks(scene, canvasObject);
         BuildBuyTileNotes(scene, inGame);
+        BuildNewThingsNote(scene, inGame.Panel);
         canvas.InGameLayout = inGame;
         canvas.CarBuyButtonsMB = inGame.BuyBaseButtons;
 
@@ -73,6 +81,7 @@ public static class InterfaceBuilder
         moneyBar.RaycastTarget = false;
         UiKit.Icon(scene, moneyBar.SceneObject, "CoinIcon", UiKit.Center, new Vector2(-155f, 0f), new Vector2(80f, 80f), "coin");
         var money = UiKit.Label(scene, moneyBar.SceneObject, "MoneyText", "0", UiKit.Center, new Vector2(40f, 0f), new Vector2(300f, 100f), 68f, InterfacePalette.Gold);
+        CountUp(scene, money, string.Empty, fromZero: false);
 
         var buyButtons = new ItemButtonLayout[CarBuyButtonCount];
         const float width = 236f;
@@ -122,6 +131,33 @@ public static class InterfaceBuilder
             holder.Notes[i] = UiKit.Label(scene, note.SceneObject, "ReasonText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(244f, 72f), 30f, InterfacePalette.TextLight);
             note.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Draws a number label as a count: the label keeps the game's figure and is not drawn; a twin at the same
+    /// place counts to it.
+    /// </summary>
+    private static void CountUp(Scene scene, Text source, string prefix, bool fromZero)
+    {
+        var rect = source.SceneObject.GetPart<RectTransform>()!;
+        var parent = source.SceneObject.Transform.Parent!.SceneObject;
+        var shown = UiKit.Label(scene, parent, source.SceneObject.Name + "Shown", source.Value, rect.AnchorMin, rect.AnchoredPosition, rect.SizeDelta, source.FontSize, source.Color, source.Bold, source.Alignment);
+        source.Enabled = false;
+        var count = shown.SceneObject.AddPart<CountUpMB>();
+        count.Source = source;
+        count.Shown = shown;
+        count.Prefix = prefix;
+        count.FromZeroOnShow = fromZero;
+    }
+
+    /// <summary>The "New:" note, over the enemy's half of the field, clear of the player's cells and the hints.</summary>
+    private static void BuildNewThingsNote(Scene scene, SceneObject panel)
+    {
+        var pill = UiKit.Image(scene, panel, NewThingsNoteName, UiKit.Top, new Vector2(0f, -690f), new Vector2(1000f, 84f), new UiColor(0.1f, 0.12f, 0.22f, 0.94f));
+        pill.RaycastTarget = false;
+        var note = panel.AddPart<NewThingsNoteMB>();
+        note.NoteText = UiKit.Label(scene, pill.SceneObject, "NoteText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(980f, 80f), 38f, InterfacePalette.Gold);
+        pill.SceneObject.SetActive(false);
     }
 
     /// <summary>The "CAR LOST" tags; kept on the canvas, not a panel, so a loss in the match's last moment still shows.</summary>
@@ -181,9 +217,9 @@ public static class InterfaceBuilder
         panel.AddPart<GeneralPanelBehaviourMB>();
         canvas.GeneralPanel = panel;
 
-        canvas.LevelNumberText = UiKit.Label(scene, panel, "LevelNumberText", "Level 1", UiKit.Top, new Vector2(0f, -290f), new Vector2(700f, 110f), 88f, InterfacePalette.TextLight);
+        canvas.LevelNumberText = UiKit.Label(scene, panel, "LevelNumberText", "Level 1", UiKit.Top, new Vector2(0f, -245f), new Vector2(700f, 110f), 88f, InterfacePalette.TextLight);
 
-        var slider = UiKit.Image(scene, panel, "BiomSlider", UiKit.Top, new Vector2(0f, -400f), new Vector2(720f, 76f), InterfacePalette.PanelBackground);
+        var slider = UiKit.Image(scene, panel, "BiomSlider", UiKit.Top, new Vector2(0f, -345f), new Vector2(720f, 76f), InterfacePalette.PanelBackground);
         slider.RaycastTarget = false;
         canvas.BiomSlider = slider.SceneObject;
         var chunks = new Image[BiomeChunkCount];
@@ -200,7 +236,8 @@ public static class InterfaceBuilder
         canvas.NextBiomImage = UiKit.Icon(scene, slider.SceneObject, "NextBiomImage", UiKit.Center, new Vector2(320f, 0f), new Vector2(64f, 64f), "round");
         canvas.NextBiomImage.Color = InterfacePalette.Gold;
 
-        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -472f), new Vector2(1000f, 64f), 42f, InterfacePalette.TextLight);
+        canvas.StageText = UiKit.Label(scene, panel, StageTextName, string.Empty, UiKit.Top, new Vector2(0f, -410f), new Vector2(720f, 50f), 36f, InterfacePalette.TextDim);
+        UiKit.Label(scene, panel, GoalTextName, GoalLine, UiKit.Top, new Vector2(0f, -462f), new Vector2(1000f, 56f), 40f, InterfacePalette.TextLight);
 
         var fight = UiKit.Button(scene, panel, "FightButton", "FIGHT", UiKit.Bottom, new Vector2(0f, 360f), new Vector2(560f, 150f), InterfacePalette.Primary, 80f);
         fight.OnClick.AddListener(canvas.PlayClickSound);
@@ -242,11 +279,15 @@ public static class InterfaceBuilder
         var card = holder.SceneObject;
         UiKit.Label(scene, card, "Title", "VICTORY!", UiKit.Top, new Vector2(0f, -130f), new Vector2(800f, 140f), 104f, InterfacePalette.Gold);
         UiKit.Icon(scene, card, "RewardCoin", UiKit.Center, new Vector2(-170f, 130f), new Vector2(96f, 96f), "coin");
+        UiKit.Label(scene, card, "RewardCaption", RewardCaption, UiKit.Center, new Vector2(0f, 215f), new Vector2(760f, 60f), 42f, InterfacePalette.TextDim, bold: false);
         win._gaindedValue = UiKit.Label(scene, card, "RewardText", "+ 0", UiKit.Center, new Vector2(50f, 130f), new Vector2(420f, 110f), 84f, InterfacePalette.Gold);
+        CountUp(scene, win._gaindedValue, "+ ", fromZero: true);
         var bonus = UiKit.Image(scene, card, "BonusPanel", UiKit.Center, new Vector2(0f, -40f), new Vector2(640f, 110f), InterfacePalette.PanelFrame);
         bonus.RaycastTarget = false;
         win._bonusPanel = bonus.Transform;
-        win._bonusValue = UiKit.Label(scene, bonus.SceneObject, "BonusText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(620f, 100f), 56f, InterfacePalette.TextLight);
+        UiKit.Label(scene, bonus.SceneObject, "BonusCaption", BonusCaption, UiKit.Center, new Vector2(-120f, 0f), new Vector2(380f, 100f), 44f, InterfacePalette.TextDim, bold: false, alignment: TextAnchor.MiddleLeft);
+        win._bonusValue = UiKit.Label(scene, bonus.SceneObject, "BonusText", string.Empty, UiKit.Center, new Vector2(190f, 0f), new Vector2(240f, 100f), 56f, InterfacePalette.TextLight, alignment: TextAnchor.MiddleRight);
+        CountUp(scene, win._bonusValue, "+ ", fromZero: true);
         bonus.SceneObject.SetActive(false);
         var next = UiKit.Button(scene, card, "NextButton", "NEXT", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f), InterfacePalette.Primary, 84f);
         next.OnClick.AddListener(win.NextLevel);
@@ -295,7 +336,8 @@ public static class InterfaceBuilder
         UiKit.Label(scene, card, "DamageCaption", "DAMAGE", UiKit.Center, new Vector2(190f, -120f), new Vector2(360f, 70f), 44f, InterfacePalette.TextDim);
         texts.HealthText = UiKit.Label(scene, card, "HealthText", string.Empty, UiKit.Center, new Vector2(-190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
         texts.DamageText = UiKit.Label(scene, card, "DamageText", string.Empty, UiKit.Center, new Vector2(190f, -195f), new Vector2(360f, 80f), 64f, InterfacePalette.TextLight);
-        var close = UiKit.Button(scene, card, "UpgradeCloseButton", "GREAT", UiKit.Bottom, new Vector2(0f, 140f), new Vector2(520f, 160f), InterfacePalette.Primary, 76f);
+        // "OK", as the lesson that waits for this button names it.
+        var close = UiKit.Button(scene, card, "UpgradeCloseButton", UpgradeOkCaption, UiKit.Bottom, new Vector2(0f, 140f), new Vector2(520f, 160f), InterfacePalette.Primary, 76f);
         close.OnClick.AddListener(canvas.PlayClickSound);
         close.OnClick.AddListener(canvas.CloseUpgradePanel);
         BuildPreviewStage(scene);
@@ -331,6 +373,11 @@ public static class InterfaceBuilder
         bubble.RaycastTarget = false;
         tutorial.HintBubble = bubble.RectTransform;
         tutorial.TutorialText = UiKit.Label(scene, bubble.SceneObject, "TutorialText", string.Empty, UiKit.Center, Vector2.Zero, new Vector2(860f, 170f), 84f, InterfacePalette.PanelBackground);
+        var waits = UiKit.Image(scene, bubble.SceneObject, LessonWaitsName, UiKit.Bottom, new Vector2(0f, -40f), new Vector2(760f, 64f), InterfacePalette.PanelBackground);
+        waits.RaycastTarget = false;
+        UiKit.Label(scene, waits.SceneObject, "Caption", LessonWaitsCaption, UiKit.Center, Vector2.Zero, new Vector2(740f, 60f), 38f, InterfacePalette.Gold);
+        waits.SceneObject.SetActive(false);
+        hint.AddPart<LessonWaitNoteMB>().Note = waits.SceneObject;
 
         // The fingertip is the pivot: the hand's position is the point it shows, and a pulse grows around it.
         var hand = UiKit.Icon(scene, hint, "HandPointer", UiKit.Center, Vector2.Zero, new Vector2(190f, 230f), "hand");
@@ -360,7 +407,7 @@ public static class InterfaceBuilder
         tutorial.NextButton = canvas.WinPanel?.FindChild("WinHolder/NextButton")?.GetPart<Button>();
         foreach (var button in new[] { tutorial.BuyCar1Button, tutorial.UpgradeOkButton, tutorial.PlayButton, tutorial.NextButton })
         {
-            button?.OnClick.AddListener(() => tutorial.NextTutorialStage(true));
+            button?.OnClick.AddListener(() => tutorial.NextTutorialStageOn(button, true));
         }
 
         hint.SetActive(false);

@@ -5,16 +5,19 @@ using LaneMerge.Engine;
 namespace LaneMerge.Game.Replay;
 
 /// <summary>
-/// What a replay compares of the board: a few figures every checkpoint (cheap enough to take every second)
-/// and a readable description at the end.
+/// What a replay compares of the board: a few figures every checkpoint (cheap enough to take every second,
+/// and allocating nothing once it knows the level's world) and a readable description at the end.
 /// </summary>
-public static class BoardDigest
+public sealed class BoardDigest
 {
+    private EcsWorld? _world;
+    private EcsFilter? _bases;
+
     /// <summary>Names of the checkpoint's values, in their order.</summary>
     public static readonly string[] CheckpointNames = ["scene", "frame", "mode", "currency", "lesson", "entities", "cars", "bases"];
 
     /// <summary>The checkpoint's values for the frame that just ran.</summary>
-    public static void Checkpoint(Application app, List<long> values)
+    public void Checkpoint(Application app, List<long> values)
     {
         values.Add(app.Scenes.Active?.BuildIndex ?? -1);
         values.Add(app.Time.FrameCount);
@@ -27,8 +30,14 @@ public static class BoardDigest
         values.Add(s.PlayerResourceValue);
         values.Add(s.TutorialStage);
         values.Add(s.World.EntityCount);
+        if (!ReferenceEquals(s.World, _world))
+        {
+            _world = s.World;
+            _bases = s.World.Filter<BaseOfUnit>().End();
+        }
+
         values.Add(CarsHash(s));
-        values.Add(BasesHash(s));
+        values.Add(BasesHash(s, _bases!));
     }
 
     /// <summary>The board as text, one fact a line, so two boards differ at a line that says what differs.</summary>
@@ -69,11 +78,11 @@ public static class BoardDigest
     }
 
     // Where every car and bunker stands, to a hundredth: a battle that went otherwise moves them otherwise.
-    private static long BasesHash(GameState s)
+    private static long BasesHash(GameState s, EcsFilter all)
     {
         long hash = unchecked((long)14695981039346656037UL);
         var bases = s.World.GetPool<BaseOfUnit>();
-        foreach (int e in s.World.Filter<BaseOfUnit>().End())
+        foreach (int e in all)
         {
             ref var b = ref bases.Get(e);
             hash = Mix(hash, b.BaseOfUnitLvl);

@@ -30,7 +30,7 @@ public sealed class LevelSceneBuilder
         _content.InterfaceConfig.ExplosionParticle ??= ItemTemplates.ExplosionParticle();
     }
 
-    /// <summary>Templates of the pool catalogue by entry name (see <see cref="PoolCatalogue"/>).</summary>
+    /// <summary>Templates of the pool catalogue by entry name (see <see cref="PoolLayout"/>).</summary>
     public Func<string, Template?> PoolTemplates { get; }
 
     /// <summary>Which systems the level runs; tests may give their own.</summary>

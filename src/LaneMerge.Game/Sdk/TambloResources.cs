@@ -5,7 +5,7 @@ public static class TambloResources
 {
     public static Template? Load(string path) => path switch
     {
-        TambloLauncher.GDPR_SCREEN_PATH => GdprScreen.Template,
+        TambloLauncher.GDPR_SCREEN_PATH => ConsentScreenLayout.Template,
         _ => null,
     };
 }

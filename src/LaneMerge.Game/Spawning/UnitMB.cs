@@ -20,7 +20,7 @@ public sealed class UnitMB : Behaviour
     private const float RoutineStep = 0.01f;
     private const float FallBackDegreesPerStep = -5f;
 
-    public EcsWorld? _world;
+    private EcsWorld? _world;
     public GameState? _state;
 
     public EcsPool<View>? _viewPool;

@@ -36,7 +36,7 @@ public static class BaseTemplates
         root.Layer = Layers.FriendlyBases;
         root.AddPart(new RenderMark(MarkKind.FriendlyBase, level));
         float s = CarScale(level);
-        var paint = Shapes.FriendlyShade(level, PoolCatalogue.FriendlyBaseLevels);
+        var paint = Shapes.FriendlyShade(level, PoolLayout.FriendlyBaseLevels);
         var dark = new Color(0.12f, 0.12f, 0.15f);
 
         var body = Shapes.Piece(root, "Body", Mesh.Cube, new Vector3(0f, 0.32f * s, 0f), new Vector3(0.9f, 0.36f, 1.4f) * s, paint);
@@ -109,7 +109,7 @@ public static class BaseTemplates
         root.Layer = Layers.EnemyBases;
         root.AddPart(new RenderMark(MarkKind.EnemyBase, level));
         float s = 0.9f + 0.1f * (level - 1);
-        var concrete = Shapes.EnemyShade(level, PoolCatalogue.EnemyBaseLevels);
+        var concrete = Shapes.EnemyShade(level, PoolLayout.EnemyBaseLevels);
 
         var body = Shapes.Piece(root, "Body", Mesh.Cylinder, new Vector3(0f, 0.3f * s, 0f), new Vector3(1.5f, 0.6f, 1.5f) * s, concrete);
         Shapes.Piece(root, "Dome", Mesh.Sphere, new Vector3(0f, 0.6f * s, 0f), new Vector3(1.1f, 0.6f, 1.1f) * s, Shapes.Darker(concrete, 0.8f));
@@ -146,7 +146,11 @@ public static class BaseTemplates
         particles.ShapeAngle = 60f;
 
         var crystal = Shapes.Piece(root, CrystalName, Mesh.Cube, new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1.1f, 1.6f), new Color(0.7f, 0.9f, 1f, 0.55f), Shapes.AboutY(12f));
+
         crystal.SetActive(false);
+
+        // How far the taps have cracked the ice, for the host to draw.
+        root.AddPart<IceCracksMB>();
 
         var collider = root.AddPart<SphereCollider>();
         collider.IsTrigger = true;

@@ -28,9 +28,9 @@ public static class CellTemplates
     });
 
     /// <summary>A thin translucent slab laid over the cell under a dragged base.</summary>
-    public static Template GridCellOverlay() => new(PoolCatalogue.GridCellOverlay, scene =>
+    public static Template GridCellOverlay() => new(PoolLayout.GridCellOverlay, scene =>
     {
-        var overlay = scene.CreateObject(PoolCatalogue.GridCellOverlay);
+        var overlay = scene.CreateObject(PoolLayout.GridCellOverlay);
         overlay.AddPart(new MeshRenderer(Mesh.Cube, new Material(Shapes.LitLook, new Color(1f, 1f, 0.6f, 0.45f)) { Name = "overlay" }));
         overlay.Transform.LocalScale = new Vector3(1.9f, 0.05f, 1.9f);
         return overlay;

@@ -13,13 +13,13 @@ public sealed class GameTemplates
     public GameTemplates(GameContent content)
     {
         _templates["GridCellPool"] = CellTemplates.GridCell();
-        _templates[PoolCatalogue.GridCellOverlay] = CellTemplates.GridCellOverlay();
+        _templates[PoolLayout.GridCellOverlay] = CellTemplates.GridCellOverlay();
 
-        AddLevels("FriendlyBaseOfUnitLvl{0}Pool", PoolCatalogue.FriendlyBaseLevels, content.FriendlyBases, BaseTemplates.FriendlyCar);
-        AddLevels("EnemyBaseOfUnitLvl{0}Pool", PoolCatalogue.EnemyBaseLevels, content.EnemyBases, BaseTemplates.EnemyBunker);
-        AddLevels("FriendlyUnitLvl{0}Pool", PoolCatalogue.FriendlyUnitLevels, content.FriendlyUnits, UnitTemplates.Friendly);
-        AddLevels("EnemyUnitLvl{0}Pool", PoolCatalogue.EnemyUnitLevels, content.EnemyUnits, UnitTemplates.Enemy);
-        AddLevels("FriendlyBaseProjectileLvl{0}Pool", PoolCatalogue.FriendlyBaseProjectileLevels, content.FriendlyBaseProjectiles, ProjectileTemplates.BaseShell);
+        AddLevels("FriendlyBaseOfUnitLvl{0}Pool", PoolLayout.FriendlyBaseLevels, content.FriendlyBases, BaseTemplates.FriendlyCar);
+        AddLevels("EnemyBaseOfUnitLvl{0}Pool", PoolLayout.EnemyBaseLevels, content.EnemyBases, BaseTemplates.EnemyBunker);
+        AddLevels("FriendlyUnitLvl{0}Pool", PoolLayout.FriendlyUnitLevels, content.FriendlyUnits, UnitTemplates.Friendly);
+        AddLevels("EnemyUnitLvl{0}Pool", PoolLayout.EnemyUnitLevels, content.EnemyUnits, UnitTemplates.Enemy);
+        AddLevels("FriendlyBaseProjectileLvl{0}Pool", PoolLayout.FriendlyBaseProjectileLevels, content.FriendlyBaseProjectiles, ProjectileTemplates.BaseShell);
         _templates["EnemyBaseRocketProjectilePool"] = ProjectileTemplates.Rocket();
 
         var white = new Color(1f, 0.95f, 0.8f);

@@ -17,7 +17,7 @@ public static class ProjectileTemplates
         root.Layer = Layers.Projectiles;
         root.AddPart(new RenderMark(MarkKind.Projectile, projectileLevel));
         float s = 0.16f + 0.03f * (projectileLevel - 1);
-        float t = (projectileLevel - 1) / (float)(PoolCatalogue.FriendlyBaseProjectileLevels - 1);
+        float t = (projectileLevel - 1) / (float)(PoolLayout.FriendlyBaseProjectileLevels - 1);
         var hot = Color.Lerp(new Color(1f, 0.9f, 0.4f), new Color(1f, 0.35f, 0.1f), t);
         Shapes.Piece(root, "Shell", Mesh.Sphere, Vector3.Zero, new Vector3(s, s, s * 1.4f), hot);
 

@@ -47,7 +47,7 @@ public static class TurretTemplates
     public static Template Turret() => new(TurretName, scene =>
     {
         var root = scene.CreateObject(TurretName);
-        var shade = Shapes.EnemyShade(2, PoolCatalogue.EnemyBaseLevels);
+        var shade = Shapes.EnemyShade(2, PoolLayout.EnemyBaseLevels);
         var dark = Shapes.Darker(shade, 0.55f);
         Shapes.Piece(root, "Pedestal", Mesh.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(0.9f, 0.4f, 0.9f), dark);
 

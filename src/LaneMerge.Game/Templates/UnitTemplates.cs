@@ -29,7 +29,7 @@ public static class UnitTemplates
         root.Layer = Layers.FriendlyUnits;
         root.AddPart(new RenderMark(MarkKind.FriendlyUnit, level));
         float s = 0.8f + 0.05f * (level - 1);
-        var cloth = Shapes.FriendlyShade(level, PoolCatalogue.FriendlyUnitLevels);
+        var cloth = Shapes.FriendlyShade(level, PoolLayout.FriendlyUnitLevels);
         Soldier(root, s, cloth, rifleLength: 0.35f, helmet: true);
 
         // A gold band per two levels marks the veterans.
@@ -47,7 +47,7 @@ public static class UnitTemplates
         root.Layer = Layers.EnemyUnits;
         root.AddPart(new RenderMark(MarkKind.EnemyUnit, level));
         var kind = KindOf(level);
-        var paint = Shapes.EnemyShade(level, PoolCatalogue.EnemyUnitLevels);
+        var paint = Shapes.EnemyShade(level, PoolLayout.EnemyUnitLevels);
         var dark = new Color(0.15f, 0.12f, 0.12f);
         switch (kind)
         {

@@ -85,6 +85,27 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         }
     }
 
+    /// <summary>
+    /// The wiring of the lesson buttons: a press moves on only the lesson that waits for that button. The new-car
+    /// panel's OK can come up during the Fight lesson (a merge), and closing it must not pass for the fight.
+    /// </summary>
+    public void NextTutorialStageOn(Button pressed, bool save)
+    {
+        if (_state is { } state && ReferenceEquals(WaitsFor(state.TutorialStage), pressed))
+        {
+            NextTutorialStage(save);
+        }
+    }
+
+    private Button? WaitsFor(int stage) => stage switch
+    {
+        (int)TutorialStage.LVL1_Buy_Car or (int)TutorialStage.LVL2_Buy_Car_1 or (int)TutorialStage.LVL2_Buy_Car_2 or (int)TutorialStage.LVL2_Buy_Car_3 => BuyCar1Button,
+        (int)TutorialStage.LVL1_Click_OK or (int)TutorialStage.LVL2_Click_OK_1 => UpgradeOkButton,
+        (int)TutorialStage.LVL1_Click_Play or (int)TutorialStage.LVL2_Click_Play_1 => PlayButton,
+        (int)TutorialStage.LVL1_Click_Next => NextButton,
+        _ => null,
+    };
+
     /// <summary>True once the interface set-up handed the panel its world.</summary>
     public bool IsInitialised => _state is not null;
 
@@ -99,9 +120,9 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
     /// new-car panel (otherwise from the fight), the merge lessons on level 2, and on later levels the lessons
     /// that wait for their moment (the first rocket, then the mine and the barricade).
     /// </summary>
-    public static int ReplayStage(int levelProgressIndex, int currentMaxBaseLvl) => levelProgressIndex switch
+    public static int ReplayStage(int levelProgressIndex, int currentMaxBaseLvl, bool canBuy = true) => levelProgressIndex switch
     {
-        <= InitTutorial.FirstLessonsLevel => currentMaxBaseLvl < 1 ? (int)TutorialStage.LVL1_Buy_Car : (int)TutorialStage.LVL1_Click_Play,
+        <= InitTutorial.FirstLessonsLevel => currentMaxBaseLvl < 1 && canBuy ? (int)TutorialStage.LVL1_Buy_Car : (int)TutorialStage.LVL1_Click_Play,
         InitTutorial.MergeLessonsLevel => (int)TutorialStage.LVL2_Buy_Car_1,
         _ => (int)TutorialStage.LVL2_Merge_2_Done,
     };
@@ -177,13 +198,48 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
             return;
         }
 
-        state.TutorialStage = ReplayStage(state.LevelProgressIndex, state.CurrentMaxBaseLVL);
+        // The purchase lesson needs money for a car and a free cell; without them the level-1 replay starts at Fight.
+        state.TutorialStage = ReplayStage(state.LevelProgressIndex, state.CurrentMaxBaseLVL, state.PlayerResourceValue >= state.CurrentPrice1LvlCar && state.PlayableGridCells.Exists(c => c.CanBuild));
         state.Save();
         state.App.Log.Info("Tutorial replayed");
 
         // The open settings panel holds game time at zero; the reloaded level must not start stopped.
         state.App.Time.TimeScale = 1f;
         Application.Scenes.LoadScene(Scene.Name);
+    }
+
+    /// <summary>
+    /// The top of the player's half on the screen (pixels, bottom-left origin): the far edge of the row past the
+    /// build rows, where the empty-lane tags stand; null before the grid and the camera exist.
+    /// </summary>
+    public float? BoardTop()
+    {
+        if (_state is not { } state || !state.World.IsAlive(state.GridEntity) || Camera.FindMain(Scene) is not { } camera)
+        {
+            return null;
+        }
+
+        var grids = state.World.GetPool<Grid>();
+        if (!grids.Has(state.GridEntity) || grids.Get(state.GridEntity).GameGrid is not { } cells || cells.GetLength(1) == 0)
+        {
+            return null;
+        }
+
+        ref var grid = ref grids.Get(state.GridEntity);
+        int row = Math.Min(state.GameConfig.MaximumBuildingLines, cells.GetLength(1) - 1);
+        float? top = null;
+        for (int x = 0; x < cells.GetLength(0); x++)
+        {
+            if (cells[x, row] is not { } cell)
+            {
+                continue;
+            }
+
+            var p = camera.WorldToScreenPoint(cell.Transform.Position + new Vector3(0f, 0f, grid.GridSpace * 0.5f));
+            top = top is { } t ? MathF.Max(t, p.Y) : p.Y;
+        }
+
+        return top;
     }
 
     /// <summary>
@@ -204,6 +260,14 @@ public sealed class TutorialPanelBehaviourMB : Behaviour, IInterfaceInit
         float offset = BubbleDistance * scale;
         float y = card is { } c ? c.YMax + (BubbleGapOverCard * scale) + half
             : pointerPoint.Y < screen.Center.Y ? pointerPoint.Y + offset : pointerPoint.Y - offset;
+
+        // A hand below the top of the player's half (a buy tile, Fight, a car, a frozen car, a dropped item) gets
+        // the bubble above that half: the lesson talks about the cars there, and a bubble over them hides them.
+        if (card is null && BoardTop() is { } top && pointerPoint.Y < top && top + (BubbleGapOverCard * scale) + (2f * half) <= screen.YMax)
+        {
+            y = top + (BubbleGapOverCard * scale) + half;
+        }
+
         y = Math.Clamp(y, screen.YMin + half, screen.YMax - half);
         HintBubble.Transform.Position = new Vector3(screen.Center.X, y, HintBubble.Transform.Position.Z);
     }

@@ -67,6 +67,7 @@ public sealed class TutorialSystem : IEcsRunSystem
     private bool _endSaved;
     private CoverHint _coverShown;
     private int _presentedFrame;
+    private bool _upgradeOverLesson;
 
     public void Run(EcsSystems systems)
     {
@@ -592,7 +593,8 @@ public sealed class TutorialSystem : IEcsRunSystem
     /// The new-car panel is a lesson's business only at the OK lessons. A car merged to a level the player had
     /// (a replayed lesson) brings no panel, so OK waits for nothing: once the panel has had its frame to come,
     /// the lesson moves on. A panel that comes at any other lesson (a merge during the fight lesson) covers the
-    /// button the lesson waits on, so its own close stays usable.
+    /// button the lesson waits on, so its own close stays usable and the hand shows it; once it is closed the
+    /// lesson shows again.
     /// </summary>
     private void KeepUpgradePanelClosable(TutorialPanelBehaviourMB? panel, CanvasBehaviourMB? canvas)
     {
@@ -607,9 +609,23 @@ public sealed class TutorialSystem : IEcsRunSystem
             if (!okLesson)
             {
                 ok.Interactable = true;
+
+                // The hand would show a button under the panel's shade: it shows the panel's OK until it closes.
+                if (!_upgradeOverLesson && panel.TutorialPanel is { ActiveSelf: true })
+                {
+                    _upgradeOverLesson = true;
+                    DelPointerlEvt(panel);
+                    ShowTap(panel, "Click OK", ok.RectTransform);
+                }
             }
 
             return;
+        }
+
+        if (_upgradeOverLesson)
+        {
+            _upgradeOverLesson = false;
+            _tutorialEventPool.Add(_world.NewEntity());
         }
 
         if (okLesson && _state.App.Time.FrameCount - _presentedFrame >= 2)

@@ -2,6 +2,7 @@ using System.Numerics;
 using LaneMerge.Engine.Input;
 using LaneMerge.Engine.Replay;
 using LaneMerge.Engine.Tests.Persistence;
+using LaneMerge.Engine.Tests.Scenes;
 
 namespace LaneMerge.Engine.Tests.Replay;
 
@@ -113,6 +114,30 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void AFrameThatThrows_IsStillRecorded_SoItsReplayReachesTheSameFailure()
+    {
+        using var s = new SceneHost();
+        s.Add("Breaks").UpdateHook = p =>
+        {
+            if (p.Updates == 3)
+            {
+                throw new InvalidOperationException("planted");
+            }
+        };
+        var stream = new MemoryStream();
+        var recorder = ReplayRecorder.Start(s.App, stream, Header());
+        s.App.Input.QueuePointer(PointerEventKind.Down, new Vector2(5, 5));
+
+        Assert.Throws<InvalidOperationException>(() => s.Host.Step(5));
+        recorder.Dispose();
+
+        var rec = ReplayReader.Read(stream.ToArray(), out string? error);
+        Assert.True(rec is not null, error);
+        Assert.Equal(3, rec.Frames);
+        Assert.Equal([ReplayEventKind.Pointer, ReplayEventKind.Frame, ReplayEventKind.Frame, ReplayEventKind.Frame], rec.Events.Select(e => e.Kind));
+    }
+
+    [Fact]
     public void HostileFiles_EveryTruncationAndByteFlip_AreRefusedWithAReasonOrReadAsCutShort()
     {
         var (file, _) = Record(70);
@@ -211,7 +236,7 @@ public sealed class ReplayFileTests
             w.Write((byte)'H');
             w.Write7BitEncodedInt(body.Length);
             w.Write(body);
-            w.Write(BitConverter.ToUInt32(System.Security.Cryptography.SHA256.HashData([(byte)'H', .. body])));
+            w.Write(BitConverter.ToUInt32(System.Security.Cryptography.SHA256.HashData(body)) ^ unchecked('H' * 0x9E3779B1u));
         }
 
         return file.ToArray();

@@ -153,11 +153,22 @@ public sealed class MatchSoundsTests
         Audio(game).ClearHistory();
 
         var cell = Cell(game, 0, 0);
+        var cracks = game.Scene.FindObjectsOfType<IceCracksMB>().Single(c => c.SceneObject.GetPart<BaseOfUnitMB>()!.Crystal!.ActiveSelf);
+        var seen = new List<int> { cracks.Showing };
         for (int taps = 0; taps < 60 && frozen.GetEntitiesCount() > 0; taps++)
         {
             game.Host.Tap(player.ToScreen(cell.Transform.Position));
             game.Step(2);
+            if (frozen.GetEntitiesCount() > 0)
+            {
+                seen.Add(cracks.Showing);
+            }
         }
+
+        // While it was tapped the ice cracked in steps: none at first, more with the taps, never fewer.
+        Assert.Equal(0, seen[0]);
+        Assert.Equal(seen.Order(), seen);
+        Assert.True(seen.Distinct().Count() >= 3, $"cracks seen: {string.Join(",", seen)}");
 
         game.Step(2);
         Assert.Equal(0, frozen.GetEntitiesCount());

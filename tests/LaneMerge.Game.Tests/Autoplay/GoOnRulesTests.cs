@@ -23,6 +23,9 @@ public sealed class GoOnRulesTests
         ["a lesson with every button greyed"] = (null, GreyEveryButton, BoardRules.NotStuck),
         ["a lesson with its button lit"] = (null, _ => { }, null),
 
+        // The new-car panel over a lesson hides its button; closing the panel leads back to it.
+        ["a lesson behind a panel that closes"] = (null, g => HoldTime(g, closeLit: true), null),
+
         // Focus loss in a lesson opened the pause panel with the lesson's greyed buttons.
         ["a pause panel with no usable button"] = (Save, g => Pause(g, resumeLit: false), BoardRules.NotStuck),
         ["a pause panel with Resume lit"] = (Save, g => Pause(g, resumeLit: true), null),

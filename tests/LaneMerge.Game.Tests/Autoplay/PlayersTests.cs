@@ -105,6 +105,25 @@ public sealed class PlayersTests
         Assert.Equal(1, game.State.CurrentMaxBaseLVL);
     }
 
+    [Fact]
+    public void AfterAQuickTap_ThePlayerLooksOnlyOnceItsReleaseLanded()
+    {
+        using var game = new GameTestHost(saveFileText: TwoCars, level: 2);
+        game.Step(10);
+        var buy = AutoplayView.Capture(game.App).Pressable("BuyBase1")!;
+        var policy = new ScriptedPolicy(Gesture.QuickTap("buy", buy.Centre));
+        var player = new AutoplayPlayer(game.App, policy, 1);
+        for (int f = 0; f < 5; f++)
+        {
+            player.BeforeFrame();
+            game.Step();
+        }
+
+        // Press and release came in one frame, and a frame takes one of them: the next look waits for the
+        // release, so it sees the car the tap bought.
+        Assert.Equal(3, policy.CarsSeenAfter);
+    }
+
     /// <summary>Plays one given gesture, then waits.</summary>
     private sealed class ScriptedPolicy(Gesture gesture) : IAutoplayPolicy
     {
@@ -112,10 +131,18 @@ public sealed class PlayersTests
 
         public string Name => "scripted";
 
+        /// <summary>Cars on the screen at the first look after the gesture; -1 before it.</summary>
+        public int CarsSeenAfter { get; private set; } = -1;
+
         public Gesture? Next(AutoplayView view, Random random)
         {
             if (_done)
             {
+                if (CarsSeenAfter < 0)
+                {
+                    CarsSeenAfter = view.Cars.Count;
+                }
+
                 return Gesture.Wait(1);
             }
 

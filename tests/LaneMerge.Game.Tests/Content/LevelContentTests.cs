@@ -29,11 +29,11 @@ public sealed class LevelContentTests
             // Budgets exist only for as many enemy levels as there are friendly unit pools. The two strongest enemy
             // levels have none: they come when a drawn entry has no units left and a random remaining entry is sent
             // instead, so they need budgeted entries beside them.
-            Assert.All(level.NumberOfFilledSliders, k => Assert.InRange(k, 0, PoolCatalogue.EnemyUnitLevels - 1));
-            var budgeted = level.NumberOfFilledSliders.Where(k => k < PoolCatalogue.FriendlyUnitLevels).ToList();
+            Assert.All(level.NumberOfFilledSliders, k => Assert.InRange(k, 0, PoolLayout.EnemyUnitLevels - 1));
+            var budgeted = level.NumberOfFilledSliders.Where(k => k < PoolLayout.FriendlyUnitLevels).ToList();
             Assert.NotEmpty(budgeted);
             Assert.All(budgeted, k => Assert.True(level.AllUnitsOnLevel * level.UnitLvl[k] / 100 > 0, $"level {i + 1}: enemy level index {k} has no units"));
-            Assert.All(Enumerable.Range(PoolCatalogue.FriendlyUnitLevels, level.UnitLvl.Length - PoolCatalogue.FriendlyUnitLevels), k => Assert.Equal(0, level.UnitLvl[k]));
+            Assert.All(Enumerable.Range(PoolLayout.FriendlyUnitLevels, level.UnitLvl.Length - PoolLayout.FriendlyUnitLevels), k => Assert.Equal(0, level.UnitLvl[k]));
             if (i > 0)
             {
                 Assert.True(level.AllUnitsOnLevel >= levels[i - 1].AllUnitsOnLevel, $"level {i + 1} has fewer enemies than the one before");
@@ -58,7 +58,7 @@ public sealed class LevelContentTests
             }
         }
 
-        Assert.Equal(Enumerable.Range(0, PoolCatalogue.EnemyUnitLevels), firstOn.Keys.Order());
+        Assert.Equal(Enumerable.Range(0, PoolLayout.EnemyUnitLevels), firstOn.Keys.Order());
         var news = firstOn.Values.Distinct().Order().ToList();
         Assert.All(news.Zip(news.Skip(1).Append(Math.Max(20, levels.Count) + 1)), p => Assert.True(p.Second - p.First <= 4, $"nothing new from level {p.First} until level {p.Second}"));
     }

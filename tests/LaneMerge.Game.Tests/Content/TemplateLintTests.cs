@@ -28,7 +28,7 @@ public sealed class TemplateLintTests
     {
         var (host, _, templates) = Shipped();
         using var _ = host;
-        foreach (var name in PoolCatalogue.TemplateNames)
+        foreach (var name in PoolLayout.TemplateNames)
         {
             Assert.Equal(name, Build(host, templates, name).Name);
         }
@@ -41,10 +41,10 @@ public sealed class TemplateLintTests
         using var _ = host;
 
         // A unit and a car on one line meet at the same spot on the ground; only the heights of their spheres differ.
-        for (int enemy = 1; enemy <= PoolCatalogue.EnemyUnitLevels; enemy++)
+        for (int enemy = 1; enemy <= PoolLayout.EnemyUnitLevels; enemy++)
         {
             var unit = Build(host, templates, $"EnemyUnitLvl{enemy}Pool").GetPart<SphereCollider>()!;
-            for (int car = 1; car <= PoolCatalogue.FriendlyBaseLevels; car++)
+            for (int car = 1; car <= PoolLayout.FriendlyBaseLevels; car++)
             {
                 var body = Build(host, templates, $"FriendlyBaseOfUnitLvl{car}Pool").GetPart<SphereCollider>()!;
                 float gap = MathF.Abs(unit.Center.Y - body.Center.Y);
@@ -139,7 +139,7 @@ public sealed class TemplateLintTests
     {
         var (host, _, templates) = Shipped();
         using var _ = host;
-        for (int k = 1; k <= PoolCatalogue.FriendlyBaseProjectileLevels; k++)
+        for (int k = 1; k <= PoolLayout.FriendlyBaseProjectileLevels; k++)
         {
             var obj = Build(host, templates, $"FriendlyBaseProjectileLvl{k}Pool");
             var mb = obj.GetPart<ProjectileMB>()!;

@@ -69,5 +69,5 @@ public sealed class BattleEventTests
     private static int PlayedEffectObjects(GameState state) =>
         EffectFixture.EffectPools.Select(row => state.ActivePools.Find((string)row[1])!)
             .SelectMany(pool => pool.ObjectPool!)
-            .Count(o => o.Transform.Position != PoolCatalogue.CreationPoint);
+            .Count(o => o.Transform.Position != PoolLayout.CreationPoint);
 }

@@ -27,7 +27,7 @@ public sealed class PoolTests : IDisposable
         return o;
     });
 
-    private Pool NewPool(int count = 12) => new(_scene, "FriendlyBaseOfUnitLvl1Pool", Counted(), PoolCatalogue.CreationPoint, count, "FriendlyBaseLvl1Pool");
+    private Pool NewPool(int count = 12) => new(_scene, "FriendlyBaseOfUnitLvl1Pool", Counted(), PoolLayout.CreationPoint, count, "FriendlyBaseLvl1Pool");
 
     [Fact]
     public void NewPool_Copies_AreInactiveAtCreationPointUnderTheGroup()

@@ -87,11 +87,12 @@ public sealed class CanvasBehaviourTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(7, 2)]
-    [InlineData(5, 0)]
-    [InlineData(10, 0)]
-    public void BiomeChunks_LevelProgress_FullUpToTheLevelWithinTheBiome(int level, int full)
+    [InlineData(1, 1, 1)]
+    [InlineData(7, 2, 2)]
+    [InlineData(5, 1, 5)] // the last of a stage: the bar is full up to it, not empty
+    [InlineData(10, 2, 5)]
+    [InlineData(11, 3, 1)]
+    public void BiomeChunks_LevelProgress_ShowThePlaceWithinTheStage(int level, int stage, int place)
     {
         using var f = new InterfaceFixture(new SavedData { SceneNumber = 1, LevelProgressIndex = level, CurrentPrice1LvlCar = 50 });
 
@@ -99,10 +100,11 @@ public sealed class CanvasBehaviourTests
         Assert.Equal(5, chunks.Length);
         for (int i = 0; i < chunks.Length; i++)
         {
-            Assert.Equal(i < full ? new UiColor(1f, 1f, 1f, 1f) : new UiColor(0.5f, 0.5f, 0.5f, 0.5f), chunks[i].Color);
+            Assert.Equal(i < place - 1 ? InitInterface.DoneChunk : i == place - 1 ? InitInterface.CurrentChunk : InitInterface.LaterChunk, chunks[i].Color);
         }
 
-        Assert.True(f.Host.Log.Contains("SlideValue = " + full));
+        Assert.Equal($"Stage {stage} \u00B7 level {place} of 5", f.Canvas.StageText!.Value);
+        Assert.True(f.Host.Log.Contains("SlideValue = " + (level % 5)));
         Assert.Equal("Level " + level, f.Canvas.LevelNumberText!.Value);
     }
 }

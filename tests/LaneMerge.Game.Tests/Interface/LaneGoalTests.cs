@@ -167,4 +167,45 @@ public sealed class LaneGoalTests
         game.Step((int)(BuyTileReasonMB.ShowSeconds * Second) + 2);
         Assert.False(note.ActiveSelf);
     }
+
+    [Fact]
+    public void FirstTimeOnTheTurretLevel_NewNotesSayWhatIsNew_OneAtATime_AndARetryDoesNotRepeatThem()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lanemerge-new-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            List<string> Shown()
+            {
+                using var game = new GameTestHost(saveFileText: $$"""{"SceneNumber":6,"LevelProgressIndex":6,"TutorialStage":20,"PlayerResourceValue":300,"CurrentMaxBaseLVL":3,"CurrentPrice1LvlCar":50,"SavedBaseOfUnitData":[{{Cars(2, 0)}}]}""", level: 6, dataDirectory: dir);
+                var note = game.Scene.FindObjectOfType<NewThingsNoteMB>()!;
+                var seen = new List<string>();
+                for (int f = 0; f < 40 * Second; f++)
+                {
+                    game.Step();
+                    if (note.Showing is { } text && (seen.Count == 0 || seen[^1] != text))
+                    {
+                        seen.Add(text);
+                    }
+                }
+
+                return seen;
+            }
+
+            var first = Shown();
+            Assert.All(first, t => Assert.StartsWith("New", t, StringComparison.Ordinal));
+            Assert.Equal(first.Count, first.Distinct().Count());
+            Assert.Contains(first, t => t.Contains("turrets", StringComparison.Ordinal));
+            Assert.Contains(first, t => t.Contains("mines", StringComparison.Ordinal));
+            Assert.Contains(first, t => t.Contains("bombers", StringComparison.Ordinal));
+            Assert.Contains(first, t => t.Contains("Lv 3 cars", StringComparison.Ordinal));
+
+            // The same player comes back to the level: nothing is news any more.
+            Assert.Empty(Shown());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -29,6 +29,24 @@ public sealed class LevelInterfaceTests
         var line = s.Game.Scene.Objects.Single(o => o.Name == "BonusText");
         Assert.True(line.ActiveInHierarchy, "the bonus line is hidden");
         Assert.Equal("+ " + level.CurrencyDropFromUnitPerLvl, line.GetPart<LaneMerge.Engine.Ui.Text>()!.Value);
+        Assert.Equal(InterfaceBuilder.BonusCaption, s.Game.Scene.Objects.Single(o => o.Name == "BonusCaption").GetPart<LaneMerge.Engine.Ui.Text>()!.Value);
+    }
+
+    [Fact]
+    public void AWin_TheRewardAndBonusCountUpFromZeroToTheirFigures()
+    {
+        using var s = new LevelSession(1, bases: [(0, 3, 0), (0, 3, 1)]);
+        s.Player.Tap("FightButton");
+        s.StepUntil(() => s.Game.Scene.Objects.Single(o => o.Name == "WinHolder").ActiveInHierarchy, 120 * Second);
+
+        var counts = new[] { "RewardTextShown", "BonusTextShown" }.Select(n => s.Game.Scene.Objects.Single(o => o.Name == n).GetPart<CountUpMB>()!).ToArray();
+        var targets = counts.Select(c => CountUpMB.TryRead(c.Source!.Value, "+ ", out int v) ? v : -1).ToArray();
+        Assert.All(targets, t => Assert.True(t > 0));
+        s.Step(2);
+        Assert.All(counts.Zip(targets), p => Assert.InRange(p.First.ShownValue, 0, p.Second - 1));
+
+        s.Step((int)(CountUpMB.Seconds * Second) + 2);
+        Assert.All(counts.Zip(targets), p => Assert.Equal("+ " + p.Second, p.First.Shown!.Value));
     }
 
     [Theory]

@@ -44,7 +44,7 @@ internal sealed class LaunchFixture : IDisposable
 
     public string UserFilePath => Path.Combine(Host.DataDirectory, ExternalData.FileName);
 
-    public bool ScreenShowing => ConsentButton(GdprScreen.AcceptButtonName) is not null;
+    public bool ScreenShowing => ConsentButton(ConsentScreenLayout.AcceptButtonName) is not null;
 
     /// <summary>The SDK's own lines in order (its fixed texts, the country line), without the fade's alpha values.</summary>
     public List<string> SdkLines() =>

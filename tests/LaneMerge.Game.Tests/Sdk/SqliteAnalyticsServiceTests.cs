@@ -121,23 +121,34 @@ public class SqliteAnalyticsServiceTests
         Assert.Equal([SqliteAnalyticsService.CannotStorePrefix + reason], host.Application.GetService<SaveNotices>().Posted);
     }
 
-    [SkippableFact]
-    public void LinkInTheDatabasesPlace_KeptAsideAndNeverWrittenThrough()
+    [SkippableTheory]
+    [InlineData("link", SqliteAnalyticsService.LinkSuffix)]
+    [InlineData("pipe", SqliteAnalyticsService.DamagedSuffix)]
+    public void LinkOrPipeInTheDatabasesPlace_KeptAsideNeverWrittenThroughOrWaitedOn(string kind, string suffix)
     {
-        Skip.If(OperatingSystem.IsWindows(), "links need privileges there");
+        Skip.If(OperatingSystem.IsWindows(), "links and named pipes");
         using var host = new HeadlessHost();
         string path = Path.Combine(host.DataDirectory, AnalyticsDatabase.FileName);
         string target = Path.Combine(host.DataDirectory, "elsewhere.txt");
         File.WriteAllText(target, "the player's own file");
-        File.CreateSymbolicLink(path, target);
-        using var db = new SqliteAnalyticsService(host.Application);
+        if (kind == "link")
+        {
+            File.CreateSymbolicLink(path, target);
+        }
+        else
+        {
+            LaneMerge.Game.Tests.Frame.DataFolder.MakePipeAt(path);
+        }
 
+        Assert.Null(SqliteAnalyticsService.Probe(path));
+        using var db = new SqliteAnalyticsService(host.Application);
         LogSample(db);
         db.Flush();
 
         Assert.Equal("the player's own file", File.ReadAllText(target));
-        Assert.Equal(target, new FileInfo(path + ".1" + SqliteAnalyticsService.LinkSuffix).LinkTarget);
+        Assert.True(Path.Exists(path + ".1" + suffix));
         Assert.Equal(["level_start"], Query(path, "SELECT name FROM events"));
+        Assert.Single(host.Log.Entries, e => e.Message.Contains($"kept as {AnalyticsDatabase.FileName}.1{suffix}", StringComparison.Ordinal));
     }
 
     [Fact]

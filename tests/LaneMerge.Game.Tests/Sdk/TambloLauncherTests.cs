@@ -26,9 +26,9 @@ public class TambloLauncherTests
 
     [Theory]
     [InlineData("US", false, true, null, "Country code: US| Is gdprCountry False", null, ConsentValue.none, 0)]
-    [InlineData("DE", false, true, GdprScreen.AcceptButtonName, "Country code: DE| Is gdprCountry True", "======[CONSENT_RECIVED!_ACTIVATING_ANALITIC_SDK!]======", ConsentValue.accepted, 1)]
-    [InlineData("DE", false, true, GdprScreen.DeclineButtonName, "Country code: DE| Is gdprCountry True", "======[CONSENT_REJECTED!_SKIPPING_ANALITIC_SDK!]======", ConsentValue.none, 2)]
-    [InlineData("US", true, true, GdprScreen.AcceptButtonName, "Country code: US| Is gdprCountry False", "======[CONSENT_RECIVED!_ACTIVATING_ANALITIC_SDK!]======", ConsentValue.accepted, 1)]
+    [InlineData("DE", false, true, ConsentScreenLayout.AcceptButtonName, "Country code: DE| Is gdprCountry True", "======[CONSENT_RECIVED!_ACTIVATING_ANALITIC_SDK!]======", ConsentValue.accepted, 1)]
+    [InlineData("DE", false, true, ConsentScreenLayout.DeclineButtonName, "Country code: DE| Is gdprCountry True", "======[CONSENT_REJECTED!_SKIPPING_ANALITIC_SDK!]======", ConsentValue.none, 2)]
+    [InlineData("US", true, true, ConsentScreenLayout.AcceptButtonName, "Country code: US| Is gdprCountry False", "======[CONSENT_RECIVED!_ACTIVATING_ANALITIC_SDK!]======", ConsentValue.accepted, 1)]
     [InlineData("DE", false, false, null, "Country code: DE| Is gdprCountry True", null, ConsentValue.none, 0)]
     public void Launch_CountryAndAnswer_LogsTheSequenceInOrderAndStoresTheDecision(
         string country, bool overrideRegion, bool screenEnabled, string? tap, string countryLine, string? consentLine, ConsentValue reported, int stored)
@@ -66,7 +66,7 @@ public class TambloLauncherTests
             string uuid;
             using (var first = new LaunchFixture(s => s.local.m_countryCode = "DE", dir))
             {
-                first.TapConsent(GdprScreen.AcceptButtonName);
+                first.TapConsent(ConsentScreenLayout.AcceptButtonName);
                 first.StepUntilComplete();
                 uuid = first.Launcher.UUID;
                 Assert.True(first.Launcher.IsFirstLaunch);
@@ -103,7 +103,7 @@ public class TambloLauncherTests
         f.Sdk.RaiseLevelFinishedEvent("1", LevelFinishedResult.lose, "Lose", "", "");
         Assert.Empty(f.Sent.Events);
 
-        f.TapConsent(GdprScreen.AcceptButtonName);
+        f.TapConsent(ConsentScreenLayout.AcceptButtonName);
         f.StepUntilComplete();
 
         Assert.Equal(
@@ -273,7 +273,7 @@ public class TambloLauncherTests
         Assert.True(f.ScreenShowing);
         Assert.NotEqual(GameMode.play, GameState.Get(f.App)!.GameMode);
 
-        f.TapConsent(GdprScreen.AcceptButtonName);
+        f.TapConsent(ConsentScreenLayout.AcceptButtonName);
         f.StepUntilComplete();
         f.Host.Tap(onFightOnly);
         f.Host.Step(3);

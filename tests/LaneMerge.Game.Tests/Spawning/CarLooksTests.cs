@@ -13,7 +13,7 @@ public sealed class CarLooksTests
         game.Step();
 
         var looks = new List<(string Parts, Color Band)>();
-        for (int level = 1; level <= PoolCatalogue.FriendlyBaseLevels; level++)
+        for (int level = 1; level <= PoolLayout.FriendlyBaseLevels; level++)
         {
             var car = BaseTemplates.FriendlyCar(level, new BaseOfUnitParameterConfig()).Instantiate(game.Scene);
             var renderers = new List<MeshRenderer>();

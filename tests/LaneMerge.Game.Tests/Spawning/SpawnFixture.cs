@@ -136,7 +136,7 @@ public sealed class SpawnFixture : IWorldFixture, IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private Pool NewPool(string name, Template template) => new(Scene, name, template, PoolCatalogue.CreationPoint, 2, null);
+    private Pool NewPool(string name, Template template) => new(Scene, name, template, PoolLayout.CreationPoint, 2, null);
 
     private static Template BaseTemplate(int lvl, BaseOfUnitTypes type) => new($"Base{lvl}{type}", s =>
     {

@@ -156,4 +156,26 @@ public sealed class FirstLevelsTutorialTests
         Assert.Contains(TutorialSystem.BuyForEmptyLaneHint, hints);
         Assert.All(game.State.PlayableGridCells.GroupBy(c => c.XLine), lane => Assert.Contains(lane, c => c._placedBaseEntity != 0));
     }
+
+    [Fact]
+    public void RetryOfLevelTwoAfterTheLessons_TheHandFillsTheEmptyLaneBeforeTheFight_AndTheLevelIsWon()
+    {
+        // What a lost level 2 comes back to: the lessons done, a merged car and a level-1 car, a lane empty.
+        using var game = new GameTestHost(
+            saveFileText: """{"SceneNumber":2,"LevelProgressIndex":2,"TutorialStage":13,"PlayerResourceValue":190,"CurrentMaxBaseLVL":2,"CurrentPrice1LvlCar":80,"SavedBaseOfUnitData":[{"x":0,"y":2,"z":0},{"x":1,"y":1,"z":0}]}""",
+            level: 2);
+        var hand = new HandFollower(game);
+        var player = new PlayerScript(game);
+        game.Step(3);
+
+        Assert.Equal(TutorialSystem.BuyForEmptyLaneHint, hand.Hint);
+        Assert.True(player.IsShowing("FightButton"));
+        hand.Follow(hand.Watch());
+        Assert.Null(hand.Hint);
+        Assert.All(game.State.PlayableGridCells.GroupBy(c => c.XLine), lane => Assert.Contains(lane, c => c._placedBaseEntity != 0));
+
+        player.Tap("FightButton");
+        Assert.True(game.Host.RunUntil(() => game.State.GameMode is GameMode.win or GameMode.lose, 120 * Second));
+        Assert.Equal(GameMode.win, game.State.GameMode);
+    }
 }

@@ -113,12 +113,16 @@ public sealed class TutorialSettingsTests
         player.Drag(cells.Single(c => c.ZLine == 1).SceneObject, cells.Single(c => c.ZLine == 0).SceneObject);
         game.Step(10);
 
+        // The hand leaves the Fight button under the panel's shade for the panel's own close.
+        var hand = new HandFollower(game);
         var close = player.FindButton("UpgradeCloseButton");
         Assert.NotNull(close);
         Assert.True(close.IsInteractable && game.Scene.GetService<UiEventSystem>().Raycast(close.GetScreenCenter())?.SceneObject.GetPartInParent<Button>() == close);
-        player.Tap("UpgradeCloseButton");
+        Assert.Equal("Click OK", hand.Hint);
+        hand.Follow(hand.Watch());
         game.Step(5);
-        player.Tap("FightButton");
+        Assert.Equal("Click Fight", hand.Hint);
+        hand.Follow(hand.Watch());
         game.Step(3);
         Assert.Equal(GameMode.play, game.State.GameMode);
     }

@@ -65,7 +65,7 @@ public static class BalanceTargetLoader
         }
 
         var cars = f.IntArray("CarFirstLevel", 1, levelCount);
-        f.Check(cars.Length == PoolCatalogue.FriendlyBaseLevels, "CarFirstLevel", $"needs one level per car level ({PoolCatalogue.FriendlyBaseLevels}, has {cars.Length})");
+        f.Check(cars.Length == PoolLayout.FriendlyBaseLevels, "CarFirstLevel", $"needs one level per car level ({PoolLayout.FriendlyBaseLevels}, has {cars.Length})");
         for (int i = 1; i < cars.Length; i++)
         {
             f.Check(cars[i] >= cars[i - 1], $"CarFirstLevel[{i}]", $"a car level cannot come before the one below it (level {cars[i]} < {cars[i - 1]})");

@@ -37,13 +37,13 @@ public static class ContentLoader
         Read(problem, directory, SoundConfigFile, f => content.SoundConfig = ReadSounds(f));
         Read(problem, directory, UnitParameterConfigFile, f =>
         {
-            content.FriendlyUnits = ReadUnits(f, "FriendlyUnits", PoolCatalogue.FriendlyUnitLevels);
-            content.EnemyUnits = ReadUnits(f, "EnemyUnits", PoolCatalogue.EnemyUnitLevels);
+            content.FriendlyUnits = ReadUnits(f, "FriendlyUnits", PoolLayout.FriendlyUnitLevels);
+            content.EnemyUnits = ReadUnits(f, "EnemyUnits", PoolLayout.EnemyUnitLevels);
         });
         Read(problem, directory, BaseOfUnitParameterConfigFile, f =>
         {
-            content.FriendlyBases = ReadBases(f, "FriendlyBases", PoolCatalogue.FriendlyBaseLevels);
-            content.EnemyBases = ReadBases(f, "EnemyBases", PoolCatalogue.EnemyBaseLevels);
+            content.FriendlyBases = ReadBases(f, "FriendlyBases", PoolLayout.FriendlyBaseLevels);
+            content.EnemyBases = ReadBases(f, "EnemyBases", PoolLayout.EnemyBaseLevels);
         });
         Read(problem, directory, ProjectileParameterConfigFile, f => content.FriendlyBaseProjectiles = ReadProjectiles(f));
 
@@ -134,7 +134,7 @@ public static class ContentLoader
                 FriendlySpawnCooldown = l.Float("FriendlySpawnCooldown", positive: true),
                 EnemySpawnCooldown = l.Float("EnemySpawnCooldown", positive: true),
                 UnitLvl = l.IntArray("UnitLvl", 0, 100),
-                NumberOfFilledSliders = l.IntArray("NumberOfFilledSliders", 0, PoolCatalogue.EnemyUnitLevels - 1).ToList(),
+                NumberOfFilledSliders = l.IntArray("NumberOfFilledSliders", 0, PoolLayout.EnemyUnitLevels - 1).ToList(),
             };
 
             // The last row holds the enemy bases; the build rows must leave it free.
@@ -142,7 +142,7 @@ public static class ContentLoader
             l.Check(level.MinMaxPercentCurrencyDroppedFromUnit.x <= level.MinMaxPercentCurrencyDroppedFromUnit.y, "MinMaxPercentCurrencyDroppedFromUnit", "x must not exceed y");
 
             // The level controller keeps one budget per friendly unit level.
-            l.Check(level.UnitLvl.Length >= PoolCatalogue.FriendlyUnitLevels, "UnitLvl", $"needs at least {PoolCatalogue.FriendlyUnitLevels} entries (has {level.UnitLvl.Length})");
+            l.Check(level.UnitLvl.Length >= PoolLayout.FriendlyUnitLevels, "UnitLvl", $"needs at least {PoolLayout.FriendlyUnitLevels} entries (has {level.UnitLvl.Length})");
             l.Check(level.AllUnitsOnLevel == 0 || level.NumberOfFilledSliders.Count > 0, "NumberOfFilledSliders", "must not be empty when the level has enemy units");
             return level;
         });
@@ -235,7 +235,7 @@ public static class ContentLoader
             p.Check(config.ProjectileLvl == ++i, "ProjectileLvl", $"must be {i}, the entry's position in the list");
             return config;
         });
-        f.Check(projectiles.Count == PoolCatalogue.FriendlyBaseProjectileLevels, list, $"must have {PoolCatalogue.FriendlyBaseProjectileLevels} entries (has {projectiles.Count})");
+        f.Check(projectiles.Count == PoolLayout.FriendlyBaseProjectileLevels, list, $"must have {PoolLayout.FriendlyBaseProjectileLevels} entries (has {projectiles.Count})");
         return projectiles;
     }
 
