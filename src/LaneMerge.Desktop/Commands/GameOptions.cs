@@ -136,6 +136,7 @@ public sealed class GameOptions
 
         // No @file expansion: a path the player gives (a replay, a folder) is only ever that path.
         var parsed = o.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
+
         // The game has no directives ([name]) and no "--" end of options: such a word is as unknown as any other.
         var foreign = parsed.Tokens.FirstOrDefault(t => t.Type is TokenType.Directive or TokenType.DoubleDash);
         error = foreign is not null ? Unknown(foreign.Value)
