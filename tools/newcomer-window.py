@@ -214,7 +214,8 @@ class Player:
     def play(self, timeout):
         if os.path.exists(self.probes):
             os.remove(self.probes)
-        game = subprocess.Popen([self.exe, "--data-dir", self.data, "--probes", self.probes], stdout=self.log, stderr=subprocess.STDOUT)
+        # In the data folder: raylib saves a screenshot of its own into the working folder on F12 as well.
+        game = subprocess.Popen([self.exe, "--data-dir", self.data, "--probes", self.probes], cwd=self.data, stdout=self.log, stderr=subprocess.STDOUT)
         try:
             self.window = Window(game.pid)
             while not os.path.exists(self.probes):
