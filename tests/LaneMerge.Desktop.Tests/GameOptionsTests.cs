@@ -32,6 +32,8 @@ public sealed class GameOptionsTests
     [InlineData(new[] { "--balance", "--merge", "a.txt", "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--autoplay", "greedy", "--probes", "p.json" }, "--probes lists what a played window shows; it needs a window")]
+    [InlineData(new[] { "--replay", "r.lmreplay", "--probes", "p.json" }, "--probes lists what a played window shows; it needs a window and no --replay")]
     [InlineData(new[] { "--headless", "--autoplay", "lazy" }, "--autoplay: unknown policy 'lazy' (choose greedy or monkey or tutorial or newcomer)")]
     [InlineData(new[] { "--headless", "--autoplay", "greedy", "--dead-ends" }, "--dead-ends only goes with --autoplay newcomer or --autoplay tutorial")]
     [InlineData(new[] { "--autoplay", "greedy" }, "--autoplay needs --headless")]

@@ -103,6 +103,32 @@ public sealed class HostilePathTests
     }
 
     [SkippableFact]
+    public void WindowLaunch_PipeInTheSavesPlace_NeitherTheGameNorItsReplayWaitsOnIt()
+    {
+        Skip.If(WindowLauncher.Find() is null, "no display and no xvfb-run");
+        Skip.If(OperatingSystem.IsWindows(), "no named pipes in the file system");
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            using (var p = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "SaveSettings.json")))
+            {
+                p.WaitForExit();
+            }
+
+            // The window run records a replay of its start files by default: they are read with the same care.
+            var (code, stdout, stderr) = WindowLauncher.Find()!.Run(["--frames", "200", "--data-dir", dir]);
+
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            Assert.Contains("could not be read (it is empty or not a regular file); kept as", stdout + stderr, StringComparison.Ordinal);
+            Assert.True(Path.Exists(Path.Combine(dir, "SaveSettings.json.1.corrupt")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [SkippableFact]
     public void DataDir_ALinkToAFolder_UsedAsAskedAndSaidOnceInTheLog()
     {
         Skip.If(OperatingSystem.IsWindows(), "links need privileges there");

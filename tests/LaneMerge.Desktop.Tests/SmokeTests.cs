@@ -55,6 +55,39 @@ public sealed class SmokeTests
         }
     }
 
+    [SkippableFact]
+    public void Window_FirstLaunch_ProbesFileShowsTheLessonHandAndWhichButtonsAreLocked()
+    {
+        var launcher = WindowLauncher.Find();
+        Skip.If(launcher is null, "no display (DISPLAY/WAYLAND_DISPLAY unset) and no xvfb-run to make one");
+
+        string dir = DesktopProcess.NewTempDir();
+        try
+        {
+            string probesPath = Path.Combine(dir, "live.json");
+            var (code, stdout, stderr) = launcher.Run(["--frames", "240", "--probes", probesPath, "--data-dir", dir]);
+
+            Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+            Assert.False(File.Exists(probesPath + ".part"), "a half-written probe file was left behind");
+            var probes = JsonSerializer.Deserialize<ScreenshotProbes>(File.ReadAllText(probesPath))!;
+            ElementProbe Shown(string name) => Assert.Single(probes.Elements, e => e.Name == name && e.Y >= 0 && e.Y < probes.Height);
+
+            // The first lesson: buy a car, every other button greyed, the hand's fingertip on the buy button.
+            Assert.Equal("Buy a car", Shown("TutorialText").Content);
+            var buy = Shown("BuyBase1");
+            Assert.False(buy.Locked);
+            Assert.True(Shown("FightButton").Locked);
+            var hand = Shown("HandPointer");
+            float tipX = hand.X + (0.3f * hand.Width);
+            Assert.InRange(tipX, buy.X, buy.X + buy.Width);
+            Assert.InRange(hand.Y, buy.Y, buy.Y + buy.Height);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static void AssertMostly(List<CellProbe> cells, Func<CellProbe, bool> ok, string what, PngImage png)
     {
         var bad = cells.Where(c => !ok(c)).ToList();

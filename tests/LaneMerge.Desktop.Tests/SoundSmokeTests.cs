@@ -5,10 +5,9 @@ namespace LaneMerge.Desktop.Tests;
 /// <summary>
 /// The real window playing into a real sound server: a private PulseAudio with a silent sink whose output
 /// is recorded. The device opens beside the window, so this is where a lost or never-started sound shows.
-/// The cases run in turn: side by side, the silent one recorded sound. They also run after the other window
-/// tests: a window opening beside them takes the focus, and out of focus the game holds its sound.
+/// Each window opens on a display of its own and the class runs after the other window tests: a window
+/// opening beside it would take the focus, and out of focus the game holds its sound.
 /// </summary>
-[LaneMerge.Testing.Running.CasesInTurn]
 [Collection(AloneOnTheDisplay.Name)]
 public sealed class SoundSmokeTests
 {

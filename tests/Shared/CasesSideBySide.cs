@@ -5,7 +5,7 @@ using Xunit.Sdk;
 namespace LaneMerge.Testing.Running;
 
 /// <summary>
-/// The test framework of every test project: xunit's own, except that the cases of one test class run side by
+/// The test framework of the headless test projects: xunit's own, except that the cases of one test class run side by
 /// side (within xunit's thread limit) instead of one after the other. Each case has its own class instance and
 /// each game its own application, so they share nothing; a few whole-game classes dominated the run one case
 /// at a time. A class with <see cref="CasesInTurnAttribute"/> keeps xunit's order.

@@ -16,7 +16,10 @@ public sealed class GameOptions
           --level N           start level scene N instead of the loading scene
           --seed N            seed of the game's random numbers (default 0)
           --frames N          run N frames, then quit as if the window was closed
-          --screenshot FILE   save the last frame as a PNG file
+          --screenshot FILE   save the last frame as a PNG file (and beside it FILE.probes.json: where the
+                              drawn interface elements, whether each button is locked, and the filled cells are)
+          --probes FILE       keep FILE up to date (every 6th frame) with that list of what the window shows,
+                              for a tool that plays the window with the mouse (tools/newcomer-window.py)
           --headless          run without a window (needs --frames N, or --autoplay)
           --fullscreen        start in full screen
           --fps N             cap the frame rate at N frames a second (0: no cap beyond vertical sync)
@@ -71,6 +74,9 @@ public sealed class GameOptions
     public int? Frames { get; private init; }
 
     public string? ScreenshotPath { get; private init; }
+
+    /// <summary>File the window keeps rewriting with what it shows; null: none.</summary>
+    public string? ProbesPath { get; private init; }
 
     public bool Headless { get; private init; }
 
@@ -136,6 +142,7 @@ public sealed class GameOptions
 
         // No @file expansion: a path the player gives (a replay, a folder) is only ever that path.
         var parsed = o.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
+
         // The game has no directives ([name]) and no "--" end of options: such a word is as unknown as any other.
         var foreign = parsed.Tokens.FirstOrDefault(t => t.Type is TokenType.Directive or TokenType.DoubleDash);
         error = foreign is not null ? Unknown(foreign.Value)
@@ -158,6 +165,7 @@ public sealed class GameOptions
             return new GameOptions { AnalyticsReport = true, DataDirectory = dataDir };
         }
 
+        string? probes = parsed.GetValue(o.Probes);
         string? screenshot = parsed.GetValue(o.Screenshot), script = parsed.GetValue(o.Script), autoplay = parsed.GetValue(o.Autoplay);
         var levels = parsed.GetValue(o.Levels);
         int? seeds = parsed.GetValue(o.Seeds);
@@ -184,6 +192,7 @@ public sealed class GameOptions
             Seed = parsed.GetValue(o.Seed) ?? 0,
             Frames = frames,
             ScreenshotPath = screenshot,
+            ProbesPath = probes,
             Headless = headless,
             Fullscreen = parsed.GetValue(o.Fullscreen),
             Autoplay = autoplay,
@@ -225,6 +234,7 @@ public sealed class GameOptions
                 ?? (headless && frames is null && autoplay is null && replay is null ? "--headless needs --frames N (a run without a window must know when to stop)"
                     : headless && screenshot is not null ? "--screenshot needs a window; it cannot be combined with --headless"
                     : headless && script is not null ? "--script needs a window; it cannot be combined with --headless"
+                    : (headless || replay is not null) && probes is not null ? "--probes lists what a played window shows; it needs a window and no --replay"
                     : null);
     }
 
@@ -299,6 +309,7 @@ public sealed class GameOptions
         public readonly Option<string?> Content = Text("--content");
         public readonly Option<string?> Script = Text("--script");
         public readonly Option<string?> Screenshot = Text("--screenshot");
+        public readonly Option<string?> Probes = Text("--probes");
         public readonly Option<string?> Out = Text("--out");
         public readonly Option<int?> Level = Number("--level", 0);
         public readonly Option<int?> Frames = Number("--frames", 1);
@@ -345,7 +356,7 @@ public sealed class GameOptions
             foreach (var option in new Option[]
             {
                 Help, Headless, Fullscreen, AnalyticsReport, NoRecord, Balance, Campaign, Tune, DeadEnds, Record, Replay, DataDir,
-                Content, Script, Screenshot, Out, Level, Frames, Fps, Seed, Budget, Threads, Seeds, Levels, Autoplay, Policy, Shard, Merge,
+                Content, Script, Screenshot, Probes, Out, Level, Frames, Fps, Seed, Budget, Threads, Seeds, Levels, Autoplay, Policy, Shard, Merge,
             })
             {
                 Root.Options.Add(option);

@@ -187,7 +187,21 @@ public sealed class DesktopWindow : IDisposable
             if (screenshotKey)
             {
                 string path = Path.Combine(_app.PersistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-                _app.Log.Info(Screenshot.Save(path) ? $"Screenshot saved: {path}" : $"Screenshot failed: {path}");
+                if (Screenshot.Save(path))
+                {
+                    ProbeFile.Write(path, _scene, _canvas);
+                    _app.Log.Info($"Screenshot saved: {path}");
+                }
+                else
+                {
+                    _app.Log.Info($"Screenshot failed: {path}");
+                }
+            }
+
+            // Every sixth frame: fresh enough for a tool that reacts like a person, cheap for the window.
+            if (_options.ProbesPath is { } probes && drawn % 6 == 0)
+            {
+                ProbeFile.WriteTo(probes, _scene, _canvas);
             }
 
             if (maxFrames is { } m && drawn >= m)

@@ -16,7 +16,14 @@ public static class ProbeFile
 {
     public static string PathFor(string screenshotPath) => Path.ChangeExtension(Path.GetFullPath(screenshotPath), ".probes.json");
 
-    public static void Write(string screenshotPath, SceneRenderer scene, CanvasRenderer canvas)
+    public static void Write(string screenshotPath, SceneRenderer scene, CanvasRenderer canvas) =>
+        WriteTo(PathFor(screenshotPath), scene, canvas);
+
+    /// <summary>
+    /// Writes the probes to <paramref name="path"/> through a file beside it, so a reader polling the path never
+    /// sees half a file.
+    /// </summary>
+    public static void WriteTo(string path, SceneRenderer scene, CanvasRenderer canvas)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         float sx = w / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = h / (float)Math.Max(1, Raylib.GetScreenHeight());
@@ -43,9 +50,11 @@ public static class ProbeFile
 
         foreach (var e in canvas.LastDrawn)
         {
-            probes.Elements.Add(new ElementProbe(e.Kind, e.Name, e.Rect.X * sx, e.Rect.Y * sy, e.Rect.Width * sx, e.Rect.Height * sy, e.Content));
+            probes.Elements.Add(new ElementProbe(e.Kind, e.Name, e.Rect.X * sx, e.Rect.Y * sy, e.Rect.Width * sx, e.Rect.Height * sy, e.Content, e.Locked));
         }
 
-        File.WriteAllText(PathFor(screenshotPath), JsonSerializer.Serialize(probes, ProbeJsonContext.Default.ScreenshotProbes));
+        string full = Path.GetFullPath(path), part = full + ".part";
+        File.WriteAllText(part, JsonSerializer.Serialize(probes, ProbeJsonContext.Default.ScreenshotProbes));
+        File.Move(part, full, true);
     }
 }

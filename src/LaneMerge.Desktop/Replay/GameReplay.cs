@@ -43,6 +43,13 @@ public static class GameReplay
             foreach (string file in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
             {
                 sha.AppendData(Encoding.UTF8.GetBytes(Path.GetFileName(file) + "\n"));
+
+                // A pipe or a huge file is never read whole (the content loader refuses it anyway).
+                if (new FileInfo(file).Length > ContentLoader.MaxFileBytes || SmallFile.Look(file).Status != SmallFileStatus.Read)
+                {
+                    continue;
+                }
+
                 sha.AppendData(File.ReadAllBytes(file));
             }
 
@@ -88,7 +95,8 @@ public static class GameReplay
         try
         {
             string path = Path.Combine(app.PersistentDataPath, JsonSaver.FileName);
-            if (File.Exists(path))
+            // Only a regular file is read: a pipe left in the save's place would hold the quit.
+            if (SmallFile.Look(path).Status == SmallFileStatus.Read)
             {
                 save = File.ReadAllBytes(path);
             }

@@ -208,8 +208,9 @@ public sealed class CanvasRenderer
 
         var r = ToWindow(img.RectTransform.GetScreenRect(_app.Screen));
         var c = ToRaylib(color);
-        bool isButton = img.SceneObject.GetPart<Button>() is not null;
-        _drawn.Add(new DrawnElement(isButton ? "Button" : "Image", img.SceneObject.Name, r, img.Sprite ?? string.Empty));
+        var button = img.SceneObject.GetPart<Button>();
+        bool isButton = button is not null;
+        _drawn.Add(new DrawnElement(button is null ? "Image" : "Button", img.SceneObject.Name, r, img.Sprite ?? string.Empty, button is { IsInteractable: false }));
 
         if (img.Type == ImageType.Filled)
         {

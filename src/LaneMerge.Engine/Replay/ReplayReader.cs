@@ -31,6 +31,13 @@ public static class ReplayReader
                 return null;
             }
 
+            // A pipe named as the replay would hold the run until a writer came.
+            if (Persistence.SmallFile.Look(path) is { Status: Persistence.SmallFileStatus.Refused, Reason: var refused })
+            {
+                error = $"replay file {path} cannot be read: {refused}";
+                return null;
+            }
+
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -120,8 +120,10 @@ public sealed class ReplayRecorder : IDisposable
             string path = System.IO.Path.Combine(directory, name);
             try
             {
+                // A pipe or device in a file's place is never opened (it would hold the launch): the game refuses it too.
                 var info = new FileInfo(path);
-                if (info.Exists && info.Length <= ReplayFormat.MaxStartFileBytes && files.Count < ReplayFormat.MaxStartFiles)
+                if (info.Exists && info.Length <= ReplayFormat.MaxStartFileBytes && files.Count < ReplayFormat.MaxStartFiles
+                    && Persistence.SmallFile.Look(path).Status == Persistence.SmallFileStatus.Read)
                 {
                     files.Add(new ReplayStartFile(name, File.ReadAllBytes(path)));
                 }

@@ -14,7 +14,8 @@ namespace LaneMerge.Game.Input;
 /// <summary>
 /// Picks a base up under the finger, carries it over the grid and drops it: a move to an empty playable
 /// cell, a merge with a base of the same level, a swap with any other unfrozen base, or a cancel that
-/// puts it back. A tap on a frozen base repairs it by one point instead.
+/// puts it back. A tap on a frozen base repairs it instead (<see cref="FrozenCarRepair"/>); what a drop
+/// tells the tutorial is in <see cref="DragTutorialHooks"/>.
 /// </summary>
 public sealed class DragSystem : IEcsRunSystem
 {
@@ -88,6 +89,10 @@ public sealed class DragSystem : IEcsRunSystem
     private EcsPool<BaseRideOnLine> _rideOnLinePool = null!;
 
     private DragState Drag => _state.App.GetService<DragState>();
+
+    private FrozenCarRepair Repair => new(_isFrozenPool, _healthPool, _damageEventPool);
+
+    private DragTutorialHooks Tutorial => new(_state, _world, _tutorialPool, _tutorialEventPool, _gridBlinkEventPool);
 
     /// <summary>
     /// Ends a drag from outside: the carried base goes back to where it was picked up and nothing stays held,
@@ -266,17 +271,8 @@ public sealed class DragSystem : IEcsRunSystem
         _current_x = cell.XLine;
         _current_z = cell.ZLine;
 
-        if (_isFrozenPool.Has(baseEntity))
+        if (Repair.Tap(baseEntity))
         {
-            if (_healthPool.Has(baseEntity))
-            {
-                ref var health = ref _healthPool.Get(baseEntity);
-                if (health.CurrentAmount < health.MaxAmount)
-                {
-                    AddDamage(baseEntity, -1f);
-                }
-            }
-
             drag._currentBaseOfUnitMB = null;
         }
 
@@ -388,11 +384,7 @@ public sealed class DragSystem : IEcsRunSystem
             source.CanBuild = true;
             _unitBaseTargetedPool.Del(drag._currentBaseEntity);
             MoveBaseToGridCell(c);
-            if (_tutorialPool.Has(_state.TutorialEntity))
-            {
-                _tutorialEventPool.Add(_world.NewEntity());
-            }
-
+            Tutorial.Moved();
             AddRemoveClosedLineComponent(c);
             return;
         }
@@ -416,7 +408,7 @@ public sealed class DragSystem : IEcsRunSystem
         int targetLevel = _baseOfUnitPool.Get(target).BaseOfUnitLvl;
         if (level == targetLevel && level < _state.AllPools.FriendlyBaseOfUnitsPool.Count)
         {
-            CheckTutorialStage();
+            Tutorial.Merged();
             Merge(drag._currentBaseEntity, target, targetMb);
             CleanVars();
             source._placedBaseEntity = 0;
@@ -458,23 +450,6 @@ public sealed class DragSystem : IEcsRunSystem
         spawn.ObjectSpawnLvl = level + 1;
         spawn.SpawnPositionTransform = baseMB.Transform;
         spawn.GridPosition = new Vector2Int(baseMB.x, baseMB.z);
-    }
-
-    private void CheckTutorialStage()
-    {
-        if (!_tutorialPool.Has(_state.TutorialEntity))
-        {
-            return;
-        }
-
-        if (_state.TutorialStage == (int)TutorialStage.LVL2_Merge_1 || _state.TutorialStage == (int)TutorialStage.LVL2_Merge_2)
-        {
-            _state.NextTutorialStage();
-            if (_world.IsAlive(_state.GridEntity) && _gridBlinkEventPool.Has(_state.GridEntity))
-            {
-                _gridBlinkEventPool.Get(_state.GridEntity).Stop = true;
-            }
-        }
     }
 
     private void SwapBases(BaseOfUnitMB firstMB, BaseOfUnitMB secondMB)

@@ -15,10 +15,15 @@ public sealed class NewThingsNoteMB : Behaviour
     public const string PrefsPrefix = "SeenNew.";
     public const float ShowSeconds = 5f;
 
+    private static readonly (string Key, string Text) MineNote = (PrefsPrefix + "Mine", "New: mines. Drag one onto a lane to blow enemies up");
+    private static readonly (string Key, string Text) BarricadeNote = (PrefsPrefix + "Barricade", "New: barricades. Drag one onto a lane to hold enemies");
+
     /// <summary>The note's text; the note itself is its parent.</summary>
     public Text? NoteText;
 
     private readonly List<(string Key, string Text)> _waiting = new();
+    private readonly HashSet<string> _offered = new(StringComparer.Ordinal);
+    private (string Key, string Text)[] _buyNotes = [];
     private bool _scannedLevel;
     private float _shownFor = float.MaxValue;
     private CanvasBehaviourMB? _canvas;
@@ -83,25 +88,36 @@ public sealed class NewThingsNoteMB : Behaviour
             return;
         }
 
+        // Looked at every frame, so the notes are made once and a thing already offered costs nothing.
+        if (_buyNotes.Length != canvas.CarBuyButtonsMB.Length)
+        {
+            _buyNotes = new (string, string)[canvas.CarBuyButtonsMB.Length];
+            for (int c = 0; c < _buyNotes.Length; c++)
+            {
+                string lv = (c + 1).ToString(CultureInfo.InvariantCulture);
+                _buyNotes[c] = (PrefsPrefix + "BuyLv" + lv, $"New: Lv {lv} cars can be bought in the shop");
+            }
+        }
+
         for (int c = 1; c < canvas.CarBuyButtonsMB.Length; c++)
         {
             if (canvas.CarBuyButtonsMB[c].Root.ActiveInHierarchy)
             {
-                string lv = (c + 1).ToString(CultureInfo.InvariantCulture);
-                Offer("BuyLv" + lv, $"New: Lv {lv} cars can be bought in the shop");
+                Offer(_buyNotes[c]);
             }
         }
 
         if (canvas.InGameLayout.MineButton.Root is { ActiveInHierarchy: true })
         {
-            Offer("Mine", "New: mines. Drag one onto a lane to blow enemies up");
+            Offer(MineNote);
         }
 
         if (canvas.InGameLayout.BarricadeButton.Root is { ActiveInHierarchy: true })
         {
-            Offer("Barricade", "New: barricades. Drag one onto a lane to hold enemies");
+            Offer(BarricadeNote);
         }
     }
+
 
     private void LookAtLevel(GameState state)
     {
@@ -115,34 +131,25 @@ public sealed class NewThingsNoteMB : Behaviour
                 var kind = UnitTemplates.KindOf(i + 1);
                 if (quotas[i] > 0 && kind != EnemyKind.Soldier)
                 {
-                    Offer("Enemy" + kind, $"New enemy: {KindName(kind)}");
+                    Offer((PrefsPrefix + "Enemy" + kind, $"New enemy: {KindName(kind)}"));
                 }
             }
         }
 
         if (state.World.Filter<TurretComponent>().End().GetEntitiesCount() > 0)
         {
-            Offer("Turrets", "New: turrets. Their rockets freeze cars: tap to free them");
+            Offer((PrefsPrefix + "Turrets", "New: turrets. Their rockets freeze cars: tap to free them"));
         }
     }
 
-    private void Offer(string what, string text)
+    private void Offer((string Key, string Text) note)
     {
-        string key = PrefsPrefix + what;
-        if (Application.Prefs.HasKey(key))
+        if (!_offered.Add(note.Key) || Application.Prefs.HasKey(note.Key))
         {
             return;
         }
 
-        foreach (var w in _waiting)
-        {
-            if (w.Key == key)
-            {
-                return;
-            }
-        }
-
-        _waiting.Add((key, text));
+        _waiting.Add(note);
     }
 
     private void Show(string? text)

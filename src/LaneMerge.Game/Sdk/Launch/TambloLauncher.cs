@@ -20,9 +20,6 @@ public sealed class TambloLauncher : Behaviour
     public const string PlainCompleteText = " =========[INIT_SEQUENCE_FULLY_COMPLETE] ========= ";
     public const string NoCountryText = "===[No mediation configuration, so no country code! Init sequence STOPPED!]===";
 
-    /// <summary>Consent fades run at this many alpha units per second of real time (0.2 s each way).</summary>
-    public const float FadeSpeed = 5f;
-
     private FirebaseInitializer? firebaseInit;
     private FirebaseRConfigInitializer? firebaseRConfigInit;
     private ApplovinInitializer? applovinIntegration;
@@ -180,7 +177,7 @@ public sealed class TambloLauncher : Behaviour
     {
         if (!paused && Settings.general.m_useFacebook && m_initSequenceComplete)
         {
-            InitFacebookSDK();
+            SocialStart.InitFacebookSDK(Services.Social, Logger);
         }
     }
 
@@ -259,7 +256,7 @@ public sealed class TambloLauncher : Behaviour
 
         if ((general.m_overrideGDPR_region || gdprCountry) && general.m_enableGDPR_screen)
         {
-            var answer = await GDRP_ConsentDialogue();
+            var answer = await new ConsentDialogue(this, Settings, Services, Logger, UserData).GDRP_ConsentDialogue();
             if (answer == ConsentValue.accepted)
             {
                 consent = ConsentValue.accepted;
@@ -273,95 +270,6 @@ public sealed class TambloLauncher : Behaviour
         m_OnTambloInitialized?.Invoke();
         m_initSequenceComplete = true;
         return true;
-    }
-
-    private async Task<ConsentValue> GDRP_ConsentDialogue()
-    {
-        Logger.LogMessage("======[GDPR_DIALOGUIE_CALLED]======", TambloLogLevel.Verbose);
-        var user = UserData.User;
-        if (user.m_consentSatus != (int)ConsentValue.none)
-        {
-            return (ConsentValue)user.m_consentSatus;
-        }
-
-        if (!Services.Interactive)
-        {
-            return HeadlessConsent();
-        }
-
-        var general = Settings.general;
-        if (general.m_pauseGameOnGDPR)
-        {
-            Time.TimeScale = 0f;
-        }
-
-        var template = TambloResources.Load(GDPR_SCREEN_PATH) ?? throw new InvalidOperationException("No consent screen at " + GDPR_SCREEN_PATH);
-        var screen = Scene.Instantiate(template, Transform);
-        var handler = screen.GetPartInChildren<GDPR_screen_handler>() ?? throw new InvalidOperationException("The consent screen has no handler");
-        var group = screen.GetPart<CanvasGroup>();
-        if (group is not null)
-        {
-            await FadeGDPR(true, group);
-        }
-
-        while (handler.m_currentConsent == ConsentValue.none)
-        {
-            await Task.Yield();
-        }
-
-        var decision = handler.m_currentConsent;
-        if (decision == ConsentValue.accepted)
-        {
-            Logger.LogMessage("======[CONSENT_RECIVED!_ACTIVATING_ANALITIC_SDK!]======");
-        }
-        else
-        {
-            Logger.LogMessage("======[CONSENT_REJECTED!_SKIPPING_ANALITIC_SDK!]======");
-        }
-
-        // Stored at once: a run that ends before the sequence does must not ask again.
-        user.UpdateConsentStatus(decision, Logger);
-        UserData.SaveAnonUserData();
-
-        if (general.m_pauseGameOnGDPR)
-        {
-            Time.TimeScale = 1f;
-        }
-
-        if (group is not null)
-        {
-            await FadeGDPR(false, group);
-        }
-
-        Scene.Destroy(screen);
-        return decision;
-    }
-
-    /// <summary>Nobody can tap a screen in a run without a window: the settings answer, for this run only.</summary>
-    private ConsentValue HeadlessConsent()
-    {
-        var value = Settings.local.m_headlessConsent == nameof(ConsentValue.accepted) ? ConsentValue.accepted : ConsentValue.declined;
-        Logger.LogMessage($"======[No consent screen without a window: consent \"{value}\" taken from {TambloSettings.FileName}, not stored]======", TambloLogLevel.Suppress);
-        return value;
-    }
-
-    private async Task FadeGDPR(bool state, CanvasGroup canvas)
-    {
-        canvas.Alpha = state ? 0f : 1f;
-        canvas.BlocksRaycasts = state;
-        canvas.Interactable = state;
-        while (true)
-        {
-            float alpha = canvas.Alpha + ((state ? FadeSpeed : -FadeSpeed) * Time.UnscaledDeltaTime);
-            canvas.Alpha = alpha;
-            Application.Log.Info(canvas.Alpha.ToString(CultureInfo.InvariantCulture));
-            if (state ? alpha >= 1f : alpha <= 0f)
-            {
-                return;
-            }
-
-            await Task.Yield();
-        }
     }
 
     private async Task InitAnalitics(string uuid)
@@ -380,21 +288,7 @@ public sealed class TambloLauncher : Behaviour
             await AdjustInitializer.Initilize(uuid);
         }
 
-        InitFacebookSDK();
+        SocialStart.InitFacebookSDK(Services.Social, Logger);
         Services.Social.InitAudienceNetwork();
-    }
-
-    private void InitFacebookSDK()
-    {
-        Logger.LogMessage("==========[FACEBOOK!]==========");
-        var social = Services.Social;
-        if (social.IsInitialized)
-        {
-            social.ActivateApp();
-        }
-        else
-        {
-            social.Init(social.ActivateApp);
-        }
     }
 }
