@@ -1,3 +1,5 @@
+using LaneMerge.Game.Battlefield;
+
 namespace LaneMerge.Game.Interface;
 
 /// <summary>What the player's half of a lane holds, as the HUD and the defeat panel explain it.</summary>
@@ -56,4 +58,14 @@ public static class LaneWatch
 
     /// <summary>An open lane with no car on the player's half: nothing stops the enemy there.</summary>
     public static bool IsEmpty(GameState state, int lane) => !IsClosed(state, lane) && Cars(state, lane).Cars == 0;
+
+    /// <summary>
+    /// Whether a new car may be placed on the cell. A free friendly cell always takes one; a free cell the enemy
+    /// painted takes one only in an open lane with no car, since nothing else of the player's can win it back and a
+    /// lit buy button must be able to close that lane, as a car dragged there would.
+    /// </summary>
+    public static bool TakesPurchase(GameState state, GridCellMB cell, bool friendlyOnly) =>
+        friendlyOnly
+            ? cell is { CanBuild: true, GridColor: GridColors.Friendly }
+            : cell is { _placedBaseEntity: 0, GridColor: GridColors.Enemys, ClosedLine: false } && IsEmpty(state, cell.XLine);
 }

@@ -139,12 +139,15 @@ public sealed class UpdateUIElementsSystem : IEcsRunSystem
 
     private static bool AnyBuildableCell(GameState state)
     {
-        // A purchase lands only on a free friendly cell: a free cell the enemy painted takes a dragged car, not a new one.
-        foreach (var cell in state.PlayableGridCells)
+        // The same cells a purchase may land on: a free friendly one, or a free painted one in a lane left open.
+        foreach (bool friendlyOnly in (ReadOnlySpan<bool>)[true, false])
         {
-            if (cell.CanBuild && cell.GridColor == GridColors.Friendly)
+            foreach (var cell in state.PlayableGridCells)
             {
-                return true;
+                if (LaneWatch.TakesPurchase(state, cell, friendlyOnly))
+                {
+                    return true;
+                }
             }
         }
 

@@ -216,6 +216,7 @@ public sealed class SpawnSystem : IEcsInitSystem, IEcsRunSystem
         baseOfUnitMB.x = x;
         baseOfUnitMB.z = z;
         cell.CanBuild = false;
+        cell.GridColor = GridColors.Friendly;
         cell.Material?.SetFloat(_state.ShaderMaterialFilling, 0f);
         return true;
     }
@@ -286,16 +287,20 @@ public sealed class SpawnSystem : IEcsInitSystem, IEcsRunSystem
 
         int rows = Math.Min(_state.GameConfig.MaximumBuildingLines, cells.GetLength(1));
         int columns = Math.Min(grid.Size.x, cells.GetLength(0));
-        for (int z = 0; z < rows; z++)
+        // Friendly cells first; a painted cell only serves a lane that would otherwise stay open for good.
+        foreach (bool friendlyOnly in (ReadOnlySpan<bool>)[true, false])
         {
-            for (int x = 0; x < columns; x++)
+            for (int z = 0; z < rows; z++)
             {
-                if (cells[x, z]?.GetPart<GridCellMB>() is { CanBuild: true, GridColor: GridColors.Friendly } found)
+                for (int x = 0; x < columns; x++)
                 {
-                    cell = found;
-                    cellX = x;
-                    cellZ = z;
-                    return true;
+                    if (cells[x, z]?.GetPart<GridCellMB>() is { } found && Interface.LaneWatch.TakesPurchase(_state, found, friendlyOnly))
+                    {
+                        cell = found;
+                        cellX = x;
+                        cellZ = z;
+                        return true;
+                    }
                 }
             }
         }
