@@ -1,3 +1,4 @@
+using System.Globalization;
 using LaneMerge.Engine.Persistence;
 
 namespace LaneMerge.Desktop.Tests;
@@ -31,8 +32,24 @@ public sealed class WindowSmokeTests
         }
     }
 
-    [SkippableFact]
-    public void Window_BusyBattle_DrawsWithoutAllocatingOnceWarm()
+    // Busy battles played as a player would: cars bought and merged mid-fight, a car iced by the turrets' rocket
+    // and tapped free, kills paying "+N", notes and tags coming and going, then the end panel counting its reward.
+    public static TheoryData<int, int, int[], string[], int> BusyBattles => new()
+    {
+        {
+            10, 5, [3, 1, 4, 2, 5, 3, 3, 1, 2, 4], ["wait 40", "tap FightButton", "wait 200", "drag 3 1 0 1", "wait 40", "tap BuyBase1", "wait 30", "tap BuyBase1",
+            "wait 200", "drag 0 0 3 0", "wait 40", "tap BuyBase1", "wait 300", "drag 2 0 2 0", "wait 6", "drag 2 0 2 0", "wait 6", "drag 2 0 2 0",
+            "wait 60", "tap BuyBase1", "wait 30", "drag 1 1 3 1"], 1150
+        },
+        {
+            20, 7, [6, 4, 7, 3, 5, 5, 6, 3, 7, 6], ["wait 40", "tap FightButton", "wait 200", "tap BuyBase1", "wait 30", "tap BuyBase1", "wait 100",
+            "drag 0 0 1 1", "wait 60", "tap BuyBase1", "wait 200", "drag 2 0 2 1"], 800
+        },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BusyBattles))]
+    public void Window_BusyBattle_DrawsWithoutAllocatingOnceWarmAndCountsDrawCalls(int level, int topCar, int[] carLevels, string[] script, int frames)
     {
         var launcher = WindowLauncher.Find();
         Skip.If(launcher is null, "no display (DISPLAY/WAYLAND_DISPLAY unset) and no xvfb-run to make one");
@@ -40,18 +57,22 @@ public sealed class WindowSmokeTests
         string dir = DesktopProcess.NewTempDir();
         try
         {
-            // Level 10 from a full board of cars: soldiers, shots, bursts, rewards and badges on every lane.
-            var save = new LaneMerge.Game.Frame.SavedData { SceneNumber = 10, LevelProgressIndex = 10, TutorialStage = 20, PlayerResourceValue = 1500, CurrentMaxBaseLVL = 5 };
-            save.SavedBaseOfUnitData.AddRange(Enumerable.Range(0, 10).Select(i => new LaneMerge.Game.Frame.Vector3Int(i / 2, 1 + (i % 5), i % 2)));
+            // A full board: the two rows of all five lanes.
+            var save = new LaneMerge.Game.Frame.SavedData { SceneNumber = level, LevelProgressIndex = level, TutorialStage = 20, PlayerResourceValue = 3000, CurrentMaxBaseLVL = topCar };
+            save.SavedBaseOfUnitData.AddRange(carLevels.Select((l, i) => new LaneMerge.Game.Frame.Vector3Int(i / 2, l, i % 2)));
             File.WriteAllText(Path.Combine(dir, LaneMerge.Game.Frame.JsonSaver.FileName), LaneMerge.Game.Frame.JsonSaver.Serialize(save));
             new KeyValueStore(dir, new Log()).SetInt(LaneMerge.Game.Frame.JsonSaver.VersionKey, LaneMerge.Game.Frame.SavedData.Version);
-            string script = Path.Combine(dir, "fight.script");
-            File.WriteAllLines(script, ["wait 30", "tap FightButton"]);
-            var (code, stdout, stderr) = launcher.Run(["--level", "10", "--frames", "420", "--script", script, "--data-dir", dir]);
+            string scriptFile = Path.Combine(dir, "fight.script");
+            File.WriteAllLines(scriptFile, script);
+            var (code, stdout, stderr) = launcher.Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--script", scriptFile, "--data-dir", dir]);
 
             Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
-            string line = stdout.Split('\n').Single(l => l.StartsWith("draw bytes allocated", StringComparison.Ordinal));
-            Assert.Contains("p50 0 ", line);
+            var lines = stdout.Split('\n');
+            string bytes = lines.Single(l => l.StartsWith("draw bytes allocated", StringComparison.Ordinal));
+            Assert.EndsWith("p50 0  p99 0  max 0", bytes.TrimEnd());
+            string calls = lines.Single(l => l.StartsWith("draw calls per frame", StringComparison.Ordinal));
+            var p50 = System.Text.RegularExpressions.Regex.Match(calls, @"p50 (\d+)");
+            Assert.True(p50.Success && int.Parse(p50.Groups[1].Value, CultureInfo.InvariantCulture) > 50, calls);
         }
         finally
         {

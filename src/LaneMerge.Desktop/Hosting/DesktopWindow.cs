@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly FocusWatcher _focus;
     private readonly ReplayPlayback? _playback;
     private readonly ReplayControls? _replayControls;
+    private readonly DrawCallCounter? _drawCalls;
     private string? _replayResult;
     private float _replayOwed;
     private int _targetFps = int.MinValue;
@@ -58,6 +59,11 @@ public sealed class DesktopWindow : IDisposable
         _input = new InputFeeder(app);
         _shortcuts = new Shortcuts(app) { Recorder = run.Recorder };
         _focus = new FocusWatcher(app);
+        _drawCalls = DrawCallCounter.TryInstall(out string noCount);
+        if (_drawCalls is null)
+        {
+            app.Log.Info($"Draw calls are not counted: {noCount}");
+        }
         _playback = run.Playback;
         if (_playback is not null)
         {
@@ -161,6 +167,7 @@ public sealed class DesktopWindow : IDisposable
 
             long t1 = Stopwatch.GetTimestamp();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long calls0 = _drawCalls?.Count ?? 0;
             Raylib.BeginDrawing();
             _scene.Draw();
             _overlay.Draw();
@@ -171,6 +178,11 @@ public sealed class DesktopWindow : IDisposable
             Rlgl.DrawRenderBatchActive();
             stats.AddDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - bytes0);
+            if (_drawCalls is not null)
+            {
+                stats.AddDrawCalls(_drawCalls.Count - calls0);
+            }
+
             Raylib.EndDrawing();
             drawn++;
             if (stats.MarkPresented())
@@ -229,6 +241,7 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
+        _drawCalls?.Dispose();
         _scene.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();

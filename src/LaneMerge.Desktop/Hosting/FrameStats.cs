@@ -15,10 +15,12 @@ public sealed class FrameStats
     private readonly double[] _updateMs = new double[Capacity];
     private readonly double[] _drawMs = new double[Capacity];
     private readonly double[] _drawBytes = new double[Capacity];
+    private readonly double[] _drawCalls = new double[Capacity];
     private readonly long _startTimestamp;
     private int _updates;
     private int _draws;
     private int _allocs;
+    private int _calls;
 
     public FrameStats(long startTimestamp) => _startTimestamp = startTimestamp;
 
@@ -47,6 +49,9 @@ public sealed class FrameStats
 
     /// <summary>Managed bytes the frame's drawing allocated (the first frames build caches and are expected to).</summary>
     public void AddDrawAllocation(long bytes) => _drawBytes[_allocs++ % Capacity] = bytes;
+
+    /// <summary>GL draw calls the frame's drawing made.</summary>
+    public void AddDrawCalls(long calls) => _drawCalls[_calls++ % Capacity] = calls;
 
     /// <summary>Nearest-rank percentile; NaN for no samples.</summary>
     public static double Percentile(IReadOnlyList<double> samples, double percent)
@@ -80,6 +85,13 @@ public sealed class FrameStats
         {
             var steady = bytes[60..];
             yield return string.Format(c, "draw bytes allocated per frame after the first second: p50 {0:F0}  p99 {1:F0}  max {2:F0}", Percentile(steady, 50), Percentile(steady, 99), steady.Max());
+        }
+
+        var calls = Samples(_drawCalls, _calls);
+        if (calls.Length > 60)
+        {
+            var steady = calls[60..];
+            yield return string.Format(c, "draw calls per frame after the first second: p50 {0:F0}  p99 {1:F0}  max {2:F0}", Percentile(steady, 50), Percentile(steady, 99), steady.Max());
         }
 
         if (StartupMs is { } s)

@@ -18,8 +18,6 @@ public sealed class BattleOverlay
 
     private readonly UiFont _font;
     private readonly SceneRenderer _scene;
-    private readonly Dictionary<int, string> _numbers = new();
-    private readonly Dictionary<int, string> _rewards = new();
     private readonly Vector2[] _trail = new Vector2[BattleMark.TrailLength];
 
     public BattleOverlay(Application app, UiFont font, SceneRenderer scene)
@@ -106,7 +104,9 @@ public sealed class BattleOverlay
         Raylib.DrawCircleV(badge, r, LevelColor(m.Level));
         if (m.Level > 0)
         {
-            string text = Number(m.Level);
+            Span<char> digits = stackalloc char[11];
+            m.Level.TryFormat(digits, out int n, provider: CultureInfo.InvariantCulture);
+            ReadOnlySpan<char> text = digits[..n];
             float size = 15f * k;
             var measured = _font.Measure(text, size);
             _font.Draw(text, badge - (measured / 2f), size, Color.White);
@@ -206,6 +206,9 @@ public sealed class BattleOverlay
     private void DrawRewards(EngineCamera cam, float sw, float sh, float k)
     {
         var rewards = _scene.Marks.Rewards;
+
+        // "+N", formatted on the stack: amounts are too many to keep a string for each.
+        Span<char> chars = stackalloc char[12];
         for (int i = 0; i < rewards.Count; i++)
         {
             var r = rewards[i];
@@ -223,7 +226,9 @@ public sealed class BattleOverlay
 
             float fade = Math.Clamp((1f - u) / 0.3f, 0f, 1f);
             byte a = (byte)(255f * fade);
-            string text = Reward(r.Amount);
+            chars[0] = '+';
+            r.Amount.TryFormat(chars[1..], out int n, provider: CultureInfo.InvariantCulture);
+            ReadOnlySpan<char> text = chars[..(n + 1)];
             float size = (r.OnScreen ? 36f : 28f) * k;
             var measured = _font.Measure(text, size);
 
@@ -243,33 +248,5 @@ public sealed class BattleOverlay
             _font.Draw(text, topLeft - new Vector2(o, o), size, shadow);
             _font.Draw(text, topLeft, size, new Color((byte)255, (byte)244, (byte)130, a));
         }
-    }
-
-    private string Number(int n)
-    {
-        if (!_numbers.TryGetValue(n, out var s))
-        {
-            s = n.ToString(CultureInfo.InvariantCulture);
-            _numbers[n] = s;
-        }
-
-        return s;
-    }
-
-    private string Reward(int n)
-    {
-        if (!_rewards.TryGetValue(n, out var s))
-        {
-            // Amounts repeat (level rewards, unit drops), so a few hundred strings at most.
-            if (_rewards.Count > 512)
-            {
-                _rewards.Clear();
-            }
-
-            s = "+" + n.ToString(CultureInfo.InvariantCulture);
-            _rewards[n] = s;
-        }
-
-        return s;
     }
 }

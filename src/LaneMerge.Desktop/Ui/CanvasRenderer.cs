@@ -307,9 +307,8 @@ public sealed class CanvasRenderer
         var r = ToWindow(text.RectTransform.GetScreenRect(_app.Screen));
         float size = MathF.Max(6f, text.FontSize * canvasScale * _mapping.WindowWidth / _mapping.RenderWidth);
         var layout = _layouts.Get(text, MathF.Max(r.Width, size), size, _font);
-        var lines = layout.Lines;
         float lineHeight = size * 1.1f;
-        float blockHeight = lineHeight * lines.Count;
+        float blockHeight = lineHeight * layout.LineCount;
         var (h, v) = Split(text.Alignment);
         float y = v switch
         {
@@ -319,10 +318,10 @@ public sealed class CanvasRenderer
         };
         float minX = float.MaxValue, maxX = float.MinValue;
         var c = ToRaylib(color);
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < layout.LineCount; i++)
         {
-            string line = lines[i];
-            float w = layout.Widths[i];
+            var line = layout.Line(i);
+            float w = layout.Width(i);
             float x = h switch
             {
                 0 => r.X,

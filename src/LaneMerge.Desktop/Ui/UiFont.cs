@@ -76,6 +76,39 @@ public sealed unsafe class UiFont : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, Color color) =>
         Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
 
+    /// <summary>As <see cref="Measure(string, float)"/> for characters that need not be a string of their own.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        Span<byte> utf8 = stackalloc byte[Utf8Capacity(text)];
+        fixed (byte* p = Terminated(text, utf8))
+        {
+            return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+        }
+    }
+
+    /// <summary>As <see cref="Draw(string, Vector2, float, Color)"/> for characters that need not be a string of their own.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
+    {
+        Span<byte> utf8 = stackalloc byte[Utf8Capacity(text)];
+        fixed (byte* p = Terminated(text, utf8))
+        {
+            Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
+        }
+    }
+
+    // Interface texts are short; a longer one is cut rather than taking the stack.
+    private static int Utf8Capacity(ReadOnlySpan<char> text) => Math.Min(MaxUtf8Bytes, (text.Length * 3) + 1);
+
+    private const int MaxUtf8Bytes = 4096;
+
+    /// <summary>The text as UTF-8 with a closing zero, in <paramref name="buffer"/>.</summary>
+    private static Span<byte> Terminated(ReadOnlySpan<char> text, Span<byte> buffer)
+    {
+        System.Text.Unicode.Utf8.FromUtf16(text, buffer[..^1], out _, out int written, replaceInvalidSequences: true, isFinalBlock: true);
+        buffer[written] = 0;
+        return buffer[..(written + 1)];
+    }
+
     public void Dispose()
     {
         // The built-in font belongs to raylib.
