@@ -22,6 +22,7 @@ public class DesktopDrawBenchmarks
     private BattleOverlay _overlay = null!;
     private CanvasRenderer _canvas = null!;
     private UiFont _font = null!;
+    private DrawCallCounter? _drawCalls;
 
     [Params(10, 20)]
     public int Level { get; set; }
@@ -71,11 +72,26 @@ public class DesktopDrawBenchmarks
         {
             WholeFrame();
         }
+
+        // The GL draw calls of each kind of frame, for the log beside the times (the frame is frozen, so one of each says it).
+        _drawCalls = DrawCallCounter.TryInstall(out string reason);
+        if (_drawCalls is null)
+        {
+            Console.WriteLine($"// draw calls not counted: {reason}");
+            return;
+        }
+
+        long c0 = _drawCalls.Count;
+        Scene3D();
+        long c1 = _drawCalls.Count;
+        WholeFrame();
+        Console.WriteLine($"// draw calls per frame, level {Level}: Scene3D {c1 - c0}, WholeFrame {_drawCalls.Count - c1}");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _drawCalls?.Dispose();
         _scene.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();
