@@ -350,8 +350,8 @@ public sealed class TutorialSystem : IEcsRunSystem
     }
 
     /// <summary>
-    /// After the lessons, on any level: an open lane with no car that no purchase can cover now (too few coins,
-    /// or the next car would land elsewhere or nowhere) stays open for good unless a car is moved there. The hand
+    /// After the lessons, on any level: an open lane with no car that no purchase can cover now (too few coins
+    /// for the cars bought until one lands there, or no cell there takes one) stays open for good unless a car is moved there. The hand
     /// drags one in, from a lane holding two or more cars, else from a lane already closed; with neither nothing
     /// shows. Nothing is locked and time runs on.
     /// </summary>
@@ -365,8 +365,7 @@ public sealed class TutorialSystem : IEcsRunSystem
 
         int lanes = cells.GetLength(0);
         int rows = Math.Min(_state.GameConfig.MaximumBuildingLines, cells.GetLength(1));
-        var nextPurchase = NextPurchaseCell(cells, lanes, rows);
-        bool canBuy = nextPurchase is not null && _state.PlayerResourceValue >= _state.CurrentPrice1LvlCar;
+        var purchases = PurchaseOrder(cells, lanes, rows);
         GridCellMB? target = null;
         GridCellMB? spare = null;
         GridCellMB? fromClosed = null;
@@ -395,7 +394,7 @@ public sealed class TutorialSystem : IEcsRunSystem
 
             if (cars == 0 && !closed)
             {
-                if (free is not null && !(canBuy && nextPurchase!.XLine == x))
+                if (free is not null && !PurchasesCover(purchases, x))
                 {
                     target ??= free;
                 }
@@ -414,24 +413,43 @@ public sealed class TutorialSystem : IEcsRunSystem
         return target is not null && from is not null ? new CoverHint(CoverKind.Move, from, target) : default;
     }
 
-    // The cell a purchase lands on, in the order the spawn takes them: friendly cells first, then a painted one.
-    private GridCellMB? NextPurchaseCell(SceneObject[,] cells, int lanes, int rows)
+    // The cells purchases land on, in the order the spawn takes them: friendly cells first, then painted ones.
+    private List<GridCellMB> PurchaseOrder(SceneObject[,] cells, int lanes, int rows)
     {
+        var order = new List<GridCellMB>();
         foreach (bool friendlyOnly in (ReadOnlySpan<bool>)[true, false])
         {
             for (int z = 0; z < rows; z++)
             {
                 for (int x = 0; x < lanes; x++)
                 {
-                    if (cells[x, z]?.GetPart<GridCellMB>() is { } cell && LaneWatch.TakesPurchase(_state, cell, friendlyOnly))
+                    if (cells[x, z]?.GetPart<GridCellMB>() is { } cell && LaneWatch.TakesPurchase(_state, cell, friendlyOnly) && !order.Contains(cell))
                     {
-                        return cell;
+                        order.Add(cell);
                     }
                 }
             }
         }
 
-        return null;
+        return order;
+    }
+
+    // Whether the coins pay for the level-1 cars bought until one lands in the lane, each costing more than the last.
+    private bool PurchasesCover(List<GridCellMB> order, int lane)
+    {
+        int needed = order.FindIndex(c => c.XLine == lane) + 1;
+        if (needed == 0)
+        {
+            return false;
+        }
+
+        long cost = 0;
+        for (int i = 0; i < needed; i++)
+        {
+            cost += _state.CurrentPrice1LvlCar + ((long)i * _state.GameConfig.AdditionalPricePerBuying);
+        }
+
+        return _state.PlayerResourceValue >= cost;
     }
 
     // A frozen car does not move, and a car still appearing is not there to be picked up.

@@ -52,10 +52,26 @@ public sealed class MoveHintTests
         Assert.Null(hand.Hint);
     }
 
+    // Lane 1's front cell is free: the first car bought lands there, only the second in lane 2.
+    private static readonly (int X, int Level, int Z)[] FreeCellBefore = [(0, 3, 0), (0, 3, 1), (1, 3, 1), (3, 3, 0)];
+
+    [Theory]
+    [InlineData("coins for a car that lands elsewhere", 50)]
+    [InlineData("coins for two cars but not at the raised price", 100)]
+    public void CoinsThatCannotBuyIntoTheLane_StillShowTheMove(string why, int money)
+    {
+        using var s = Fighting(money, FreeCellBefore);
+        var hand = new HandFollower(s.Game);
+        Assert.True(hand.Hint == Move, why);
+        var motion = hand.Watch();
+        Assert.Equal((0, 2), (LaneUnder(s, motion.From), LaneUnder(s, motion.To)));
+    }
+
     public static TheoryData<string, int, (int X, int Level, int Z)[]> NoHintBoards() => new()
     {
         // The buy button covers the lane: the next car lands in it.
         { "coins for a car that lands there", 5_000, TwoInLaneZero },
+        { "coins for the cars until one lands there", 5_000, FreeCellBefore },
 
         // One car a lane: moving any of them opens another lane.
         { "no lane can spare a car", 0, [(0, 3, 0), (1, 3, 0), (3, 3, 0)] },
