@@ -351,13 +351,14 @@ public sealed class TutorialSystem : IEcsRunSystem
 
     /// <summary>
     /// After the lessons, on any level: an open lane with no car that no purchase can cover now (too few coins
-    /// for the cars bought until one lands there, or no cell there takes one) stays open for good unless a car is moved there. The hand
-    /// drags one in, from a lane holding two or more cars, else from a lane already closed; with neither nothing
-    /// shows. Nothing is locked and time runs on.
+    /// for the cars bought until one lands there, or no cell there takes one) stays open for good unless a car
+    /// is moved there. The hand drags one in, from a lane holding two or more cars, else from a lane already
+    /// closed; with neither nothing shows. Nothing is locked and time runs on; a paused game hides it.
     /// </summary>
     private CoverHint MoveHint()
     {
         if ((IsTutorialActive() && _state.TutorialStage < (int)TutorialStage.End) || _state.GameMode != GameMode.play || MatchDecided()
+            || _state.App.Time.TimeScale == 0f
             || !_gridPool.Has(_state.GridEntity) || _gridPool.Get(_state.GridEntity).GameGrid is not { } cells)
         {
             return default;

@@ -87,6 +87,21 @@ public sealed class MoveHintTests
     }
 
     [Fact]
+    public void ThePausePanelHidesTheHint_ResumeBringsItBack()
+    {
+        using var s = Fighting(money: 0, TwoInLaneZero);
+        var hand = new HandFollower(s.Game);
+        s.Player.Tap(PausePanelBehaviourMB.PauseButtonName);
+        s.Step(3);
+        Assert.Null(hand.Hint);
+
+        s.Player.Tap(PausePanelBehaviourMB.ResumeButtonName);
+        s.Step(3);
+        Assert.Equal(Move, hand.Hint);
+        Assert.True(hand.Watch().IsDrag);
+    }
+
+    [Fact]
     public void TheHintGoesWhenTheMatchIsDecided()
     {
         using var s = Fighting(money: 0, TwoInLaneZero);
