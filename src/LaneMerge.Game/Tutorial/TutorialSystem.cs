@@ -69,6 +69,13 @@ public sealed class TutorialSystem : IEcsRunSystem
     private int _presentedFrame;
     private bool _upgradeOverLesson;
 
+    // The move hint shown outside the lessons, and the entity its hand animation runs on (the tutorial's own
+    // entity is gone once the lessons are over).
+    private CoverHint _moveShown;
+    private int _moveHintEntity = -1;
+    private bool _rootShownForMove;
+    private Vector2 _moveScreen;
+
     public void Run(EcsSystems systems)
     {
         var panel = Panel();
@@ -92,6 +99,7 @@ public sealed class TutorialSystem : IEcsRunSystem
         KeepUpgradePanelClosable(panel, canvas);
         FollowTapTarget(panel);
         KeepEmptyLaneHintCurrent(panel);
+        KeepMoveHintCurrent(panel);
     }
 
     /// <summary>Hides the hint and the hand and stops the hand's animation.</summary>
@@ -341,6 +349,174 @@ public sealed class TutorialSystem : IEcsRunSystem
         PresentEmptyLaneHint(panel, BuyPanelAnchor(panel));
     }
 
+    /// <summary>
+    /// After the lessons, on any level: an open lane with no car that no purchase can cover now (too few coins
+    /// for the cars bought until one lands there, or no cell there takes one) stays open for good unless a car
+    /// is moved there. The hand drags one in, from a lane holding two or more cars, else from a lane already
+    /// closed; with neither nothing shows. Nothing is locked and time runs on; a paused game hides it.
+    /// </summary>
+    private CoverHint MoveHint()
+    {
+        if ((IsTutorialActive() && _state.TutorialStage < (int)TutorialStage.End) || _state.GameMode != GameMode.play || MatchDecided()
+            || _state.App.Time.TimeScale == 0f
+            || !_gridPool.Has(_state.GridEntity) || _gridPool.Get(_state.GridEntity).GameGrid is not { } cells)
+        {
+            return default;
+        }
+
+        int lanes = cells.GetLength(0);
+        int rows = Math.Min(_state.GameConfig.MaximumBuildingLines, cells.GetLength(1));
+        var purchases = PurchaseOrder(cells, lanes, rows);
+        GridCellMB? target = null;
+        GridCellMB? spare = null;
+        GridCellMB? fromClosed = null;
+        for (int x = 0; x < lanes; x++)
+        {
+            var (cars, _) = LaneWatch.Cars(_state, x);
+            bool closed = LaneWatch.IsClosed(_state, x);
+            GridCellMB? free = null;
+            GridCellMB? movable = null;
+            for (int z = 0; z < rows; z++)
+            {
+                if (cells[x, z]?.GetPart<GridCellMB>() is not { } cell)
+                {
+                    continue;
+                }
+
+                if (cell._placedBaseEntity == 0)
+                {
+                    free ??= cell;
+                }
+                else if (IsMovableCar(cell._placedBaseEntity))
+                {
+                    movable ??= cell;
+                }
+            }
+
+            if (cars == 0 && !closed)
+            {
+                if (free is not null && !PurchasesCover(purchases, x))
+                {
+                    target ??= free;
+                }
+            }
+            else if (cars > 1)
+            {
+                spare ??= movable;
+            }
+            else if (closed)
+            {
+                fromClosed ??= movable;
+            }
+        }
+
+        var from = spare ?? fromClosed;
+        return target is not null && from is not null ? new CoverHint(CoverKind.Move, from, target) : default;
+    }
+
+    // The cells purchases land on, in the order the spawn takes them: friendly cells first, then painted ones.
+    private List<GridCellMB> PurchaseOrder(SceneObject[,] cells, int lanes, int rows)
+    {
+        var order = new List<GridCellMB>();
+        foreach (bool friendlyOnly in (ReadOnlySpan<bool>)[true, false])
+        {
+            for (int z = 0; z < rows; z++)
+            {
+                for (int x = 0; x < lanes; x++)
+                {
+                    if (cells[x, z]?.GetPart<GridCellMB>() is { } cell && LaneWatch.TakesPurchase(_state, cell, friendlyOnly) && !order.Contains(cell))
+                    {
+                        order.Add(cell);
+                    }
+                }
+            }
+        }
+
+        return order;
+    }
+
+    // Whether the coins pay for the level-1 cars bought until one lands in the lane, each costing more than the last.
+    private bool PurchasesCover(List<GridCellMB> order, int lane)
+    {
+        int needed = order.FindIndex(c => c.XLine == lane) + 1;
+        if (needed == 0)
+        {
+            return false;
+        }
+
+        long cost = 0;
+        for (int i = 0; i < needed; i++)
+        {
+            cost += _state.CurrentPrice1LvlCar + ((long)i * _state.GameConfig.AdditionalPricePerBuying);
+        }
+
+        return _state.PlayerResourceValue >= cost;
+    }
+
+    // A frozen car does not move, and a car still appearing is not there to be picked up.
+    private bool IsMovableCar(int e) =>
+        e >= 1 && _world.IsAlive(e) && _world.GetPool<BaseOfUnit>().Has(e) && !_world.GetPool<Dead>().Has(e)
+        && !_world.GetPool<Combat.IsFrozen>().Has(e);
+
+    /// <summary>Shows, moves or hides the move hint as the board changes.</summary>
+    private void KeepMoveHintCurrent(TutorialPanelBehaviourMB? panel)
+    {
+        if (panel is null)
+        {
+            return;
+        }
+
+        // A resized window moves the cars on screen, and a hint hidden by anything else comes back.
+        var now = MoveHint();
+        if (now == _moveShown && (now.Kind == CoverKind.None || (panel.TutorialPanel is { ActiveSelf: true } && ScreenSize() == _moveScreen)))
+        {
+            return;
+        }
+
+        HideMoveHint(panel);
+        _moveShown = now;
+        _moveScreen = ScreenSize();
+        if (now.Kind != CoverKind.Move)
+        {
+            return;
+        }
+
+        if (!panel.SceneObject.ActiveSelf)
+        {
+            panel.SceneObject.SetActive(true);
+            _rootShownForMove = true;
+        }
+
+        if (_moveHintEntity < 0 || !_world.IsAlive(_moveHintEntity))
+        {
+            _moveHintEntity = _world.NewEntity();
+        }
+
+        ShowDrag(panel, MoveToEmptyLaneHint, ToScreen(now.From!.Transform.Position), ToScreen(now.To!.Transform.Position), _moveHintEntity);
+    }
+
+    private void HideMoveHint(TutorialPanelBehaviourMB panel)
+    {
+        if (_moveShown.Kind == CoverKind.None)
+        {
+            return;
+        }
+
+        _moveShown = default;
+        if (_moveHintEntity >= 0 && _world.IsAlive(_moveHintEntity))
+        {
+            _pointerBlinkPool.Del(_moveHintEntity);
+        }
+
+        panel.HandPointerRect?.SceneObject.SetActive(false);
+        panel.TutorialPanel?.SetActive(false);
+        if (_rootShownForMove)
+        {
+            _rootShownForMove = false;
+            panel.SceneObject.SetActive(false);
+        }
+    }
+
     /// <summary>A tap hint; a speed step above 0 pulses the hand faster (the unfreeze wants quick taps).</summary>
     private void ShowTap(TutorialPanelBehaviourMB panel, string text, Vector3? point, int tapSpeed)
     {
@@ -390,9 +566,12 @@ public sealed class TutorialSystem : IEcsRunSystem
 
     private void ShowFastTap(TutorialPanelBehaviourMB panel, string text, Vector3? point) => ShowTap(panel, text, point, 2);
 
-    private void ShowDrag(TutorialPanelBehaviourMB panel, string text, Vector3? from, Vector3? to)
+    private void ShowDrag(TutorialPanelBehaviourMB panel, string text, Vector3? from, Vector3? to) =>
+        ShowDrag(panel, text, from, to, _state.TutorialEntity);
+
+    private void ShowDrag(TutorialPanelBehaviourMB panel, string text, Vector3? from, Vector3? to, int blinkEntity)
     {
-        ref var blink = ref ShowHint(panel, text, from is null || to is null ? null : from);
+        ref var blink = ref ShowHint(panel, text, from is null || to is null ? null : from, blinkEntity);
         if (from is { } a && to is { } b)
         {
             blink.StartRect = a;
@@ -421,7 +600,10 @@ public sealed class TutorialSystem : IEcsRunSystem
     /// Shows the hint panel and the hand at its start point, and starts the hand's animation. Without a point to
     /// show (a lookup found nothing) only the text shows, so the player is never pointed at the wrong place.
     /// </summary>
-    private ref PointerBlinkEvent ShowHint(TutorialPanelBehaviourMB panel, string text, Vector3? point)
+    private ref PointerBlinkEvent ShowHint(TutorialPanelBehaviourMB panel, string text, Vector3? point) =>
+        ref ShowHint(panel, text, point, _state.TutorialEntity);
+
+    private ref PointerBlinkEvent ShowHint(TutorialPanelBehaviourMB panel, string text, Vector3? point, int blinkEntity)
     {
         panel.TutorialPanel?.SetActive(true);
         if (panel.TutorialText is { } label)
@@ -440,9 +622,11 @@ public sealed class TutorialSystem : IEcsRunSystem
         }
 
         panel.PlaceHintBubble(point ?? new Vector3(ScreenSize() * 0.5f, 0f));
-        int tutorial = _state.TutorialEntity;
-        _pointerBlinkPool.Del(tutorial);
-        return ref _pointerBlinkPool.Add(tutorial);
+
+        // Skip leaves a lesson; a hint shown after the lessons has nothing to skip.
+        panel.SkipButton?.SceneObject.SetActive(blinkEntity == _state.TutorialEntity);
+        _pointerBlinkPool.Del(blinkEntity);
+        return ref _pointerBlinkPool.Add(blinkEntity);
     }
 
     private static void LockOnto(CanvasBehaviourMB canvas, Button? button)
