@@ -15,17 +15,21 @@ public sealed class BattleMark
 {
     public const int TrailLength = 8;
 
-    public BattleMark(SceneObject root, MarkKind kind, int level)
+    public BattleMark(SceneObject root, RenderMark? look)
     {
         Root = root;
-        Kind = kind;
-        Level = level;
+        Look = look;
+        Kind = look?.Kind ?? MarkKind.None;
+        Level = look?.Level ?? 0;
         Base = root.GetPart<BaseOfUnitMB>();
         Unit = root.GetPart<UnitMB>();
         Cracks = root.GetPart<IceCracksMB>();
     }
 
     public SceneObject Root { get; }
+
+    /// <summary>What the game says of the object's look; null for an object its template did not mark.</summary>
+    public RenderMark? Look { get; }
 
     public MarkKind Kind { get; }
 
@@ -61,7 +65,9 @@ public sealed class BattleMark
 
     public int TrailCount { get; set; }
 
-    public bool IsFrozen => Base?.Crystal is { ActiveSelf: true };
+    public bool IsFrozen => Look is { IsFrozen: true };
+
+    public bool IsFallingBack => Look is { IsFallingBack: true };
 
     /// <summary>The share of health missing (0 full, 1 empty), from the health property.</summary>
     public float Empty => HealthRenderer is { } r ? Math.Clamp(r.Material.GetFloat(MaterialProperties.Health), 0f, 1f) : 0f;

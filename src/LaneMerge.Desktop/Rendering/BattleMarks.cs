@@ -141,15 +141,12 @@ public sealed class BattleMarks
             mark.PushTrail(root.Transform.Position);
         }
 
-        if (mark.Unit is { } unit)
+        if (mark.IsFallingBack && !mark.WasFalling && mark.Kind == MarkKind.EnemyUnit && mark.Unit is { } unit)
         {
-            if (unit.IsFallingBack && !mark.WasFalling && mark.Kind == MarkKind.EnemyUnit)
-            {
-                OnEnemyDied(mark, unit._entity);
-            }
-
-            mark.WasFalling = unit.IsFallingBack;
+            OnEnemyDied(mark, unit._entity);
         }
+
+        mark.WasFalling = mark.IsFallingBack;
 
         return mark;
     }
@@ -184,8 +181,7 @@ public sealed class BattleMarks
     {
         if (!_marks.TryGetValue(root, out var mark))
         {
-            var look = root.GetPart<RenderMark>();
-            mark = new BattleMark(root, look?.Kind ?? MarkKind.None, look?.Level ?? 0);
+            mark = new BattleMark(root, root.GetPart<RenderMark>());
             _marks[root] = mark;
         }
 

@@ -393,7 +393,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < marks.Count; i++)
         {
             var m = marks[i];
-            if (m.Kind is not (MarkKind.FriendlyUnit or MarkKind.EnemyUnit) || m.Unit is { IsFallingBack: true })
+            if (m.Kind is not (MarkKind.FriendlyUnit or MarkKind.EnemyUnit) || m.IsFallingBack)
             {
                 continue;
             }

@@ -4,7 +4,8 @@ namespace LaneMerge.Engine.Rendering;
 
 /// <summary>
 /// What an object is in the battle and which level it shows, set by the template that builds it, so a renderer
-/// marks it (side colours, level badge, hops, trails) without reading object names or game state.
+/// marks it (side colours, level badge, hops, trails) without reading object names or game state. The game
+/// writes the states that change the look (iced over, falling back) here as they change.
 /// </summary>
 public sealed class RenderMark(MarkKind kind, int level = 0) : Part
 {
@@ -15,4 +16,10 @@ public sealed class RenderMark(MarkKind kind, int level = 0) : Part
 
     /// <summary>A figure, base or shot of one side, as opposed to none or an effect.</summary>
     public bool IsBattleObject => Kind is not (MarkKind.None or MarkKind.MergeBurst);
+
+    /// <summary>Iced over by a rocket: drawn pale, with frost and a snowflake, until tapped free.</summary>
+    public bool IsFrozen { get; set; }
+
+    /// <summary>A figure that was killed and is falling back; it is no longer drawn as a fighter.</summary>
+    public bool IsFallingBack { get; set; }
 }

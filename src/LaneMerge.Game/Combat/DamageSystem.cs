@@ -250,7 +250,7 @@ public sealed class DamageSystem : IEcsRunSystem
     {
         health.CurrentAmount = health.MaxAmount;
         mb.ParticleSystem?.Stop(true);
-        mb.Crystal?.SetActive(false);
+        mb.ShowFrozen(false);
 
         if (_state.ActivePools.FrostExplosionEffectPool.IsFilled && _state.ActivePools.FrostExplosionEffectPool.GetFromPool() is { } frost)
         {

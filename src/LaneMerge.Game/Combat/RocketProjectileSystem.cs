@@ -125,7 +125,7 @@ public sealed class RocketProjectileSystem : IEcsRunSystem
                 }
 
                 mb.ParticleSystem?.Play(true);
-                mb.Crystal?.SetActive(true);
+                mb.ShowFrozen(true);
             }
 
             CheckTutorialStage();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Game.Combat;
 using LaneMerge.Game.Frame.Config;
@@ -56,6 +57,21 @@ public sealed class BaseOfUnitMB : Behaviour
     private Routine? _appearance;
 
     public SphereCollider? Collider => _sphereCollider;
+
+    /// <summary>Shows or hides the ice, on the crystal and on the render mark the host draws from.</summary>
+    public void ShowFrozen(bool frozen)
+    {
+        if (Crystal is not { } crystal)
+        {
+            return;
+        }
+
+        crystal.SetActive(frozen);
+        if (IsAttached && SceneObject.GetPart<RenderMark>() is { } look)
+        {
+            look.IsFrozen = frozen;
+        }
+    }
 
     public void Init(EcsWorld world, GameState state, int entity)
     {
@@ -142,7 +158,7 @@ public sealed class BaseOfUnitMB : Behaviour
         _sphereCollider = SceneObject.GetPart<SphereCollider>();
 
         // A copy that died frozen must not come back out of the pool still iced over.
-        Crystal?.SetActive(false);
+        ShowFrozen(false);
         ParticleSystem?.Stop(true, true);
     }
 

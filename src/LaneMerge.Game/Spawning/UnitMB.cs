@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Timing;
 using LaneMerge.Game.Battlefield;
 using LaneMerge.Game.Combat;
@@ -56,8 +57,21 @@ public sealed class UnitMB : Behaviour
     // Where the object goes once its fall-back is over; held back so the pool cannot hand it out mid-fall.
     private Pool? _returnPool;
 
-    /// <summary>True while the fall-back routine runs.</summary>
-    public bool IsFallingBack { get; private set; }
+    /// <summary>True while the fall-back routine runs; the render mark shows it too.</summary>
+    public bool IsFallingBack
+    {
+        get => _fallingBack;
+        private set
+        {
+            _fallingBack = value;
+            if (IsAttached && SceneObject.GetPart<RenderMark>() is { } look)
+            {
+                look.IsFallingBack = value;
+            }
+        }
+    }
+
+    private bool _fallingBack;
 
     /// <summary>Killed: falling back or already gone. A dead unit touches nothing and nothing touches it.</summary>
     public bool IsDead =>

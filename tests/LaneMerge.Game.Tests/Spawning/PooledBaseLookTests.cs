@@ -12,7 +12,7 @@ public sealed class PooledBaseLookTests
         var mb = obj.GetPart<BaseOfUnitMB>()!;
 
         // Frozen when it died: ice block shown, frost playing.
-        mb.Crystal!.SetActive(true);
+        mb.ShowFrozen(true);
         mb.ParticleSystem!.Play();
         obj.SetActive(false);
         pool.ReturnToPool(obj);
@@ -25,7 +25,8 @@ public sealed class PooledBaseLookTests
         }
 
         Assert.Same(obj, again);
-        Assert.False(mb.Crystal.ActiveSelf);
+        Assert.False(mb.Crystal!.ActiveSelf);
+        Assert.False(obj.GetPart<RenderMark>()!.IsFrozen);
         Assert.False(mb.ParticleSystem.IsPlaying);
     }
 
