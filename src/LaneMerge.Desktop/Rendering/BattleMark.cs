@@ -65,6 +65,9 @@ public sealed class BattleMark
 
     public int TrailCount { get; set; }
 
+    /// <summary>Where in its walk cycle the figure starts (0 to 1), so a crowd does not move in lock-step.</summary>
+    public float Phase { get; init; }
+
     public bool IsFrozen => Look is { IsFrozen: true };
 
     public bool IsFallingBack => Look is { IsFallingBack: true };

@@ -28,6 +28,7 @@ public sealed class BattleMarks
     private int _lastMoney = int.MinValue;
     private GameState? _moneyState;
     private int _earnedByDeaths;
+    private int _made;
 
     public BattleMarks(Application app) => _app = app;
 
@@ -181,7 +182,9 @@ public sealed class BattleMarks
     {
         if (!_marks.TryGetValue(root, out var mark))
         {
-            mark = new BattleMark(root, root.GetPart<RenderMark>());
+            // Phases spread by the golden ratio in the order the scene made its objects: the same run draws the
+            // same crowd in every build, which an object's identity hash does not promise.
+            mark = new BattleMark(root, root.GetPart<RenderMark>()) { Phase = (float)(_made++ * 0.6180339887 % 1.0) };
             _marks[root] = mark;
         }
 

@@ -326,7 +326,7 @@ public sealed class SceneRenderer : IDisposable
             if (t.SceneObject.GetPart<Animator>() is { IsActiveAndEnabled: true } anim)
             {
                 var kind = ProceduralPose.FromAnimator(anim);
-                float phase = (ClipPhase(t.SceneObject) % 1000) / 1000f;
+                float phase = mark is not null && ReferenceEquals(mark.Root, t.SceneObject) ? mark.Phase : (ClipPhase(t.SceneObject) % 1000) / 1000f;
                 var pose = ProceduralPose.Evaluate(kind, anim.StateTime, anim.StateTime, phase);
                 var poseMatrix = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Offset);
 
