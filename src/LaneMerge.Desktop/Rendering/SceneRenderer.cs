@@ -68,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
     public BattleMarks Marks => _marks;
 
     /// <summary>The cell whose car the mouse is over: that car is lit up.</summary>
-    public LaneMerge.Game.Battlefield.GridCellMB? HoveredCell { get; set; }
+    public CellMark? HoveredCell { get; set; }
 
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
@@ -487,7 +487,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool IsHovered(BattleMark mark) =>
-        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { } cell && mark.Base is { } b && b.x == cell.XLine && b.z == cell.ZLine;
+        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { Car: { } car } && ReferenceEquals(car, mark.Look);
 
     /// <summary>The smallest extent of a piece in world units: rims would swamp thin parts like stripes and barrels.</summary>
     private static float Thickness(Matrix4x4 m) =>

@@ -24,6 +24,7 @@ public static class CellTemplates
         cell.AddPart(new MeshRenderer(Mesh.Cube, material));
         cell.AddPart<BoxCollider>().Size = Vector3.One;
         cell.AddPart<GridCellMB>().CanBuild = true;
+        cell.AddPart<CellMark>();
         return cell;
     });
 
