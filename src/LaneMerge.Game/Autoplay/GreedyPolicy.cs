@@ -29,7 +29,13 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // Board moves tried since the cars last changed, by name: a move that changed nothing is not tried again
     // and again, as a person gives up on a car that will not come off its cell.
     private readonly Dictionary<string, int> _tries = new();
-    private string _board = string.Empty;
+    // The board as last seen, to tell when it changed: the cars (level and cell) in sorted order, then the
+    // friendly free cells in screen order; the next look fills the other pair and the two swap.
+    private List<(int Level, int? X, int? Z)> _boardCars = new();
+    private List<(int X, int Z)> _boardCells = new();
+    private List<(int Level, int? X, int? Z)> _seenCars = new();
+    private List<(int X, int Z)> _seenCells = new();
+    private bool _boardSeen;
 
     public string Name => PolicyName;
 
@@ -39,11 +45,28 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     public Gesture? Next(AutoplayView view, Random random)
     {
         // The cars and the cells a car could be bought onto: either changing is worth a new try.
-        var board = string.Join(" ", view.Cars.Select(c => $"{c.Level}@{c.Cell?.X},{c.Cell?.Z}").Order())
-            + " | " + string.Join(" ", view.Cells.Where(c => c.Friendly && !c.HasItem).Select(c => $"{c.X},{c.Z}"));
-        if (board != _board)
+        _seenCars.Clear();
+        foreach (var c in view.Cars)
         {
-            _board = board;
+            _seenCars.Add((c.Level, c.Cell?.X, c.Cell?.Z));
+        }
+
+        _seenCars.Sort();
+        _seenCells.Clear();
+        foreach (var c in view.Cells)
+        {
+            if (c.Friendly && !c.HasItem)
+            {
+                _seenCells.Add((c.X, c.Z));
+            }
+        }
+
+        bool changed = !_boardSeen || !_seenCars.SequenceEqual(_boardCars) || !_seenCells.SequenceEqual(_boardCells);
+        if (changed)
+        {
+            (_boardCars, _seenCars) = (_seenCars, _boardCars);
+            (_boardCells, _seenCells) = (_seenCells, _boardCells);
+            _boardSeen = true;
             _tries.Clear();
         }
 
