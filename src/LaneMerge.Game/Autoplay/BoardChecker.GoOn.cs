@@ -127,8 +127,7 @@ public sealed partial class BoardChecker
     private void StartGoOn(GameState s)
     {
         // The interface is built with the scene: its panels and buttons are looked up once, not after every frame.
-        _allButtons.Clear();
-        _allButtons.AddRange(s.Scene.FindObjectsOfType<Button>(includeInactive: true));
+        s.Scene.FindObjectsOfType(_allButtons, includeInactive: true);
         _closeButtons.Clear();
         _closeButtons.AddRange(_allButtons.Where(b => WayBack.Contains(b.SceneObject.Name)));
         _pausePanel = s.Scene.FindObjectOfType<PausePanelBehaviourMB>(includeInactive: true);

@@ -56,6 +56,7 @@ public sealed partial class BoardChecker
     private readonly ArrayBufferWriter<byte> _json = new();
     private readonly Utf8JsonWriter _jsonWriter = new(Stream.Null);
     private readonly Dictionary<int, int> _namedBy = new();
+    private readonly List<IEcsPool> _eventPools = new();
     private LevelStartFigures? _firstStart;
     private GameState? _state;
     private EcsFilter? _bases;
@@ -149,9 +150,18 @@ public sealed partial class BoardChecker
     // Entities that carry nothing but events live one frame: whether one is still alive when a level starts
     // depends on what the player's finger did in that frame (a held touch that picks a car up vibrates), not on
     // what the level set up.
-    private static int OneFrameEvents(EcsWorld world)
+    private int OneFrameEvents(EcsWorld world)
     {
-        var events = world.Pools.Where(p => p.ComponentType.Name.EndsWith("Event", StringComparison.Ordinal)).ToList();
+        var events = _eventPools;
+        events.Clear();
+        foreach (var p in world.Pools)
+        {
+            if (p.ComponentType.Name.EndsWith("Event", StringComparison.Ordinal))
+            {
+                events.Add(p);
+            }
+        }
+
         int found = 0;
         for (int e = 0, alive = 0; alive < world.EntityCount; e++)
         {
@@ -162,10 +172,18 @@ public sealed partial class BoardChecker
 
             alive++;
             int components = world.GetComponentCount(e);
-            if (components > 0 && events.Count(p => p.Has(e)) == components)
+            if (components == 0)
             {
-                found++;
+                continue;
             }
+
+            int carried = 0;
+            foreach (var p in events)
+            {
+                carried += p.Has(e) ? 1 : 0;
+            }
+
+            found += carried == components ? 1 : 0;
         }
 
         return found;
@@ -322,13 +340,15 @@ public sealed partial class BoardChecker
         {
             if (n > 1)
             {
-                var cells = string.Join(", ", _cells.Where(c => c._placedBaseEntity == e).Select(Cell));
-                return (BoardRules.OneCellPerCar, $"cells {cells} all name car {e}");
+                return (BoardRules.OneCellPerCar, SharedCells(e));
             }
         }
 
         return null;
     }
+
+    // Apart from the loop above: a lambda there would make a closure for every car on every frame.
+    private string SharedCells(int e) => $"cells {string.Join(", ", _cells.Where(c => c._placedBaseEntity == e).Select(Cell))} all name car {e}";
 
     private (string, string)? TakenCellsNotBuildable(GameState s)
     {
