@@ -26,6 +26,7 @@ public static class CellTemplates
         material.SetColor("_EnemyColor", EnemyCellColor);
         cell.AddPart<BoxCollider>().Size = Vector3.One;
         cell.AddPart<GridCellMB>().CanBuild = true;
+        cell.AddPart<CellMark>();
         return cell;
     });
 
