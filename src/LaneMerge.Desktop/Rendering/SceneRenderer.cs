@@ -76,7 +76,7 @@ public sealed class SceneRenderer : IDisposable
     public BattleMarks Marks => _marks;
 
     /// <summary>The cell whose car the mouse is over: that car is lit up.</summary>
-    public LaneMerge.Game.Battlefield.GridCellMB? HoveredCell { get; set; }
+    public CellMark? HoveredCell { get; set; }
 
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
@@ -368,7 +368,7 @@ public sealed class SceneRenderer : IDisposable
             if (t.SceneObject.GetPart<Animator>() is { IsActiveAndEnabled: true } anim)
             {
                 var kind = ProceduralPose.FromAnimator(anim);
-                float phase = (ClipPhase(t.SceneObject) % 1000) / 1000f;
+                float phase = mark is not null && ReferenceEquals(mark.Root, t.SceneObject) ? mark.Phase : (ClipPhase(t.SceneObject) % 1000) / 1000f;
                 var pose = ProceduralPose.Evaluate(kind, anim.StateTime, anim.StateTime, phase);
                 var poseMatrix = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Offset);
 
@@ -551,7 +551,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool IsHovered(BattleMark mark) =>
-        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { } cell && mark.Base is { } b && b.x == cell.XLine && b.z == cell.ZLine;
+        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { Car: { } car } && ReferenceEquals(car, mark.Look);
 
     /// <summary>The smallest extent of a piece in world units: rims would swamp thin parts like stripes and barrels.</summary>
     private static float Thickness(Matrix4x4 m) =>

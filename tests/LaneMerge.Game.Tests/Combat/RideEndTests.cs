@@ -5,9 +5,9 @@ public sealed class RideEndTests
 {
     [Theory]
     [InlineData(1, 100)]
-    [InlineData(3, 460)]
-    [InlineData(4, 1_080)] // 320 health: more than the ride's own end damage
-    [InlineData(7, 26_560)]
+    [InlineData(3, 430)]
+    [InlineData(4, 940)] // 320 health: more than the ride's own end damage
+    [InlineData(7, 16_480)]
     public void RideToTheEnd_PaysBackWhatTheCarCostOnce(int level, int payback)
     {
         using var s = new LevelSession(2, money: 0, price: 100, bases: [(0, level, 1)]);

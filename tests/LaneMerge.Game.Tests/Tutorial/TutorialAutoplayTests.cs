@@ -15,6 +15,8 @@ public sealed class TutorialAutoplayTests
 
         public string Save { get; set; } = string.Empty;
 
+        private DateTime _written;
+
         public void AfterFrame(Engine.Application app)
         {
             if (GameState.Get(app) is not { } state)
@@ -27,9 +29,11 @@ public sealed class TutorialAutoplayTests
                 Stages.Add(state.TutorialStage);
             }
 
+            // Read on every write: the last save of a run may come only a few frames before it ends.
             string path = new JsonSaver(app).GetPath();
-            if (app.Time.FrameCount % 60 == 0 && File.Exists(path))
+            if (File.Exists(path) && File.GetLastWriteTimeUtc(path) is var written && written != _written)
             {
+                _written = written;
                 Save = File.ReadAllText(path);
             }
         }
