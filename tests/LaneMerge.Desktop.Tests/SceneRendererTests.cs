@@ -35,6 +35,29 @@ public sealed class SceneRendererTests
         Assert.Equal(model.Y, drawn.Y, 1);
     }
 
+    [Fact]
+    public void InstancedPieces_Compose_GivesRaylibsOwnModelViewProjectionBitForBit()
+    {
+        // Any rounding apart moves a vertex by a fraction of a pixel, and edge pixels change against one draw a piece.
+        var random = new Random(7);
+        float R() => (random.NextSingle() * 20f) - 10f;
+        var view = Matrix4x4.CreateLookAt(new Vector3(R(), 12f, R()), Vector3.Zero, Vector3.UnitY);
+        var projection = Raylib_cs.Raymath.MatrixPerspective(0.9, 540.0 / 960.0, 0.3, 300.0);
+        var (viewT, projectionT) = InstancedPieces.Transposed(view, projection);
+        for (int i = 0; i < 200; i++)
+        {
+            var world = Matrix4x4.CreateScale(R() * 0.3f, R() * 0.2f, 1.45f)
+                * Matrix4x4.CreateFromYawPitchRoll(R(), R(), R())
+                * Matrix4x4.CreateTranslation(R(), R() * 0.1f, R() * 3f);
+
+            // What raylib's DrawMesh uploads as mvp: model times view, times projection, in its column layout.
+            var raylib = Raylib_cs.Raymath.MatrixMultiply(Raylib_cs.Raymath.MatrixMultiply(Matrix4x4.Transpose(world), view), projection);
+
+            Assert.Equal(Matrix4x4.Transpose(raylib), InstancedPieces.Compose(world, viewT, projectionT));
+        }
+
+    }
+
     [Theory]
     [InlineData(0f, 0.22f, 0.95f)]
     [InlineData(1f, 0.92f, 0.2f)]

@@ -110,9 +110,9 @@ public sealed class ScriptPlayer
             return null;
         }
 
-        foreach (var c in scene.FindObjectsOfType<LaneMerge.Game.Battlefield.GridCellMB>())
+        foreach (var c in scene.FindObjectsOfType<LaneMerge.Engine.Rendering.CellMark>())
         {
-            if (c.XLine == cell.X && c.ZLine == cell.Z)
+            if (c.X == cell.X && c.Z == cell.Z)
             {
                 var p = camera.WorldToScreenPoint(c.Transform.Position);
                 return new System.Numerics.Vector2(p.X, p.Y);

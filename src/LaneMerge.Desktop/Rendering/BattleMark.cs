@@ -2,7 +2,6 @@ using System.Numerics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
 using LaneMerge.Game.Frame;
-using LaneMerge.Game.Spawning;
 
 namespace LaneMerge.Desktop.Rendering;
 
@@ -21,9 +20,6 @@ public sealed class BattleMark
         Look = look;
         Kind = look?.Kind ?? MarkKind.None;
         Level = look?.Level ?? 0;
-        Base = root.GetPart<BaseOfUnitMB>();
-        Unit = root.GetPart<UnitMB>();
-        Cracks = root.GetPart<IceCracksMB>();
     }
 
     public SceneObject Root { get; }
@@ -35,13 +31,6 @@ public sealed class BattleMark
 
     /// <summary>The level its template shows (1-based), 0 when it shows none.</summary>
     public int Level { get; }
-
-    public BaseOfUnitMB? Base { get; }
-
-    public UnitMB? Unit { get; }
-
-    /// <summary>How far taps have cracked the ice of a frozen car.</summary>
-    public IceCracksMB? Cracks { get; }
 
     /// <summary>The renderer holding the health property, when the object has a health bar.</summary>
     public MeshRenderer? HealthRenderer { get; set; }
@@ -65,9 +54,18 @@ public sealed class BattleMark
 
     public int TrailCount { get; set; }
 
+    /// <summary>Where in its walk cycle the figure starts (0 to 1), so a crowd does not move in lock-step.</summary>
+    public float Phase { get; init; }
+
     public bool IsFrozen => Look is { IsFrozen: true };
 
     public bool IsFallingBack => Look is { IsFallingBack: true };
+
+    /// <summary>How far taps have cracked the ice of a frozen car.</summary>
+    public int Cracks => Look?.Cracks ?? 0;
+
+    /// <summary>What killing the figure paid, once it falls back.</summary>
+    public int Reward => Look?.Reward ?? 0;
 
     /// <summary>The share of health missing (0 full, 1 empty), from the health property.</summary>
     public float Empty => HealthRenderer is { } r ? Math.Clamp(r.Material.GetFloat(MaterialProperties.Health), 0f, 1f) : 0f;

@@ -1,16 +1,13 @@
 using System.Numerics;
 using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Scenes;
-using LaneMerge.Game.Combat;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Components;
 
 namespace LaneMerge.Desktop.Rendering;
 
 /// <summary>
 /// Reads the battle as the eye should see it each drawn frame: which objects are figures, bases or shots of
 /// which side, when a base was hit or arrived, who died, and where currency was earned. It only reads the
-/// game's state; every timer runs on game time, so a paused match holds its marks still.
+/// marks and the match view the game writes; every timer runs on game time, so a paused match holds its marks still.
 /// </summary>
 public sealed class BattleMarks
 {
@@ -26,8 +23,9 @@ public sealed class BattleMarks
     private readonly List<FloatingReward> _rewards = new(MaxRewards);
     private int _frame = int.MinValue;
     private int _lastMoney = int.MinValue;
-    private GameState? _moneyState;
+    private int _moneyMatch;
     private int _earnedByDeaths;
+    private int _made;
 
     public BattleMarks(Application app) => _app = app;
 
@@ -141,9 +139,9 @@ public sealed class BattleMarks
             mark.PushTrail(root.Transform.Position);
         }
 
-        if (mark.IsFallingBack && !mark.WasFalling && mark.Kind == MarkKind.EnemyUnit && mark.Unit is { } unit)
+        if (mark.IsFallingBack && !mark.WasFalling && mark.Kind == MarkKind.EnemyUnit)
         {
-            OnEnemyDied(mark, unit._entity);
+            OnEnemyDied(mark);
         }
 
         mark.WasFalling = mark.IsFallingBack;
@@ -154,17 +152,17 @@ public sealed class BattleMarks
     /// <summary>Ends a drawn frame: currency that no death explains (a win, a closed line) rises from the money display.</summary>
     public void EndFrame()
     {
-        var state = GameState.Get(_app);
-        if (state is null)
+        var view = _app.GetService<MatchView>();
+        if (view.Scene is null)
         {
             return;
         }
 
-        int money = state.PlayerResourceValue;
-        if (!ReferenceEquals(state, _moneyState))
+        int money = view.Currency;
+        if (view.Match != _moneyMatch)
         {
             // A new level scene: its starting money is no reward.
-            _moneyState = state;
+            _moneyMatch = view.Match;
             _lastMoney = money;
             return;
         }
@@ -181,7 +179,9 @@ public sealed class BattleMarks
     {
         if (!_marks.TryGetValue(root, out var mark))
         {
-            mark = new BattleMark(root, root.GetPart<RenderMark>());
+            // Phases spread by the golden ratio in the order the scene made its objects: the same run draws the
+            // same crowd in every build, which an object's identity hash does not promise.
+            mark = new BattleMark(root, root.GetPart<RenderMark>()) { Phase = (float)(_made++ * 0.6180339887 % 1.0) };
             _marks[root] = mark;
         }
 
@@ -190,21 +190,9 @@ public sealed class BattleMarks
 
     private static float Add(float a, float dt) => a >= float.MaxValue / 2f ? a : a + dt;
 
-    private void OnEnemyDied(BattleMark mark, int entity)
+    private void OnEnemyDied(BattleMark mark)
     {
-        var state = GameState.Get(_app);
-        if (state is null)
-        {
-            return;
-        }
-
-        int amount = 0;
-        var world = state.World;
-        if (world.IsAlive(entity) && world.GetPool<Unit>() is { } units && units.Has(entity))
-        {
-            amount = units.Get(entity).CurrencyAmount;
-        }
-
+        int amount = mark.Reward;
         if (amount <= 0)
         {
             return;

@@ -115,7 +115,7 @@ public sealed class BattleOverlay
         if (m.IsFrozen && Project(cam, at + new Vector3(0f, 0.55f, 0f), sw, sh, out var flake))
         {
             Snowflake(flake, 15f * k);
-            if (m.Cracks?.Showing is > 0 and int cracks)
+            if (m.Cracks is > 0 and int cracks)
             {
                 Cracks(flake, 22f * k, cracks);
             }

@@ -35,6 +35,11 @@ public sealed class LitShader : IDisposable
         uniform float ambient;
         uniform float checker;
         uniform vec3 lightDir;
+
+        """ + Shading;
+
+    /// <summary>The fragment stage both the one-draw and the instanced shaders share, so both shade alike.</summary>
+    internal const string Shading = """
         out vec4 finalColor;
         void main() {
             vec3 n = -normalize(cross(dFdx(worldPos), dFdy(worldPos)));
@@ -47,6 +52,11 @@ public sealed class LitShader : IDisposable
             finalColor = vec4(lit, c.a);
         }
         """;
+
+    /// <summary>Direction the light shines in and the share of light every face gets.</summary>
+    internal static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+
+    internal const float Ambient = 0.45f;
 
     private readonly Material _material;
     private readonly int _locColor;
@@ -74,8 +84,8 @@ public sealed class LitShader : IDisposable
         _locFlash = Raylib.GetShaderLocation(Shader, "flash");
         _locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
         _locChecker = Raylib.GetShaderLocation(Shader, "checker");
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _locAmbient, 0.45f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _locAmbient, Ambient, ShaderUniformDataType.Float);
     }
 
     public Shader Shader { get; }

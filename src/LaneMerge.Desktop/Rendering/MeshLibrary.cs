@@ -59,6 +59,27 @@ public sealed class MeshLibrary : IDisposable
 
     public RlMesh Cube => _cube;
 
+    /// <summary>
+    /// The primitives every shape is made of, in the order their instanced draws go: where two pieces coincide
+    /// (a capsule's spheres lie on its cylinder's side at the equator) the later one wins the depth tie, so the
+    /// order follows the shapes' own piece lists as far as they agree (cylinder, then sphere, then cube).
+    /// </summary>
+    public int PrimitiveCount => 5;
+
+    public RlMesh Primitive(int slot) => slot switch
+    {
+        0 => _cylinder,
+        1 => _sphere,
+        2 => _cube,
+        3 => _cone,
+        4 => _plane,
+        _ => throw new ArgumentOutOfRangeException(nameof(slot)),
+    };
+
+    /// <summary>Where a piece's primitive stands in <see cref="Primitive"/>'s order.</summary>
+    public int SlotOf(RlMesh mesh) =>
+        mesh.VaoId == _cylinder.VaoId ? 0 : mesh.VaoId == _sphere.VaoId ? 1 : mesh.VaoId == _cube.VaoId ? 2 : mesh.VaoId == _cone.VaoId ? 3 : 4;
+
     /// <summary>Centre of a primitive in its own space: cylinders and cones stand on their base.</summary>
     public Vector3 CentreOf(RlMesh mesh) =>
         mesh.VaoId == _cylinder.VaoId || mesh.VaoId == _cone.VaoId ? new Vector3(0f, 0.5f, 0f) : Vector3.Zero;

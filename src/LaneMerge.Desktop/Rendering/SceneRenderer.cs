@@ -45,16 +45,24 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, Matrix4x4 World)> _translucent = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly OutlineShader _outline = new();
+    private readonly InstancedPieces _pieces;
+    private readonly int[] _piecesPerSlot;
     private readonly BattleMarks _marks;
 
     // Object counts the lists and marks were last made ready for, per scene: a scene only grows by its pools.
     private readonly Dictionary<Scene, int> _prepared = new(ReferenceEqualityComparer.Instance);
     private int _framesDrawn;
 
+    // The frame's view and projection as the instanced pieces compose them.
+    private Matrix4x4 _viewT;
+    private Matrix4x4 _projectionT;
+
     public SceneRenderer(Application app)
     {
         _app = app;
         _marks = new BattleMarks(app);
+        _pieces = new InstancedPieces(_meshes);
+        _piecesPerSlot = new int[_meshes.PrimitiveCount];
         _meshes.UnknownMesh += name => app.Log.Info($"Draw: no shape for mesh '{name}', drawing a box");
     }
 
@@ -68,7 +76,7 @@ public sealed class SceneRenderer : IDisposable
     public BattleMarks Marks => _marks;
 
     /// <summary>The cell whose car the mouse is over: that car is lit up.</summary>
-    public LaneMerge.Game.Battlefield.GridCellMB? HoveredCell { get; set; }
+    public CellMark? HoveredCell { get; set; }
 
     /// <summary>Renderers drawn in the last frame, for the screenshot probes.</summary>
     public IReadOnlyList<MeshRenderer> LastRenderers => _renderers;
@@ -146,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ProjectionFor(cam, w / MathF.Max(1f, h)));
         Rlgl.SetMatrixModelView(ViewFor(cam));
+        (_viewT, _projectionT) = InstancedPieces.Transposed(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         // The z flip mirrors triangle winding; the low-poly shapes are closed, so drawing both sides is safe.
         Rlgl.DisableBackfaceCulling();
@@ -157,9 +166,10 @@ public sealed class SceneRenderer : IDisposable
             DrawScene(active);
         }
 
+        _pieces.Flush();
         foreach (var (r, world) in _translucent)
         {
-            DrawRenderer(r, world);
+            DrawRenderer(r, world, batched: false);
         }
 
         DrawGroundMarks();
@@ -178,6 +188,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         ModelIcons?.Dispose();
+        _pieces.Dispose();
         _outline.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
@@ -253,6 +264,37 @@ public sealed class SceneRenderer : IDisposable
         _renderers.EnsureCapacity(total);
         _translucent.EnsureCapacity(total);
         _particles.EnsureCapacity(total);
+        ReservePieces();
+    }
+
+    /// <summary>Room for every piece of every renderer of the prepared scenes, should all show in one frame.</summary>
+    private void ReservePieces()
+    {
+        Array.Clear(_piecesPerSlot);
+        foreach (var (scene, _) in _prepared)
+        {
+            var objects = scene.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var parts = objects[i].Parts;
+                for (int p = 0; p < parts.Count; p++)
+                {
+                    if (parts[p] is MeshRenderer r)
+                    {
+                        var pieces = _meshes.Pieces(r.Mesh);
+                        for (int k = 0; k < pieces.Count; k++)
+                        {
+                            _piecesPerSlot[_meshes.SlotOf(pieces[k].Mesh)]++;
+                        }
+                    }
+                }
+            }
+        }
+
+        for (int slot = 0; slot < _piecesPerSlot.Length; slot++)
+        {
+            _pieces.EnsureCapacity(slot, _piecesPerSlot[slot]);
+        }
     }
 
     private IEnumerable<Scene> Scenes()
@@ -307,7 +349,7 @@ public sealed class SceneRenderer : IDisposable
                     }
                     else
                     {
-                        DrawRenderer(r, world, mark);
+                        DrawRenderer(r, world, batched: _pieces.IsValid, mark);
                     }
                 }
             }
@@ -326,7 +368,7 @@ public sealed class SceneRenderer : IDisposable
             if (t.SceneObject.GetPart<Animator>() is { IsActiveAndEnabled: true } anim)
             {
                 var kind = ProceduralPose.FromAnimator(anim);
-                float phase = (ClipPhase(t.SceneObject) % 1000) / 1000f;
+                float phase = mark is not null && ReferenceEquals(mark.Root, t.SceneObject) ? mark.Phase : (ClipPhase(t.SceneObject) % 1000) / 1000f;
                 var pose = ProceduralPose.Evaluate(kind, anim.StateTime, anim.StateTime, phase);
                 var poseMatrix = Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Offset);
 
@@ -427,7 +469,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 world, BattleMark? mark = null)
+    /// <summary>Draws a renderer's pieces at once, or gathers them (opaque ones) for the frame's instanced draws.</summary>
+    private void DrawRenderer(MeshRenderer r, Matrix4x4 world, bool batched, BattleMark? mark = null)
     {
         var pieces = _meshes.Pieces(r.Mesh);
         var look = LookOf(r.Material);
@@ -442,8 +485,23 @@ public sealed class SceneRenderer : IDisposable
             var piece = pieces[i];
             var pieceWorld = piece.Local * world;
             var s = new Vector4(piece.Shade, piece.Shade, piece.Shade, 1f);
-            _lit.Draw(piece.Mesh, pieceWorld, look with { Color = look.Color * s, FillColor = look.FillColor * s });
-            if (rim && Thickness(pieceWorld) > 0.09f)
+            var pieceLook = look with { Color = look.Color * s, FillColor = look.FillColor * s };
+            bool rimmed = rim && Thickness(pieceWorld) > 0.09f;
+            if (batched)
+            {
+                int slot = _meshes.SlotOf(piece.Mesh);
+                _pieces.AddLit(slot, pieceWorld, _viewT, _projectionT, pieceLook);
+                if (rimmed)
+                {
+                    var (width, color) = RimOf(mark!);
+                    _pieces.AddRim(slot, pieceWorld, width, color);
+                }
+
+                continue;
+            }
+
+            _lit.Draw(piece.Mesh, pieceWorld, pieceLook);
+            if (rimmed)
             {
                 DrawRim(piece.Mesh, pieceWorld, mark!);
             }
@@ -473,11 +531,17 @@ public sealed class SceneRenderer : IDisposable
         return look;
     }
 
-    private void DrawRim(RlMesh mesh, Matrix4x4 pieceWorld, BattleMark mark)
+    private (float Width, Vector4 Color) RimOf(BattleMark mark)
     {
         bool friendly = mark.Kind is MarkKind.FriendlyUnit or MarkKind.FriendlyBase;
         var color = IsHovered(mark) ? HoverRim : mark.IsFrozen ? IceRim : friendly ? FriendlyRim : EnemyRim;
         float width = mark.Kind is MarkKind.FriendlyUnit or MarkKind.EnemyUnit ? 0.045f : 0.06f;
+        return (width, color);
+    }
+
+    private void DrawRim(RlMesh mesh, Matrix4x4 pieceWorld, BattleMark mark)
+    {
+        var (width, color) = RimOf(mark);
 
         // The view's z flip turns the winding around: culling "back" faces here hides the faces towards the eye.
         Rlgl.EnableBackfaceCulling();
@@ -487,7 +551,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool IsHovered(BattleMark mark) =>
-        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { } cell && mark.Base is { } b && b.x == cell.XLine && b.z == cell.ZLine;
+        mark.Kind == MarkKind.FriendlyBase && HoveredCell is { Car: { } car } && ReferenceEquals(car, mark.Look);
 
     /// <summary>The smallest extent of a piece in world units: rims would swamp thin parts like stripes and barrels.</summary>
     private static float Thickness(Matrix4x4 m) =>

@@ -2,18 +2,16 @@ using System.Numerics;
 using LaneMerge.Desktop.Input;
 using LaneMerge.Desktop.Rendering;
 using LaneMerge.Engine.Physics;
+using LaneMerge.Engine.Rendering;
 using LaneMerge.Engine.Ui;
-using LaneMerge.Game.Battlefield;
-using LaneMerge.Game.Frame;
-using LaneMerge.Game.Frame.Enums;
 using Raylib_cs;
 
 namespace LaneMerge.Desktop.Ui;
 
 /// <summary>
 /// Shows what the mouse can act on: a hand over pressable buttons and over cars that can be picked up,
-/// and the car under the mouse lit up. It reads the interface and the board the way the game's own
-/// drag does (the topmost interface element first, then a ray onto the grid cells); it decides nothing.
+/// and the car under the mouse lit up. It reads the interface and the cell marks of the match view the way the
+/// game's own drag does (the topmost interface element first, then a ray onto the grid cells); it decides nothing.
 /// </summary>
 public sealed class PointerFeedback
 {
@@ -28,7 +26,7 @@ public sealed class PointerFeedback
     }
 
     /// <summary>The cell whose car the mouse is over, or null.</summary>
-    public GridCellMB? HoveredCell { get; private set; }
+    public CellMark? HoveredCell { get; private set; }
 
     /// <summary>Once per frame, after the application stepped and before drawing.</summary>
     public void Update(PointerMapping mapping)
@@ -43,7 +41,7 @@ public sealed class PointerFeedback
                 hand = element.SceneObject.GetPartInParent<Button>() is { IsInteractable: true }
                     || element.SceneObject.GetPartInParent<Slider>() is { IsInteractable: true };
             }
-            else if (CellWithCar(scene, engine) is { } cell)
+            else if (_scene.LastCamera is { } cam && CellWithCar(_app.GetService<MatchView>(), scene, cam.ScreenPointToRay(engine)) is { } cell)
             {
                 HoveredCell = cell;
                 hand = true;
@@ -61,21 +59,20 @@ public sealed class PointerFeedback
 
     // The ray meets the cells' boxes here, not through the physics world: a query between frames would refresh
     // the world's collider lists at another moment than the frames do, and the battle would not replay the same.
-    private GridCellMB? CellWithCar(LaneMerge.Engine.Scenes.Scene scene, Vector2 engine)
+    internal static CellMark? CellWithCar(MatchView view, LaneMerge.Engine.Scenes.Scene scene, LaneMerge.Engine.Physics.Ray ray)
     {
-        var state = GameState.Get(_app);
-        if (state is null || state.GameMode is not (GameMode.beforePlay or GameMode.play) || _scene.LastCamera is not { } cam
-            || !ReferenceEquals(state.Scene, scene) || state.PlayableGridCells is not { } cells)
+        if (!view.CarsCanBePicked || !ReferenceEquals(view.Scene, scene))
         {
             return null;
         }
 
-        var ray = cam.ScreenPointToRay(engine);
-        GridCellMB? nearest = null;
+        CellMark? nearest = null;
         float nearestDistance = 500f;
-        foreach (var cell in cells)
+        var cells = view.Cells;
+        for (int i = 0; i < cells.Count; i++)
         {
-            if (cell._placedBaseEntity <= 0 || !cell.IsAttached || !cell.SceneObject.ActiveInHierarchy
+            var cell = cells[i];
+            if (!cell.HoldsCar || !cell.IsAttached || !cell.SceneObject.ActiveInHierarchy
                 || cell.SceneObject.GetPart<BoxCollider>() is not { Enabled: true } box)
             {
                 continue;

@@ -126,6 +126,9 @@ public abstract class Collider : Part, ITransformListener
     /// <summary>Ray test against the cached world shape. A ray starting inside the volume does not hit it.</summary>
     internal abstract bool RaycastShape(in Ray ray, out float distance, out Vector3 normal);
 
+    /// <summary>The distance <see cref="RaycastShape"/> finds, for queries that need no hit normal.</summary>
+    internal virtual bool RaycastDistance(in Ray ray, out float distance) => RaycastShape(ray, out distance, out _);
+
     /// <summary>Closest point of the cached world shape to a point (the point itself when inside).</summary>
     internal abstract Vector3 ClosestPoint(Vector3 point);
 

@@ -27,7 +27,15 @@ internal sealed class ColliderGrid
     private int _windowDepth;
     private readonly List<Collider> _oversized = new();
 
-    public ColliderGrid(float cellSize) => CellSize = cellSize;
+    // Scaling by a power of two is exact, so multiplying by its inverse files exactly as dividing would.
+    private readonly float _inverse;
+
+    public ColliderGrid(float cellSize)
+    {
+        CellSize = cellSize;
+        float inverse = 1f / cellSize;
+        _inverse = float.IsFinite(inverse) && 1f / inverse == cellSize && (BitConverter.SingleToInt32Bits(cellSize) & 0x7FFFFF) == 0 ? inverse : 0f;
+    }
 
     public float CellSize { get; }
 
@@ -45,7 +53,9 @@ internal sealed class ColliderGrid
 
     public int MaxZ { get; private set; }
 
-    public int Cell(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate / CellSize, -1e9f, 1e9f));
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public int Cell(float coordinate) =>
+        (int)MathF.Floor(Math.Clamp(_inverse != 0f ? coordinate * _inverse : coordinate / CellSize, -1e9f, 1e9f));
 
     public List<Collider>? At(int x, int z) => Lookup(x, z) is { Count: > 0 } list ? list : null;
 

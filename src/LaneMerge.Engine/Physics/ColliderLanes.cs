@@ -142,10 +142,11 @@ internal sealed class ColliderLanes
     /// Columns are one unit wide and centred on whole x, where lanes are laid out, so a unit on its lane sits
     /// in one column and shares it with no other lane.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static int Column(float x) => (int)MathF.Floor(Math.Clamp(x + 0.5f, -1e9f, 1e9f));
 
     internal static bool Hits(Collider c, in Ray ray, float maxDistance, LayerMask mask, Transform? ignored) =>
-        c.Live && mask.Contains(c.Layer) && c.RaycastShape(ray, out float dist, out _) && dist <= maxDistance
+        c.Live && mask.Contains(c.Layer) && c.RaycastDistance(ray, out float dist) && dist <= maxDistance
         && (ignored is null || !IsWithin(c.Transform, ignored));
 
     private static bool IsWithin(Transform t, Transform root)

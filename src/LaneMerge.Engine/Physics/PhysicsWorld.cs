@@ -5,14 +5,24 @@ namespace LaneMerge.Engine.Physics;
 /// <summary>
 /// The colliders of one scene: ray casts, sphere overlaps and, at the physics stage of each frame,
 /// trigger contacts. Only live (active and enabled) colliders take part, so pooled objects cost nothing.
-/// Queries look in a grid of ground cells that follows every move as it happens; contacts use
-/// sort-and-sweep on z over the live colliders, whose frame-to-frame order is nearly sorted, so the
-/// insertion sort is close to linear. Nothing is allocated once warm.
+/// Queries look in a grid of ground cells that follows every move as it happens. Contacts keep the live
+/// colliders in order of z, whose frame-to-frame order is nearly sorted, so the insertion sort is close to
+/// linear; the sweep then runs per column of the ground, so a collider meets only the colliders of its own
+/// lanes, and the new pairs are reported in the order one sweep over all would meet them. Nothing is
+/// allocated once warm.
 /// </summary>
 public sealed class PhysicsWorld : ISceneService, IFrameStageService
 {
     /// <summary>Side of a grid cell: one lane wide.</summary>
     public const float GridCellSize = 2f;
+
+    /// <summary>Most columns the contact sweep files; a field wider than that is swept as one.</summary>
+    private const int MaxSweepColumns = 4096;
+
+    private const int WideColumn = int.MinValue;
+
+    // Rounding slack on a collider's x range when filing it by column.
+    private const float ColumnSlack = 1e-3f;
 
     /// <summary>Rays on lane layers at most this long are answered from the lanes.</summary>
     public const float LaneRayReach = 4 * GridCellSize;
@@ -28,9 +38,29 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
     private float[] _sweepMaxZ = new float[64];
     private float[] _sweepCenterX = new float[64];
     private float[] _sweepExtentX = new float[64];
+
+    // Per sweep entry: the first and last column it covers (the first is WideColumn for one kept aside).
+    private int[] _sweepColumn = new int[64];
+    private int[] _sweepLastColumn = new int[64];
+
+    // Per sweep entry: the layers it meets, its own layer's bit, and whether it is a trigger.
+    private int[] _sweepMeets = new int[64];
+    private int[] _sweepLayerBit = new int[64];
+    private bool[] _sweepTrigger = new bool[64];
+    private int[] _wide = new int[64];
+    private int _wideCount;
+    private float _deepest;
+
+    // The sweep entries filed by column: column k holds _columnMembers[_columnStart[k].._columnStart[k + 1]).
+    private int[] _columnStart = new int[16];
+    private int[] _columnFill = new int[16];
+    private int[] _columnMembers = new int[64];
+    private int _columnFirst;
+    private int _columnLast;
+    private int _columnCount;
     private readonly ColliderGrid _grid = new(GridCellSize);
     private readonly ColliderLanes _lanes = new();
-    private readonly List<(Collider A, Collider B, long Key)> _entered = new();
+    private readonly List<Entered> _entered = new();
     private HashSet<long> _touching = new();
     private HashSet<long> _touchingBefore = new();
     private Scene? _scene;
@@ -381,6 +411,9 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         }
     }
 
+    /// <summary>A pair that started touching; <c>Order</c> is the two sweep positions, earlier first.</summary>
+    private readonly record struct Entered(Collider A, Collider B, long Key, long Order);
+
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     private static void Notify(SceneObject obj, Collider other)
@@ -490,74 +523,289 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
 
     private void Sweep()
     {
+        int n = Gather();
+        if (n == 0)
+        {
+            return;
+        }
+
+        // Each column holds the colliders over it in sweep order, so a collider meets only those of its own
+        // lanes that reach it; the far columns of a scattered field fall back to the one sweep over all.
+        if ((long)_columnLast - _columnFirst + 1 > MaxSweepColumns)
+        {
+            SweepAll(n);
+        }
+        else
+        {
+            FileColumns(n);
+            for (int k = 0; k < _columnCount; k++)
+            {
+                SweepColumn(_columnFirst + k, _columnStart[k], _columnStart[k + 1]);
+            }
+
+            SweepWide(n);
+
+            // Reported as a single sweep over all would meet them: by the earlier collider, then the later.
+            SortEntered();
+        }
+
+        // No references kept to colliders that may be dropped before the next step.
+        Array.Clear(_sweep, 0, n);
+    }
+
+    /// <summary>The live colliders whose layers meet something, in sweep order, with their ranges side by side.</summary>
+    private int Gather()
+    {
         int n = 0;
+        _wideCount = 0;
+        _columnFirst = int.MaxValue;
+        _columnLast = int.MinValue;
+        float deepest = 0f;
         for (int i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
 
             // Cells and floors are only there for rays: their layers meet nothing.
-            if (Matrix.CollisionMaskOf(c.Layer) == LayerMask.None)
+            int layer = c.Layer;
+            var meets = Matrix.CollisionMaskOf(layer);
+            if (meets == LayerMask.None)
             {
                 continue;
             }
 
             if (n == _sweep.Length)
             {
-                Array.Resize(ref _sweep, n * 2);
-                Array.Resize(ref _sweepMinZ, n * 2);
-                Array.Resize(ref _sweepMaxZ, n * 2);
-                Array.Resize(ref _sweepCenterX, n * 2);
-                Array.Resize(ref _sweepExtentX, n * 2);
+                Grow(n * 2);
             }
+
+            _sweepMeets[n] = meets.Value;
+            _sweepLayerBit[n] = 1 << layer;
+            _sweepTrigger[n] = c.IsTrigger;
 
             var bounds = c.WorldBounds;
             _sweep[n] = c;
-            _sweepMinZ[n] = c.SortKey;
-            _sweepMaxZ[n] = bounds.Center.Z + bounds.Extents.Z;
+            float minZ = c.SortKey;
+            float maxZ = bounds.Center.Z + bounds.Extents.Z;
+            _sweepMinZ[n] = minZ;
+            _sweepMaxZ[n] = maxZ;
             _sweepCenterX[n] = bounds.Center.X;
             _sweepExtentX[n] = bounds.Extents.X;
+            deepest = MathF.Max(deepest, maxZ - minZ);
+
+            // A pair that passes the x test below shares a column: the slack covers rounding at the faces.
+            int first = ColliderLanes.Column(bounds.Center.X - bounds.Extents.X - ColumnSlack);
+            int last = ColliderLanes.Column(bounds.Center.X + bounds.Extents.X + ColumnSlack);
+            if ((long)last - first + 1 > ColliderLanes.MaxColumnsPerCollider)
+            {
+                _sweepColumn[n] = WideColumn;
+                _wide[_wideCount++] = n;
+            }
+            else
+            {
+                _sweepColumn[n] = first;
+                _sweepLastColumn[n] = last;
+                _columnFirst = Math.Min(_columnFirst, first);
+                _columnLast = Math.Max(_columnLast, last);
+            }
+
             n++;
         }
 
-        var sweep = _sweep;
-        var minZ = _sweepMinZ;
-        var centerX = _sweepCenterX;
-        var extentX = _sweepExtentX;
+        _deepest = deepest;
+        return n;
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref _sweep, size);
+        Array.Resize(ref _sweepMinZ, size);
+        Array.Resize(ref _sweepMaxZ, size);
+        Array.Resize(ref _sweepCenterX, size);
+        Array.Resize(ref _sweepExtentX, size);
+        Array.Resize(ref _sweepColumn, size);
+        Array.Resize(ref _sweepLastColumn, size);
+        Array.Resize(ref _wide, size);
+        Array.Resize(ref _sweepMeets, size);
+        Array.Resize(ref _sweepLayerBit, size);
+        Array.Resize(ref _sweepTrigger, size);
+    }
+
+    /// <summary>Files the narrow colliders by column, each column in sweep order (a counting sort: linear).</summary>
+    private void FileColumns(int n)
+    {
+        _columnCount = _columnLast < _columnFirst ? 0 : _columnLast - _columnFirst + 1;
+        if (_columnStart.Length < _columnCount + 1)
+        {
+            _columnStart = new int[Math.Max(_columnCount + 1, _columnStart.Length * 2)];
+            _columnFill = new int[_columnStart.Length];
+        }
+
+        var start = _columnStart;
+        Array.Clear(start, 0, _columnCount + 1);
+        int filed = 0;
         for (int i = 0; i < n; i++)
         {
-            var a = sweep[i];
-            float maxZ = _sweepMaxZ[i];
-            float ax = centerX[i];
-            float aex = extentX[i];
-            for (int j = i + 1; j < n && minZ[j] <= maxZ; j++)
+            int first = _sweepColumn[i];
+            if (first == WideColumn)
             {
-                // Other lanes first: the box test's own x clause, on numbers at hand.
-                if (MathF.Abs(ax - centerX[j]) > aex + extentX[j])
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var b = sweep[j];
-                if ((!a.IsTrigger && !b.IsTrigger)
-                    || ReferenceEquals(a.SceneObject, b.SceneObject)
-                    || !Matrix.Collides(a.Layer, b.Layer)
-                    || !a.WorldBounds.Intersects(b.WorldBounds)
-                    || !ShapeOverlap.Overlaps(a, b))
-                {
-                    continue;
-                }
-
-                long key = PairKey(a.Id, b.Id);
-                _touching.Add(key);
-                if (!_touchingBefore.Contains(key))
-                {
-                    _entered.Add((a, b, key));
-                }
+            for (int x = first; x <= _sweepLastColumn[i]; x++)
+            {
+                start[x - _columnFirst + 1]++;
+                filed++;
             }
         }
 
-        // No references kept to colliders that may be dropped before the next step.
-        Array.Clear(sweep, 0, n);
+        for (int k = 0; k < _columnCount; k++)
+        {
+            start[k + 1] += start[k];
+        }
+
+        if (_columnMembers.Length < filed)
+        {
+            _columnMembers = new int[Math.Max(filed, _columnMembers.Length * 2)];
+        }
+
+        Array.Copy(start, _columnFill, _columnCount);
+        for (int i = 0; i < n; i++)
+        {
+            int first = _sweepColumn[i];
+            if (first == WideColumn)
+            {
+                continue;
+            }
+
+            for (int x = first; x <= _sweepLastColumn[i]; x++)
+            {
+                _columnMembers[_columnFill[x - _columnFirst]++] = i;
+            }
+        }
+    }
+
+    private void SweepColumn(int column, int from, int to)
+    {
+        var members = _columnMembers;
+        var minZ = _sweepMinZ;
+        var firstColumn = _sweepColumn;
+        for (int a = from; a < to; a++)
+        {
+            int i = members[a];
+            float maxZ = _sweepMaxZ[i];
+            for (int b = a + 1; b < to && minZ[members[b]] <= maxZ; b++)
+            {
+                int j = members[b];
+
+                // A pair over several shared columns is looked at in the first of them only.
+                if (Math.Max(firstColumn[i], firstColumn[j]) == column)
+                {
+                    TryPair(i, j);
+                }
+            }
+        }
+    }
+
+    /// <summary>Colliders too wide for columns against every collider whose z range they reach.</summary>
+    private void SweepWide(int n)
+    {
+        var minZ = _sweepMinZ;
+        for (int w = 0; w < _wideCount; w++)
+        {
+            int i = _wide[w];
+
+            // Earlier colliders reaching this one start at most the deepest extent before it (give or take rounding).
+            float from = minZ[i] - _deepest - MathF.Max(ColumnSlack, MathF.Abs(minZ[i]) * 1e-5f);
+            int lo = 0;
+            int hi = i;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (minZ[mid] < from)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            for (int j = lo; j < i; j++)
+            {
+                // Pairs of two wide ones are looked at from the earlier.
+                if (_sweepColumn[j] != WideColumn && minZ[i] <= _sweepMaxZ[j])
+                {
+                    TryPair(j, i);
+                }
+            }
+
+            float maxZ = _sweepMaxZ[i];
+            for (int j = i + 1; j < n && minZ[j] <= maxZ; j++)
+            {
+                TryPair(i, j);
+            }
+        }
+    }
+
+    /// <summary>The one sweep over all, for a field whose columns are too many to file.</summary>
+    private void SweepAll(int n)
+    {
+        var minZ = _sweepMinZ;
+        for (int i = 0; i < n; i++)
+        {
+            float maxZ = _sweepMaxZ[i];
+            for (int j = i + 1; j < n && minZ[j] <= maxZ; j++)
+            {
+                TryPair(i, j);
+            }
+        }
+    }
+
+    /// <summary>Tests the pair of sweep entries <paramref name="i"/> &lt; <paramref name="j"/>, the earlier one first.</summary>
+    private void TryPair(int i, int j)
+    {
+        // The cheap tests first, on numbers at hand: other lanes (the box test's own x clause), layers that
+        // do not meet (one side's units), two solid volumes.
+        if (MathF.Abs(_sweepCenterX[i] - _sweepCenterX[j]) > _sweepExtentX[i] + _sweepExtentX[j]
+            || (_sweepMeets[i] & _sweepLayerBit[j]) == 0
+            || !(_sweepTrigger[i] || _sweepTrigger[j]))
+        {
+            return;
+        }
+
+        var a = _sweep[i];
+        var b = _sweep[j];
+        if (ReferenceEquals(a.SceneObject, b.SceneObject)
+            || !a.WorldBounds.Intersects(b.WorldBounds)
+            || !ShapeOverlap.Overlaps(a, b))
+        {
+            return;
+        }
+
+        long key = PairKey(a.Id, b.Id);
+        _touching.Add(key);
+        if (!_touchingBefore.Contains(key))
+        {
+            _entered.Add(new Entered(a, b, key, ((long)i << 32) | (uint)j));
+        }
+    }
+
+    private void SortEntered()
+    {
+        var entered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entered);
+        for (int i = 1; i < entered.Length; i++)
+        {
+            var e = entered[i];
+            int j = i - 1;
+            while (j >= 0 && entered[j].Order > e.Order)
+            {
+                entered[j + 1] = entered[j];
+                j--;
+            }
+
+            entered[j + 1] = e;
+        }
     }
 
     private void Deliver()
@@ -567,7 +815,7 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         // step is not told.
         for (int i = 0; i < _entered.Count; i++)
         {
-            var (a, b, key) = _entered[i];
+            var (a, b, key, _) = _entered[i];
             if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled)
             {
                 _touching.Remove(key);

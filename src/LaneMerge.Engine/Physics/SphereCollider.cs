@@ -30,8 +30,20 @@ public sealed class SphereCollider : Collider
 
     internal override bool RaycastShape(in Ray ray, out float distance, out Vector3 normal)
     {
-        distance = 0f;
         normal = Vector3.Zero;
+        if (!RaycastDistance(ray, out distance))
+        {
+            return false;
+        }
+
+        var point = ray.GetPoint(distance);
+        normal = ShapeRadius > 0f ? (point - ShapeCenter) / ShapeRadius : -ray.Direction;
+        return true;
+    }
+
+    internal override bool RaycastDistance(in Ray ray, out float distance)
+    {
+        distance = 0f;
         var m = ray.Origin - ShapeCenter;
         float c = m.LengthSquared() - (ShapeRadius * ShapeRadius);
         if (c <= 0f)
@@ -52,8 +64,6 @@ public sealed class SphereCollider : Collider
         }
 
         distance = -b - MathF.Sqrt(disc);
-        var point = ray.GetPoint(distance);
-        normal = ShapeRadius > 0f ? (point - ShapeCenter) / ShapeRadius : -ray.Direction;
         return true;
     }
 

@@ -3,16 +3,18 @@ namespace LaneMerge.Engine.Rendering;
 /// <summary>Draws a mesh with materials the renderer owns (copies, so property changes stay on this object).</summary>
 public sealed class MeshRenderer : Part
 {
-    private readonly List<Material> _materials = new() { new Material() };
+    // Most renderers have one material: an array of one, no list around it.
+    private Material[] _materials;
 
     public MeshRenderer()
     {
+        _materials = [new Material()];
     }
 
     public MeshRenderer(Mesh mesh, Material material)
     {
         Mesh = mesh;
-        Material = material;
+        _materials = [new Material(material)];
     }
 
     public Mesh Mesh { get; set; } = Mesh.Cube;
@@ -34,15 +36,6 @@ public sealed class MeshRenderer : Part
     /// <summary>Replaces all materials with copies of the given ones (at least one is kept).</summary>
     public void SetMaterials(params Material[] materials)
     {
-        _materials.Clear();
-        foreach (var m in materials)
-        {
-            _materials.Add(new Material(m));
-        }
-
-        if (_materials.Count == 0)
-        {
-            _materials.Add(new Material());
-        }
+        _materials = materials.Length == 0 ? [new Material()] : Array.ConvertAll(materials, m => new Material(m));
     }
 }

@@ -5,7 +5,8 @@ namespace LaneMerge.Engine.Scenes;
 /// <summary>An object in a scene: name, tag, layer, active flag, transform and parts.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Part> _parts = new();
+    // Most objects hold their transform and one more part.
+    private readonly List<Part> _parts = new(2);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -106,9 +107,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetPartInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetPartInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -127,9 +129,10 @@ public sealed class SceneObject
         }
 
         GetParts(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SceneObject.GetPartsInChildren(results, includeInactive);
+            children[i].SceneObject.GetPartsInChildren(results, includeInactive);
         }
     }
 
@@ -204,10 +207,11 @@ public sealed class SceneObject
 
         // Children take their state from this object's current one; a change to the child list restarts
         // the pass, which is cheap because children already in the right state return at once.
-        var children = Transform.Children;
         int version;
         do
         {
+            // Read again on every pass: the first child added makes the list.
+            var children = Transform.Children;
             version = Transform.ChildrenVersion;
             for (int i = 0; i < children.Count && version == Transform.ChildrenVersion; i++)
             {

@@ -5,7 +5,8 @@ namespace LaneMerge.Engine.Scenes;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Part
 {
-    private readonly List<Transform> _children = new();
+    // Made on the first child: most objects of a level (pieces, points) never have one.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -24,9 +25,9 @@ public sealed class Transform : Part
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     public Vector3 LocalPosition
     {
@@ -140,7 +141,7 @@ public sealed class Transform : Part
     /// <summary>Told when the world placement goes stale, so the physics grid follows moving colliders without polling them.</summary>
     internal ITransformListener? ChangeListener { get; set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
@@ -218,14 +219,14 @@ public sealed class Transform : Part
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
             Parent.ChildrenVersion++;
         }
 
         Parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            (parent._children ??= new List<Transform>()).Add(this);
             parent.ChildrenVersion++;
         }
 
@@ -242,15 +243,20 @@ public sealed class Transform : Part
     /// <summary>Finds a direct child by name, or a nested one with a "a/b" path.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's segments in place: lookups run during play and should not allocate.
         var current = this;
-        foreach (var name in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var name = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in current._children)
+            var children = current._children;
+            for (int i = 0; children is not null && i < children.Count; i++)
             {
-                if (c.SceneObject.Name == name)
+                if (name.SequenceEqual(children[i].SceneObject.Name))
                 {
-                    next = c;
+                    next = children[i];
                     break;
                 }
             }
@@ -261,14 +267,18 @@ public sealed class Transform : Part
             }
 
             current = next;
-        }
+            if (slash < 0)
+            {
+                return current;
+            }
 
-        return current;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     internal void DetachChildForDestroy(Transform child)
     {
-        if (_children.Remove(child))
+        if (_children is not null && _children.Remove(child))
         {
             ChildrenVersion++;
         }
@@ -283,9 +293,12 @@ public sealed class Transform : Part
 
         _worldDirty = true;
         ChangeListener?.OnTransformChanged();
-        for (int i = 0; i < _children.Count; i++)
+        if (_children is { } children)
         {
-            _children[i].MarkDirty();
+            for (int i = 0; i < children.Count; i++)
+            {
+                children[i].MarkDirty();
+            }
         }
     }
 

@@ -11,6 +11,7 @@ namespace LaneMerge.Game.Autoplay;
 public sealed class AutoplayPlayer
 {
     private readonly Application _app;
+    private readonly AutoplayView _view = new();
     private Gesture? _gesture;
     private int _step;
 
@@ -44,7 +45,8 @@ public sealed class AutoplayPlayer
                 return;
             }
 
-            _gesture = Policy.Next(AutoplayView.Capture(_app), Random);
+            _view.Look(_app);
+            _gesture = Policy.Next(_view, Random);
             _step = 0;
             if (_gesture is null || _gesture.Frames.Count == 0)
             {

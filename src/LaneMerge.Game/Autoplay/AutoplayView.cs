@@ -15,19 +15,27 @@ namespace LaneMerge.Game.Autoplay;
 /// </summary>
 public sealed class AutoplayView
 {
+    // A player looks at the screen many times a second: one view is refilled each time, its buttons, cells,
+    // lists and reach kept, so a look allocates nothing once they have grown.
     private readonly Dictionary<string, ScreenButton> _buttonsByName = new();
+    private readonly List<ScreenButton> _spareButtons = new();
+    private readonly List<ScreenCell> _spareCells = new();
+    private readonly List<Button> _sceneButtons = new();
+    private readonly List<BaseOfUnitMB> _sceneCars = new();
+    private readonly List<Vector3> _items = new();
+    private readonly List<GridCellMB> _cellObjects = new();
+    private readonly ScreenReach _liveReach = new();
     private ScreenReach? _reach;
 
-    private AutoplayView(Application app, int frame)
+    /// <summary>An empty view, to be filled by <see cref="Look"/>.</summary>
+    public AutoplayView()
     {
-        Frame = frame;
-        ScreenSize = new Vector2(app.Screen.Width, app.Screen.Height);
     }
 
     /// <summary>Frame count when the view was taken.</summary>
-    public int Frame { get; }
+    public int Frame { get; private set; }
 
-    public Vector2 ScreenSize { get; }
+    public Vector2 ScreenSize { get; private set; }
 
     /// <summary>The active buttons in scene order.</summary>
     public List<ScreenButton> Buttons { get; } = new();
@@ -49,24 +57,45 @@ public sealed class AutoplayView
     /// <summary>The tutorial's hint on screen, with its hand if one shows; null while no hint shows.</summary>
     public ScreenHint? Hint { get; private set; }
 
-    /// <summary>Reads the screen of the application's active scene.</summary>
+    /// <summary>Reads the screen of the application's active scene into a new view.</summary>
     public static AutoplayView Capture(Application app)
     {
-        var view = new AutoplayView(app, app.Time.FrameCount);
+        var view = new AutoplayView();
+        view.Look(app);
+        return view;
+    }
+
+    /// <summary>
+    /// Reads the screen of the application's active scene into this view, replacing what it held: the buttons,
+    /// cells and cars of the last look are made over, so keep none of them across looks.
+    /// </summary>
+    public void Look(Application app)
+    {
+        Frame = app.Time.FrameCount;
+        ScreenSize = new Vector2(app.Screen.Width, app.Screen.Height);
+        _spareButtons.AddRange(Buttons);
+        _spareCells.AddRange(Cells);
+        Buttons.Clear();
+        Cells.Clear();
+        Cars.Clear();
+        EnemyBaseLanes.Clear();
+        AvailableItems.Clear();
+        _buttonsByName.Clear();
+        EnemyBases = 0;
+        Hint = null;
+        _reach = null;
         if (app.Scenes.Active is not { IsUnloaded: false } scene)
         {
-            return view;
+            return;
         }
 
-        view._reach = ScreenReach.Live(app);
-        view.ReadButtons(scene);
-        view.ReadHint(scene);
+        _reach = _liveReach.LookAgain(app);
+        ReadButtons(scene);
+        ReadHint(scene);
         if (GameState.Get(app) is { } state && ReferenceEquals(state.Scene, scene) && Camera.FindMain(scene) is { } camera)
         {
-            view.ReadBoard(scene, state, camera);
+            ReadBoard(scene, state, camera);
         }
-
-        return view;
     }
 
     public ScreenButton? Button(string name) => _buttonsByName.GetValueOrDefault(name);
@@ -75,10 +104,32 @@ public sealed class AutoplayView
     public ScreenButton? Pressable(string name) => Button(name) is { Pressable: true } b ? b : null;
 
     /// <summary>The cell at a column and row, if it is a playable one.</summary>
-    public ScreenCell? CellAt(int x, int z) => Cells.Find(c => c.X == x && c.Z == z);
+    public ScreenCell? CellAt(int x, int z)
+    {
+        foreach (var c in Cells)
+        {
+            if (c.X == x && c.Z == z)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The car standing on a cell, if any.</summary>
-    public ScreenCar? CarOn(ScreenCell cell) => Cars.Find(c => ReferenceEquals(c.Cell, cell));
+    public ScreenCar? CarOn(ScreenCell cell)
+    {
+        foreach (var c in Cars)
+        {
+            if (ReferenceEquals(c.Cell, cell))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The name of the button a press at a point would reach (nothing over it takes the press first), or null.</summary>
     public string? ButtonAt(Vector2 point)
@@ -110,13 +161,12 @@ public sealed class AutoplayView
 
     private void ReadButtons(Scene scene)
     {
-        foreach (var b in scene.FindObjectsOfType<Button>())
+        scene.FindObjectsOfType(_sceneButtons);
+        foreach (var b in _sceneButtons)
         {
-            var rect = b.RectTransform.GetScreenRect();
-
             // A panel parked off the screen cannot be touched, even where its rectangle would take the press.
-            var reach = _reach;
-            var shown = new ScreenButton(b.SceneObject.Name, rect, b.IsInteractable, max => reach?.ButtonPoints(b, max) ?? new List<Vector2>());
+            var shown = Spare(_spareButtons) ?? new ScreenButton();
+            shown.Show(b, _reach);
             Buttons.Add(shown);
             _buttonsByName.TryAdd(shown.Name, shown);
             if (b.SceneObject.GetPart<LaneMerge.Game.Input.ItemType>() is { Amount: >= 1 } item && shown.Pressable
@@ -143,7 +193,8 @@ public sealed class AutoplayView
 
     private void ReadBoard(Scene scene, GameState state, Camera camera)
     {
-        var items = new List<Vector3>();
+        var items = _items;
+        items.Clear();
         foreach (var o in scene.Objects)
         {
             if (o.ActiveInHierarchy && o.Transform.Parent is null && o.Name is ItemTemplates.BombName or ItemTemplates.BarricadeName)
@@ -153,21 +204,33 @@ public sealed class AutoplayView
         }
 
         float half = state.GameConfig.GameGridSpaceSize * 0.5f;
-        var cellObjects = new List<GridCellMB>();
+        var cellObjects = _cellObjects;
+        cellObjects.Clear();
         foreach (var cell in state.PlayableGridCells)
         {
             if (cell.IsAttached && cell.SceneObject.ActiveInHierarchy)
             {
                 var p = cell.Transform.Position;
                 bool friendly = cell.Material is not { } m || m.GetFloat(state.ShaderMaterialFilling) < 0.5f;
-                bool hasItem = items.Exists(i => MathF.Abs(i.X - p.X) < half && MathF.Abs(i.Z - p.Z) < half);
-                var reach = _reach;
-                Cells.Add(new ScreenCell(cell.XLine, cell.ZLine, ToScreen(camera, p), friendly, hasItem, max => reach?.CellPoints(cell, max) ?? new List<Vector2>(), max => reach?.CarPoints(cell, max) ?? new List<Vector2>()));
+                bool hasItem = false;
+                foreach (var i in items)
+                {
+                    if (MathF.Abs(i.X - p.X) < half && MathF.Abs(i.Z - p.Z) < half)
+                    {
+                        hasItem = true;
+                        break;
+                    }
+                }
+
+                var shown = Spare(_spareCells) ?? new ScreenCell();
+                shown.Show(cell, ToScreen(camera, p), friendly, hasItem, _reach);
+                Cells.Add(shown);
                 cellObjects.Add(cell);
             }
         }
 
-        foreach (var car in scene.FindObjectsOfType<BaseOfUnitMB>())
+        scene.FindObjectsOfType(_sceneCars);
+        foreach (var car in _sceneCars)
         {
             if (car.BaseOfUnitType != BaseOfUnitTypes.FriendlyBaseOfUnits)
             {
@@ -191,5 +254,18 @@ public sealed class AutoplayView
             bool frozen = car.Crystal is { ActiveInHierarchy: true };
             Cars.Add(new ScreenCar(car.BaseOfUnitParameterConfig.BaseOfUnitLvl, ToScreen(camera, p), on, frozen));
         }
+    }
+
+    private static T? Spare<T>(List<T> spares)
+        where T : class
+    {
+        if (spares.Count == 0)
+        {
+            return null;
+        }
+
+        var last = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return last;
     }
 }

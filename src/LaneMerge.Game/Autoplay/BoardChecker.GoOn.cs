@@ -48,6 +48,10 @@ public sealed partial class BoardChecker
     private EcsFilter? _units;
     private EcsFilter? _healths;
 
+    // Looked at after every frame: the live screen and one window shape, each made over in place.
+    private readonly ScreenReach _liveReach = new();
+    private readonly ScreenReach _shapeReach = new();
+
     /// <summary>The game stood still with nothing usable for <see cref="StuckFrames"/> frames.</summary>
     public bool Stuck { get; private set; }
 
@@ -105,13 +109,25 @@ public sealed partial class BoardChecker
         PausePanelOpen()
         || CanvasOf(s) is { UpgradePanel.ActiveInHierarchy: true } or { InGamePanel.ActiveInHierarchy: false }
         || _settingsPanel is { IsAttached: true, _wasClicked: true }
-        || _closeButtons.Exists(b => b.SceneObject.ActiveInHierarchy && live.ButtonPoints(b, 1).Count > 0);
+        || CloseButtonShows(live);
+
+    private bool CloseButtonShows(ScreenReach live)
+    {
+        foreach (var b in _closeButtons)
+        {
+            if (b.SceneObject.ActiveInHierarchy && live.ButtonShows(b))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void StartGoOn(GameState s)
     {
         // The interface is built with the scene: its panels and buttons are looked up once, not after every frame.
-        _allButtons.Clear();
-        _allButtons.AddRange(s.Scene.FindObjectsOfType<Button>(includeInactive: true));
+        s.Scene.FindObjectsOfType(_allButtons, includeInactive: true);
         _closeButtons.Clear();
         _closeButtons.AddRange(_allButtons.Where(b => WayBack.Contains(b.SceneObject.Name)));
         _pausePanel = s.Scene.FindObjectOfType<PausePanelBehaviourMB>(includeInactive: true);
@@ -134,7 +150,7 @@ public sealed partial class BoardChecker
     /// <summary>Every playable cell shows the middle a car stands on (so every car and frozen car can be pressed), on each window shape.</summary>
     private (string, string)? CellsReachable(GameState s)
     {
-        if (s.GameMode is not (GameMode.beforePlay or GameMode.play) || ScreenReach.Live(_app) is not { } live || BoardBehindPanel(s, live))
+        if (s.GameMode is not (GameMode.beforePlay or GameMode.play) || _liveReach.LookAgain(_app) is not { } live || BoardBehindPanel(s, live))
         {
             Array.Fill(_coveredSince, -1);
             return null;
@@ -150,7 +166,7 @@ public sealed partial class BoardChecker
 
         int turn = _shapeTurn++ % ScreenReach.PlayerShapes.Count;
         var shape = ScreenReach.PlayerShapes[turn];
-        if (ScreenReach.At(_app, shape) is not { } reach)
+        if (_shapeReach.LookAgain(_app, shape) is not { } reach)
         {
             return null;
         }
@@ -158,7 +174,7 @@ public sealed partial class BoardChecker
         foreach (var cell in s.PlayableGridCells)
         {
             // An empty cell too: a car bought onto it must not hide under the interface.
-            if (cell.IsAttached && cell.SceneObject.ActiveInHierarchy && reach.CarPoints(cell, 1).Count == 0)
+            if (cell.IsAttached && cell.SceneObject.ActiveInHierarchy && !reach.CarShows(cell))
             {
                 if (_coveredSince[turn] < 0)
                 {
@@ -229,19 +245,23 @@ public sealed partial class BoardChecker
     private bool LookForWayOn(GameState s, int frame)
     {
         _wayLookedAt = frame;
-        return WayOn(s, out _);
+        return WayOn(s, describe: false, out _);
     }
 
-    /// <summary>True when a control that leads on can be used now; otherwise says what the screen offers.</summary>
-    private bool WayOn(GameState s, out string why)
+    private void WayOn(GameState s, out string why) => WayOn(s, describe: true, out why);
+
+    /// <summary>True when a control that leads on can be used now; when asked, also says what the screen offers.</summary>
+    private bool WayOn(GameState s, bool describe, out string why)
     {
-        var reach = ScreenReach.Live(_app);
+        // The description is only read once the game is found stuck: the looks before it build no text.
+        why = string.Empty;
+        var reach = _liveReach.LookAgain(_app);
         _buttons.Clear();
         if (reach is not null)
         {
             foreach (var b in _allButtons)
             {
-                if (b.IsAttached && b.SceneObject.ActiveInHierarchy && b.IsInteractable && reach.ButtonPoints(b, 1).Count > 0)
+                if (b.IsAttached && b.SceneObject.ActiveInHierarchy && b.IsInteractable && reach.ButtonShows(b))
                 {
                     _buttons.Add(b);
                 }
@@ -250,24 +270,35 @@ public sealed partial class BoardChecker
 
         if (PausePanelOpen())
         {
-            why = $"the pause panel is open with no way back (usable: {Names(_buttons)})";
+            if (describe)
+            {
+                why = $"the pause panel is open with no way back (usable: {Names(_buttons)})";
+            }
+
             return _buttons.Exists(b => WayBack.Contains(b.SceneObject.Name));
         }
 
         // A panel over the match (settings, store, credits, a new car) that closes leads back to it, lesson and all.
         if (_buttons.Exists(b => WayBack.Contains(b.SceneObject.Name)))
         {
-            why = string.Empty;
             return true;
         }
 
         if (LessonShown(s) is { } lesson && reach is not null && LessonCanGoOn(s, reach) is { } lessonGoesOn)
         {
-            why = $"the lesson \"{lesson.TutorialText?.Value}\" offers no usable way on (usable: {Names(_buttons)})";
+            if (describe)
+            {
+                why = $"the lesson \"{lesson.TutorialText?.Value}\" offers no usable way on (usable: {Names(_buttons)})";
+            }
+
             return lessonGoesOn;
         }
 
-        why = $"no usable control (usable buttons: {Names(_buttons)})";
+        if (describe)
+        {
+            why = $"no usable control (usable buttons: {Names(_buttons)})";
+        }
+
         if (_buttons.Exists(b => !PanelOnly.Contains(b.SceneObject.Name)))
         {
             return true;
@@ -280,8 +311,18 @@ public sealed partial class BoardChecker
             return false;
         }
 
-        return _cars.Exists(e => CellAt(Mb(s, e).x, Mb(s, e).z) is { } cell && reach.CarPoints(cell, 1).Count > 0);
+        foreach (int e in _cars)
+        {
+            if (Pressable(s, reach, e))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
+
+    private bool Pressable(GameState s, ScreenReach reach, int e) => CellAt(Mb(s, e).x, Mb(s, e).z) is { } cell && reach.CarShows(cell);
 
     private TutorialPanelBehaviourMB? LessonShown(GameState s) =>
         s.World.GetPool<TutorialComponent>().Has(s.TutorialEntity)
@@ -291,16 +332,10 @@ public sealed partial class BoardChecker
     // car tappable, its item there to lay. Null for a lesson that waits for the match: the general rule holds.
     private bool? LessonCanGoOn(GameState s, ScreenReach reach)
     {
-        bool Usable(string name) => _buttons.Exists(b => b.SceneObject.Name == name);
-        bool Pressable(int e) => CellAt(Mb(s, e).x, Mb(s, e).z) is { } cell && reach.CarPoints(cell, 1).Count > 0;
-        bool Frozen(int e) => s.World.GetPool<IsFrozen>().Has(e);
-        bool FreeCell() => s.PlayableGridCells.Exists(c => c.CanBuild && c._placedBaseEntity < 1 && reach.CellPoints(c, 1).Count > 0);
-        int Level(int e) => s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl;
-
         switch ((TutorialStage)Math.Min(s.TutorialStage, (int)TutorialStage.End))
         {
             case TutorialStage.LVL1_Buy_Car or TutorialStage.LVL2_Buy_Car_1 or TutorialStage.LVL2_Buy_Car_2 or TutorialStage.LVL2_Buy_Car_3:
-                return _buttons.Exists(b => IsBuyButton(b.SceneObject.Name)) && FreeCell();
+                return _buttons.Exists(b => IsBuyButton(b.SceneObject.Name)) && FreeCell(s, reach);
             case TutorialStage.LVL1_Click_OK or TutorialStage.LVL2_Click_OK_1:
                 return Usable("UpgradeCloseButton");
             case TutorialStage.LVL1_Click_Play or TutorialStage.LVL2_Click_Play_1:
@@ -308,15 +343,51 @@ public sealed partial class BoardChecker
             case TutorialStage.LVL1_Click_Next:
                 return Usable("NextButton");
             case TutorialStage.LVL2_Merge_1 or TutorialStage.LVL2_Merge_2:
-                var movable = _cars.Where(e => !Frozen(e) && Pressable(e)).ToList();
-                return movable.GroupBy(Level).Any(g => g.Count() >= 2);
+                var movable = _cars.Where(e => !Frozen(s, e) && Pressable(s, reach, e)).ToList();
+                return movable.GroupBy(e => s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl).Any(g => g.Count() >= 2);
             case TutorialStage.Frozen_Start:
-                return _cars.Exists(e => Frozen(e) && Pressable(e));
+                foreach (int e in _cars)
+                {
+                    if (Frozen(s, e) && Pressable(s, reach, e))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
             case TutorialStage.Drag_Mine_Start or TutorialStage.Drag_Barricades_Start:
                 string item = s.TutorialStage == (int)TutorialStage.Drag_Mine_Start ? "MineButton" : "BarricadeButton";
-                return Usable(item) && FreeCell();
+                return Usable(item) && FreeCell(s, reach);
             default:
                 return null;
         }
+    }
+
+    private static bool Frozen(GameState s, int e) => s.World.GetPool<IsFrozen>().Has(e);
+
+    private bool Usable(string name)
+    {
+        foreach (var b in _buttons)
+        {
+            if (b.SceneObject.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool FreeCell(GameState s, ScreenReach reach)
+    {
+        foreach (var c in s.PlayableGridCells)
+        {
+            if (c.CanBuild && c._placedBaseEntity < 1 && reach.CellShows(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

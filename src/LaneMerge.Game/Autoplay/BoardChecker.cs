@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -50,7 +51,12 @@ public sealed partial class BoardChecker
     private readonly List<(int X, int L, int Z)> _loadedCars = new();
     private readonly List<(int X, int L, int Z)> _standingCars = new();
     private bool _roundTripDone;
+
+    // The text the save would be written as, in one buffer used again for every round trip.
+    private readonly ArrayBufferWriter<byte> _json = new();
+    private readonly Utf8JsonWriter _jsonWriter = new(Stream.Null);
     private readonly Dictionary<int, int> _namedBy = new();
+    private readonly List<IEcsPool> _eventPools = new();
     private LevelStartFigures? _firstStart;
     private GameState? _state;
     private EcsFilter? _bases;
@@ -144,9 +150,18 @@ public sealed partial class BoardChecker
     // Entities that carry nothing but events live one frame: whether one is still alive when a level starts
     // depends on what the player's finger did in that frame (a held touch that picks a car up vibrates), not on
     // what the level set up.
-    private static int OneFrameEvents(EcsWorld world)
+    private int OneFrameEvents(EcsWorld world)
     {
-        var events = world.Pools.Where(p => p.ComponentType.Name.EndsWith("Event", StringComparison.Ordinal)).ToList();
+        var events = _eventPools;
+        events.Clear();
+        foreach (var p in world.Pools)
+        {
+            if (p.ComponentType.Name.EndsWith("Event", StringComparison.Ordinal))
+            {
+                events.Add(p);
+            }
+        }
+
         int found = 0;
         for (int e = 0, alive = 0; alive < world.EntityCount; e++)
         {
@@ -157,10 +172,18 @@ public sealed partial class BoardChecker
 
             alive++;
             int components = world.GetComponentCount(e);
-            if (components > 0 && events.Count(p => p.Has(e)) == components)
+            if (components == 0)
             {
-                found++;
+                continue;
             }
+
+            int carried = 0;
+            foreach (var p in events)
+            {
+                carried += p.Has(e) ? 1 : 0;
+            }
+
+            found += carried == components ? 1 : 0;
         }
 
         return found;
@@ -264,15 +287,25 @@ public sealed partial class BoardChecker
         foreach (int e in _cars)
         {
             var mb = Mb(s, e);
-            var naming = _cells.FindAll(c => c._placedBaseEntity == e);
-            if (naming.Count == 0)
+            GridCellMB? first = null;
+            int naming = 0;
+            foreach (var c in _cells)
+            {
+                if (c._placedBaseEntity == e)
+                {
+                    first ??= c;
+                    naming++;
+                }
+            }
+
+            if (naming == 0)
             {
                 return (BoardRules.CarOnCell, $"level {s.World.GetPool<BaseOfUnit>().Get(e).BaseOfUnitLvl} car {e} at ({mb.x},{mb.z}) stands on a cell that names {CellAt(mb.x, mb.z)?._placedBaseEntity.ToString() ?? "nothing"}");
             }
 
-            if (naming.Count == 1 && (naming[0].XLine != mb.x || naming[0].ZLine != mb.z))
+            if (naming == 1 && (first!.XLine != mb.x || first.ZLine != mb.z))
             {
-                return (BoardRules.CarOnCell, $"car {e} stands at ({mb.x},{mb.z}) but cell {Cell(naming[0])} names it");
+                return (BoardRules.CarOnCell, $"car {e} stands at ({mb.x},{mb.z}) but cell {Cell(first)} names it");
             }
         }
 
@@ -307,13 +340,15 @@ public sealed partial class BoardChecker
         {
             if (n > 1)
             {
-                var cells = string.Join(", ", _cells.Where(c => c._placedBaseEntity == e).Select(Cell));
-                return (BoardRules.OneCellPerCar, $"cells {cells} all name car {e}");
+                return (BoardRules.OneCellPerCar, SharedCells(e));
             }
         }
 
         return null;
     }
+
+    // Apart from the loop above: a lambda there would make a closure for every car on every frame.
+    private string SharedCells(int e) => $"cells {string.Join(", ", _cells.Where(c => c._placedBaseEntity == e).Select(Cell))} all name car {e}";
 
     private (string, string)? TakenCellsNotBuildable(GameState s)
     {
@@ -364,7 +399,9 @@ public sealed partial class BoardChecker
             if (!_roundTripDone || !_roundTripped.SequenceEqual(s.SavedBaseOfUnitData))
             {
                 _roundTripDone = true;
-                string text = JsonSaver.Serialize(new SavedData
+                _json.ResetWrittenCount();
+                _jsonWriter.Reset(_json);
+                JsonSerializer.Serialize(_jsonWriter, new SavedData
                 {
                     SceneNumber = s.SceneNumber,
                     LevelProgressIndex = s.LevelProgressIndex,
@@ -373,10 +410,19 @@ public sealed partial class BoardChecker
                     CurrentPrice1LvlCar = s.CurrentPrice1LvlCar,
                     TutorialStage = s.TutorialStage,
                     SavedBaseOfUnitData = s.SavedBaseOfUnitData,
-                });
-                var back = JsonSerializer.Deserialize(text, SaveJsonContext.Default.SavedData)?.SavedBaseOfUnitData ?? new List<Vector3Int>();
+                }, SaveJsonContext.Default.SavedData);
+                _jsonWriter.Flush();
+                var back = JsonSerializer.Deserialize(_json.WrittenSpan, SaveJsonContext.Default.SavedData)?.SavedBaseOfUnitData;
                 _loadedCars.Clear();
-                _loadedCars.AddRange(back.Where(t => t.y >= 1).Select(t => (t.x, t.y, t.z)).Order());
+                foreach (var t in back ?? [])
+                {
+                    if (t.y >= 1)
+                    {
+                        _loadedCars.Add((t.x, t.y, t.z));
+                    }
+                }
+
+                _loadedCars.Sort();
                 _roundTripped.Clear();
                 _roundTripped.AddRange(s.SavedBaseOfUnitData);
             }

@@ -23,8 +23,16 @@ public sealed class Gesture
     public IReadOnlyList<PointerStep[]> Frames => _frames;
 
     /// <summary>Nothing for a number of frames.</summary>
-    public static Gesture Wait(int frames) =>
-        new("wait", Enumerable.Range(0, Math.Max(1, frames)).Select(_ => Array.Empty<PointerStep>()).ToList());
+    public static Gesture Wait(int frames)
+    {
+        var pauses = new List<PointerStep[]>(Math.Max(1, frames));
+        for (int i = 0; i < pauses.Capacity; i++)
+        {
+            pauses.Add([]);
+        }
+
+        return new Gesture("wait", pauses);
+    }
 
     /// <summary>Press, hold for <paramref name="holdFrames"/> frames, release at the same point.</summary>
     public static Gesture Tap(string name, Vector2 point, int holdFrames = 1)

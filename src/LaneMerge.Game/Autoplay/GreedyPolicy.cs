@@ -29,7 +29,24 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // Board moves tried since the cars last changed, by name: a move that changed nothing is not tried again
     // and again, as a person gives up on a car that will not come off its cell.
     private readonly Dictionary<string, int> _tries = new();
-    private string _board = string.Empty;
+    // The board as last seen, to tell when it changed: the cars (level and cell) in sorted order, then the
+    // friendly free cells in screen order; the next look fills the other pair and the two swap.
+    private List<(int Level, int? X, int? Z)> _boardCars = new();
+    private List<(int X, int Z)> _boardCells = new();
+    private List<(int Level, int? X, int? Z)> _seenCars = new();
+    private List<(int X, int Z)> _seenCells = new();
+    private bool _boardSeen;
+
+    // Lists a decision fills, kept between decisions.
+    private readonly List<int> _open = new();
+    private readonly List<int> _lanes = new();
+    private readonly Gesture _idle = Gesture.Wait(IdleFrames);
+    private readonly List<(int Lane, int Level)> _laneBest = new();
+    private readonly List<(ScreenCar Car, int Key, int Order)> _candidates = new();
+    private readonly List<ScreenCell> _cells = new();
+    private readonly List<int> _levels = new();
+    private readonly List<ScreenCar> _mergeable = new();
+    private readonly List<ScreenCar> _same = new();
 
     public string Name => PolicyName;
 
@@ -39,11 +56,28 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     public Gesture? Next(AutoplayView view, Random random)
     {
         // The cars and the cells a car could be bought onto: either changing is worth a new try.
-        var board = string.Join(" ", view.Cars.Select(c => $"{c.Level}@{c.Cell?.X},{c.Cell?.Z}").Order())
-            + " | " + string.Join(" ", view.Cells.Where(c => c.Friendly && !c.HasItem).Select(c => $"{c.X},{c.Z}"));
-        if (board != _board)
+        _seenCars.Clear();
+        foreach (var c in view.Cars)
         {
-            _board = board;
+            _seenCars.Add((c.Level, c.Cell?.X, c.Cell?.Z));
+        }
+
+        _seenCars.Sort();
+        _seenCells.Clear();
+        foreach (var c in view.Cells)
+        {
+            if (c.Friendly && !c.HasItem)
+            {
+                _seenCells.Add((c.X, c.Z));
+            }
+        }
+
+        bool changed = !_boardSeen || !_seenCars.SequenceEqual(_boardCars) || !_seenCells.SequenceEqual(_boardCells);
+        if (changed)
+        {
+            (_boardCars, _seenCars) = (_seenCars, _boardCars);
+            (_boardCells, _seenCells) = (_seenCells, _boardCells);
+            _boardSeen = true;
             _tries.Clear();
         }
 
@@ -71,7 +105,7 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         // The last bunker fell: the match is over, the board is left alone until the win panel offers Next.
         if (view.EnemyBases == 0)
         {
-            return Gesture.Wait(IdleFrames);
+            return _idle;
         }
 
         var open = OpenLanes(view);
@@ -117,15 +151,16 @@ public sealed class GreedyPolicy : IAutoplayPolicy
             return Gesture.Tap("FightButton", fight.Aim(random), HoldFrames);
         }
 
-        return Gesture.Wait(IdleFrames);
+        return _idle;
     }
 
     // With several lanes open, a car for each matters more than the better price of level 2.
     // A buy that brought no car (the shop found no cell for it) is not tapped again and again.
     private Gesture? Buy(AutoplayView view, Random random, bool cheapest = false)
     {
-        foreach (var name in cheapest ? BuyButtons.Reverse() : BuyButtons)
+        for (int k = 0; k < BuyButtons.Length; k++)
         {
+            string name = BuyButtons[cheapest ? BuyButtons.Length - 1 - k : k];
             if (view.Pressable(name) is { } buy && !Tried(name))
             {
                 return Gesture.Tap(name, buy.Aim(random), HoldFrames);
@@ -135,13 +170,37 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // Lanes still fighting with no car on the board. A lane whose cells the enemy painted counts too: a car
-    // may still be dragged onto an empty cell there, and without one the lane is never closed.
-    private static List<int> OpenLanes(AutoplayView view) =>
-        view.Cells.Select(c => c.X).Distinct()
-            .Where(x => !Closed(view, x) && !view.Cars.Exists(car => car.Cell?.X == x)).Order().ToList();
+    // Lanes still fighting with no car on the board, in lane order. A lane whose cells the enemy painted counts
+    // too: a car may still be dragged onto an empty cell there, and without one the lane is never closed.
+    private List<int> OpenLanes(AutoplayView view)
+    {
+        var open = _open;
+        open.Clear();
+        foreach (var c in view.Cells)
+        {
+            if (!open.Contains(c.X) && !Closed(view, c.X) && CarsInLane(view, c.X) == 0)
+            {
+                open.Add(c.X);
+            }
+        }
 
-    private static int CarsInLane(AutoplayView view, int x) => view.Cars.Count(c => c.Cell?.X == x);
+        open.Sort();
+        return open;
+    }
+
+    private static int CarsInLane(AutoplayView view, int x)
+    {
+        int n = 0;
+        foreach (var c in view.Cars)
+        {
+            if (c.Cell?.X == x)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
 
     // A closed lane (its bunker gone) needs no car: the cars there send nobody and may leave.
     private static bool Closed(AutoplayView view, int x) => !view.EnemyBaseLanes.Contains(x);
@@ -150,20 +209,67 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     private static bool Spare(AutoplayView view, ScreenCar car) =>
         car.Cell is { } cell && (Closed(view, cell.X) || CarsInLane(view, cell.X) >= 2);
 
+    // The free cell to move onto among those of the lanes asked for: friendly ones first, then the nearest row
+    // (the first such cell on the screen when several tie).
+    private static ScreenCell? FreeCell(AutoplayView view, List<int>? lanes, int lane)
+    {
+        ScreenCell? best = null;
+        foreach (var c in view.Cells)
+        {
+            if ((lanes is null ? c.X == lane : lanes.Contains(c.X)) && !c.HasItem && view.CarOn(c) is null && c.Reachable
+                && (best is null || (c.Friendly && !best.Friendly) || (c.Friendly == best.Friendly && c.Z < best.Z)))
+            {
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
+    // Front row first, then by lane; cells alike keep their screen order (an insertion sort is stable).
+    private static void SortCells(List<ScreenCell> cells)
+    {
+        for (int i = 1; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            int j = i - 1;
+            while (j >= 0 && (cells[j].Z < c.Z || (cells[j].Z == c.Z && cells[j].X > c.X)))
+            {
+                cells[j + 1] = cells[j];
+                j--;
+            }
+
+            cells[j + 1] = c;
+        }
+    }
+
+    // Sorts the candidate cars by the key, keeping the screen order among equal keys (as a stable sort does).
+    private static void SortStable(List<(ScreenCar Car, int Key, int Order)> cars) =>
+        cars.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order));
+
     // A spare car (its lane keeps another) moves to a free cell of an open lane.
     private Gesture? FindCover(AutoplayView view, List<int> open, Random random)
     {
-        var free = view.Cells.Where(c => open.Contains(c.X) && !c.HasItem && view.CarOn(c) is null && c.Reachable)
-            .OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
+        var free = FreeCell(view, open, 0);
         if (free is null)
         {
             return null;
         }
 
         // Idle cars of closed lanes first, the strongest of them; else the weakest spare of a shared lane.
-        var spares = view.Cars.Where(c => !c.Frozen && Spare(view, c) && c.Cell!.CarReachable)
-            .OrderByDescending(c => Closed(view, c.Cell!.X)).ThenBy(c => Closed(view, c.Cell!.X) ? -c.Level : c.Level);
-        foreach (var spare in spares)
+        var spares = _candidates;
+        spares.Clear();
+        foreach (var c in view.Cars)
+        {
+            if (!c.Frozen && Spare(view, c) && c.Cell!.CarReachable)
+            {
+                bool closed = Closed(view, c.Cell!.X);
+                spares.Add((c, closed ? -1_000_000 - c.Level : c.Level, spares.Count));
+            }
+        }
+
+        SortStable(spares);
+        foreach (var (spare, _, _) in spares)
         {
             string name = $"{BoardMove}cover lane {free.X} from ({spare.Cell!.X},{spare.Cell.Z})";
             if (!Tried(name))
@@ -175,30 +281,98 @@ public sealed class GreedyPolicy : IAutoplayPolicy
         return null;
     }
 
-    // Strongest car of each lane still fighting; 0 for a lane without a car.
-    private static Dictionary<int, int> LaneBest(AutoplayView view) =>
-        view.Cells.Select(c => c.X).Distinct().Where(x => !Closed(view, x))
-            .ToDictionary(x => x, x => view.Cars.Where(c => c.Cell?.X == x).Select(c => c.Level).DefaultIfEmpty(0).Max());
+    // Strongest car of each lane still fighting, weakest lane first (then by lane); 0 for a lane without a car.
+    private List<(int Lane, int Level)> LaneBest(AutoplayView view)
+    {
+        var best = _laneBest;
+        best.Clear();
+        foreach (var c in view.Cells)
+        {
+            if (Closed(view, c.X) || HasLane(best, c.X))
+            {
+                continue;
+            }
+
+            int level = 0;
+            foreach (var car in view.Cars)
+            {
+                if (car.Cell?.X == c.X)
+                {
+                    level = Math.Max(level, car.Level);
+                }
+            }
+
+            best.Add((c.X, level));
+        }
+
+        best.Sort(static (a, b) => a.Level != b.Level ? a.Level.CompareTo(b.Level) : a.Lane.CompareTo(b.Lane));
+        return best;
+    }
+
+    private static bool HasLane(List<(int Lane, int Level)> lanes, int lane)
+    {
+        foreach (var (x, _) in lanes)
+        {
+            if (x == lane)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     // A lane is as strong as its best car, and the weakest lane is where the enemy breaks through: a strong
     // spare car moves to the weakest lane when both lanes end up stronger than that lane was.
     private Gesture? FindRebalance(AutoplayView view, Random random)
     {
         var best = LaneBest(view);
-        foreach (var (lane, level) in best.OrderBy(b => b.Value).ThenBy(b => b.Key))
+        for (int i = 0; i < best.Count; i++)
         {
-            var free = view.Cells.Where(c => c.X == lane && !c.HasItem && view.CarOn(c) is null && c.Reachable).OrderByDescending(c => c.Friendly).ThenBy(c => c.Z).FirstOrDefault();
+            var (lane, level) = best[i];
+            var free = FreeCell(view, null, lane);
             if (free is null)
             {
                 continue;
             }
 
-            foreach (var spare in view.Cars.Where(c => !c.Frozen && c.Cell is { CarReachable: true } && c.Cell.X != lane && Spare(view, c)).OrderByDescending(c => c.Level))
+            var spares = _candidates;
+            spares.Clear();
+            foreach (var c in view.Cars)
+            {
+                if (!c.Frozen && c.Cell is { CarReachable: true } && c.Cell.X != lane && Spare(view, c))
+                {
+                    spares.Add((c, -c.Level, spares.Count));
+                }
+            }
+
+            SortStable(spares);
+            foreach (var (spare, _, _) in spares)
             {
                 int x = spare.Cell!.X;
-                int left = Closed(view, x) ? int.MaxValue : view.Cars.Where(c => c.Cell?.X == x && !ReferenceEquals(c, spare)).Select(c => c.Level).DefaultIfEmpty(0).Max();
+                int left = 0;
+                if (Closed(view, x))
+                {
+                    left = int.MaxValue;
+                }
+                else
+                {
+                    foreach (var c in view.Cars)
+                    {
+                        if (c.Cell?.X == x && !ReferenceEquals(c, spare))
+                        {
+                            left = Math.Max(left, c.Level);
+                        }
+                    }
+                }
+
+                if (Math.Min(left, spare.Level) <= level)
+                {
+                    continue;
+                }
+
                 string name = $"{BoardMove}strengthen lane {lane} from ({x},{spare.Cell.Z})";
-                if (Math.Min(left, spare.Level) > level && !Tried(name))
+                if (!Tried(name))
                 {
                     return Gesture.Drag(name, spare.Cell.AimAtCar(random)!.Value, free.Aim(random)!.Value, MoveFrames);
                 }
@@ -213,8 +387,17 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     // from. The finger first moves a little on the button, which is where the item is taken, then carries it over.
     private Gesture? PlaceItem(AutoplayView view, ScreenButton item, Random random)
     {
-        var cells = view.Cells.Where(c => c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0 && c.Reachable)
-            .OrderByDescending(c => c.Z).ThenBy(c => c.X);
+        var cells = _cells;
+        cells.Clear();
+        foreach (var c in view.Cells)
+        {
+            if (c.Friendly && !c.HasItem && view.CarOn(c) is null && !Closed(view, c.X) && CarsInLane(view, c.X) > 0 && c.Reachable)
+            {
+                cells.Add(c);
+            }
+        }
+
+        SortCells(cells);
         foreach (var cell in cells)
         {
             string name = $"{BoardMove}{item.Name} to ({cell.X},{cell.Z})";
@@ -245,19 +428,70 @@ public sealed class GreedyPolicy : IAutoplayPolicy
     {
         // A merge leaves one car fewer: keep one for every lane, unless the board is full and only merging
         // makes room.
-        int lanes = view.Cells.Select(c => c.X).Distinct().Count();
-        bool full = !view.Cells.Exists(c => view.CarOn(c) is null);
-        if (!full && view.Cars.Count(c => c.Cell is not null) - 1 < lanes)
+        _lanes.Clear();
+        bool full = true;
+        foreach (var c in view.Cells)
+        {
+            if (!_lanes.Contains(c.X))
+            {
+                _lanes.Add(c.X);
+            }
+
+            full &= view.CarOn(c) is not null;
+        }
+
+        int lanes = _lanes.Count;
+        int onCells = 0;
+        foreach (var c in view.Cars)
+        {
+            onCells += c.Cell is not null ? 1 : 0;
+        }
+
+        if (!full && onCells - 1 < lanes)
         {
             return null;
         }
 
         // Two cars of a level well above the weakest lane do more as two lanes' cars than as one stronger car.
-        int weakest = LaneBest(view).Values.DefaultIfEmpty(0).Min();
-        var cars = view.Cars.Where(c => !c.Frozen && c.Cell is { CarReachable: true } && c.Level <= MaxMergeLevel && (full || c.Level <= weakest + 1)).ToList();
-        foreach (var level in cars.Select(c => c.Level).Distinct().Order())
+        var best = LaneBest(view);
+        int weakest = best.Count == 0 ? 0 : best[0].Level;
+        var cars = _mergeable;
+        cars.Clear();
+        var levels = _levels;
+        levels.Clear();
+        foreach (var c in view.Cars)
         {
-            var same = cars.Where(c => c.Level == level).OrderBy(c => c.Cell!.X).ThenBy(c => c.Cell!.Z).ToList();
+            if (!c.Frozen && c.Cell is { CarReachable: true } && c.Level <= MaxMergeLevel && (full || c.Level <= weakest + 1))
+            {
+                cars.Add(c);
+                if (!levels.Contains(c.Level))
+                {
+                    levels.Add(c.Level);
+                }
+            }
+        }
+
+        levels.Sort();
+        foreach (int level in levels)
+        {
+            var same = _same;
+            same.Clear();
+            var order = _candidates;
+            order.Clear();
+            foreach (var c in cars)
+            {
+                if (c.Level == level)
+                {
+                    order.Add((c, (c.Cell!.X * 1000) + c.Cell.Z, order.Count));
+                }
+            }
+
+            SortStable(order);
+            foreach (var (c, _, _) in order)
+            {
+                same.Add(c);
+            }
+
             foreach (var from in same)
             {
                 foreach (var onto in same)

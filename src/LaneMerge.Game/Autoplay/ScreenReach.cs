@@ -19,15 +19,20 @@ public sealed class ScreenReach
     // A car covers the middle of its cell: a person presses the car, not the bare rim around it.
     private static readonly float[] CarOffsets = [0f, -0.3f, 0.3f];
 
-    private readonly UiEventSystem? _events;
-    private readonly Camera? _camera;
-    private readonly PhysicsWorld? _physics;
-    private readonly LayerMask _cellMask;
-    private readonly float _cellHalf;
-    private readonly UiRect _liveCanvas;
-    private readonly UiRect _shapeCanvas;
+    private UiEventSystem? _events;
+    private Camera? _camera;
+    private PhysicsWorld? _physics;
+    private LayerMask _cellMask;
+    private float _cellHalf;
+    private UiRect _liveCanvas;
+    private UiRect _shapeCanvas;
 
-    private ScreenReach(Scene scene, GameState? state, Vector2 liveSize, Vector2 shape)
+    /// <summary>A reach that shows nothing until <see cref="LookAgain(Application, Vector2)"/> fills it.</summary>
+    internal ScreenReach()
+    {
+    }
+
+    private void Look(Scene scene, GameState? state, Vector2 liveSize, Vector2 shape)
     {
         _events = scene.TryGetService(out UiEventSystem es) ? es : null;
         Size = shape;
@@ -39,6 +44,10 @@ public sealed class ScreenReach
 
         _liveCanvas = Fit(reference, liveSize);
         _shapeCanvas = Fit(reference, shape);
+        _camera = null;
+        _physics = null;
+        _cellMask = default;
+        _cellHalf = 0f;
         if (state is not null && ReferenceEquals(state.Scene, scene))
         {
             _camera = Camera.FindMain(scene);
@@ -49,7 +58,7 @@ public sealed class ScreenReach
     }
 
     /// <summary>The window shape looked at, in pixels.</summary>
-    public Vector2 Size { get; }
+    public Vector2 Size { get; private set; }
 
     /// <summary>The window shapes a player may have: the portrait default and two letterboxed ones.</summary>
     public static IReadOnlyList<Vector2> PlayerShapes { get; } = [new(540f, 960f), new(1280f, 720f), new(800f, 1200f)];
@@ -58,10 +67,25 @@ public sealed class ScreenReach
     public static ScreenReach? Live(Application app) => At(app, new Vector2(app.Screen.Width, app.Screen.Height));
 
     /// <summary>The active scene as a window of the given shape would show it.</summary>
-    public static ScreenReach? At(Application app, Vector2 shape) =>
-        app.Scenes.Active is { IsUnloaded: false } scene
-            ? new ScreenReach(scene, GameState.Get(app), new Vector2(app.Screen.Width, app.Screen.Height), shape)
-            : null;
+    public static ScreenReach? At(Application app, Vector2 shape) => new ScreenReach().LookAgain(app, shape);
+
+    /// <summary>
+    /// This reach made over for the active scene as a window of the given shape shows it (null when no scene
+    /// shows): a caller that looks after every frame keeps one instead of making a new one each time.
+    /// </summary>
+    public ScreenReach? LookAgain(Application app, Vector2 shape)
+    {
+        if (app.Scenes.Active is not { IsUnloaded: false } scene)
+        {
+            return null;
+        }
+
+        Look(scene, GameState.Get(app), new Vector2(app.Screen.Width, app.Screen.Height), shape);
+        return this;
+    }
+
+    /// <summary>The same for the live screen.</summary>
+    public ScreenReach? LookAgain(Application app) => LookAgain(app, new Vector2(app.Screen.Width, app.Screen.Height));
 
     /// <summary>The interface element on top at a point of this shape, or null where a press reaches the board.</summary>
     public UiElement? TopAt(Vector2 point) => _events?.Raycast(ToLive(point));
@@ -70,6 +94,17 @@ public sealed class ScreenReach
     public List<Vector2> ButtonPoints(Button button, int max = int.MaxValue)
     {
         var found = new List<Vector2>();
+        ButtonPoints(button, max, found);
+        return found;
+    }
+
+    /// <summary>True when a press somewhere on the button reaches it.</summary>
+    public bool ButtonShows(Button button) => ButtonPoints(button, 1, null) > 0;
+
+    /// <summary>The button's points into the caller's list (appended, at most <paramref name="max"/>); returns how many were found.</summary>
+    public int ButtonPoints(Button button, int max, List<Vector2>? found)
+    {
+        int count = 0;
         var rect = ToShape(button.RectTransform.GetScreenRect());
         foreach (float dy in Offsets)
         {
@@ -78,30 +113,49 @@ public sealed class ScreenReach
                 var p = rect.Center + (new Vector2(dx, dy) * rect.Size * 0.5f);
                 if (OnScreen(p) && BelongsTo(TopAt(p), button))
                 {
-                    found.Add(p);
-                    if (found.Count >= max)
+                    found?.Add(p);
+                    if (++count >= max)
                     {
-                        return found;
+                        return count;
                     }
                 }
             }
         }
 
-        return found;
+        return count;
     }
 
     /// <summary>Points of the cell where a press lands on that cell and on no interface element, the middle first.</summary>
     public List<Vector2> CellPoints(GridCellMB cell, int max = int.MaxValue) => BoardPoints(cell, Offsets, max);
 
+    /// <summary>The cell's points into the caller's list (appended); returns how many were found.</summary>
+    public int CellPoints(GridCellMB cell, int max, List<Vector2>? found) => BoardPoints(cell, Offsets, max, found);
+
+    /// <summary>True when a press somewhere on the cell reaches it.</summary>
+    public bool CellShows(GridCellMB cell) => BoardPoints(cell, Offsets, 1, null) > 0;
+
     /// <summary>Points of a car standing on the cell (the middle of the cell) where a press reaches it.</summary>
     public List<Vector2> CarPoints(GridCellMB cell, int max = int.MaxValue) => BoardPoints(cell, CarOffsets, max);
+
+    /// <summary>A car's points into the caller's list (appended); returns how many were found.</summary>
+    public int CarPoints(GridCellMB cell, int max, List<Vector2>? found) => BoardPoints(cell, CarOffsets, max, found);
+
+    /// <summary>True when a press somewhere on a car standing on the cell reaches it.</summary>
+    public bool CarShows(GridCellMB cell) => BoardPoints(cell, CarOffsets, 1, null) > 0;
 
     private List<Vector2> BoardPoints(GridCellMB cell, float[] offsets, int max)
     {
         var found = new List<Vector2>();
+        BoardPoints(cell, offsets, max, found);
+        return found;
+    }
+
+    private int BoardPoints(GridCellMB cell, float[] offsets, int max, List<Vector2>? found)
+    {
+        int count = 0;
         if (_camera is null || _physics is null)
         {
-            return found;
+            return count;
         }
 
         var c = cell.Transform.Position;
@@ -118,16 +172,16 @@ public sealed class ScreenReach
                     && (middle || (_physics.Raycast(_camera.ScreenPointToRay(p, Size.X, Size.Y), _cellMask, out var hit)
                         && ReferenceEquals(hit.Collider.SceneObject, cell.SceneObject))))
                 {
-                    found.Add(p);
-                    if (found.Count >= max)
+                    found?.Add(p);
+                    if (++count >= max)
                     {
-                        return found;
+                        return count;
                     }
                 }
             }
         }
 
-        return found;
+        return count;
     }
 
     /// <summary>The same screen point on the live screen, where the interface is laid out.</summary>

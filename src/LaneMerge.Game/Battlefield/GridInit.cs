@@ -48,6 +48,8 @@ public sealed class GridInit : IEcsInitSystem
             grid.EnemyUnitOnLine[x] = new List<UnitMB>();
         }
 
+        var view = state.App.GetService<MatchView>();
+        var marks = new CellMarkWriter(world);
         int half = grid.Size.y / 2;
         for (int z = 0; z < grid.Size.y; z++)
         {
@@ -63,6 +65,13 @@ public sealed class GridInit : IEcsInitSystem
                 mb.XLine = x;
                 mb.ZLine = z;
                 mb.Material = cell.GetPartInChildren<MeshRenderer>()?.Material;
+                var mark = cell.GetPart<CellMark>();
+                if (mark is not null)
+                {
+                    mark.X = x;
+                    mark.Z = z;
+                }
+
                 if (z < half)
                 {
                     mb.Material?.SetFloat(state.ShaderMaterialFilling, 0f);
@@ -78,6 +87,11 @@ public sealed class GridInit : IEcsInitSystem
                 if (z < config.MaximumBuildingLines)
                 {
                     state.PlayableGridCells.Add(mb);
+                    if (mark is not null)
+                    {
+                        view.AddCell(mark);
+                        marks.Add(mb, mark);
+                    }
                 }
             }
         }
@@ -85,6 +99,7 @@ public sealed class GridInit : IEcsInitSystem
         grid.LastFriendlyUnitDestinationZPosition = grid.GameGrid[grid.Size.x - 1, grid.Size.y - 1].Transform.Position.Z;
         grid.LastEnemyUnitDestinationZPosition = grid.GameGrid[0, 0].Transform.Position.Z;
 
+        state.Scene.SetService(marks);
         viewPool.Add(gridEntity).Transform = root?.Transform;
         state.LoadBaseOfUnitData();
     }

@@ -149,9 +149,10 @@ public sealed class DamageSystem : IEcsRunSystem
         CreateParticleEffect(enemy ? EffectType.EnemyUnitDeadEffectPool : EffectType.FriendlyUnitDeadEffectPool, position + _offsetParticleVector);
 
         // Whoever killed it, a unit pays what it carried.
-        if (unit.CurrencyAmount >= 1)
+        int paid = unit.CurrencyAmount >= 1 ? unit.CurrencyAmount : 0;
+        if (paid > 0)
         {
-            _state.PlayerResourceValue += unit.CurrencyAmount;
+            _state.PlayerResourceValue += paid;
         }
 
         _updateUIEventPool.Add(_world.NewEntity());
@@ -160,7 +161,7 @@ public sealed class DamageSystem : IEcsRunSystem
         _viewPool.Del(_entityTarget);
         _healthPool.Del(_entityTarget);
 
-        b.UnitDead(pool);
+        b.UnitDead(pool, paid);
     }
 
     public void DamageToBaseOfUnit(float damageAmount)

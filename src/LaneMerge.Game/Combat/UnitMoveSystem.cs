@@ -103,7 +103,12 @@ public sealed class UnitMoveSystem : IEcsRunSystem
     /// <summary>Decides walk or stand for the queueing unit in <c>_aliveUnitEntity</c> from an ally ahead.</summary>
     public void CheckUnitInFront(Vector3 localForwardVector, Vector3 shootingPoint, float alliedStoppingDistance, int layerMask)
     {
-        bool hit = AllyAhead(localForwardVector, shootingPoint, alliedStoppingDistance, layerMask);
+        var self = _viewPool.Has(_aliveUnitEntity) ? _viewPool.Get(_aliveUnitEntity).Transform : null;
+        WalkOrStand(AllyAhead(localForwardVector, shootingPoint, alliedStoppingDistance, layerMask, self));
+    }
+
+    private void WalkOrStand(bool hit)
+    {
         bool moving = _isMovingPool.Has(_aliveUnitEntity);
         if (hit && moving)
         {
@@ -204,7 +209,7 @@ public sealed class UnitMoveSystem : IEcsRunSystem
 
             var transform = row.Item2.Transform!;
             var shootingPoint = unit.UnitMB!.ShootingPoint is { } sp ? sp.Position : transform.Position;
-            CheckUnitInFront(transform.Forward, shootingPoint, rayLength, mask);
+            WalkOrStand(AllyAhead(transform.Forward, shootingPoint, rayLength, mask, transform));
         }
 
         _aliveUnitEntity = -1;
@@ -263,11 +268,8 @@ public sealed class UnitMoveSystem : IEcsRunSystem
     }
 
     /// <summary>True when the ray meets an ally other than the caster itself.</summary>
-    private bool AllyAhead(Vector3 direction, Vector3 origin, float length, int layerMask)
-    {
-        var self = _viewPool.Has(_aliveUnitEntity) ? _viewPool.Get(_aliveUnitEntity).Transform : null;
-        return _physics!.RaycastAny(new Ray(origin, direction), length, layerMask, self);
-    }
+    private bool AllyAhead(Vector3 direction, Vector3 origin, float length, int layerMask, Transform? self) =>
+        _physics!.RaycastAny(new Ray(origin, direction), length, layerMask, self);
 
     private static bool IsEmpty(Dictionary<int, List<UnitMB>>? lines, int line) =>
         lines is null || !lines.TryGetValue(line, out var list) || list.Count == 0;

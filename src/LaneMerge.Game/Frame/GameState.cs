@@ -16,7 +16,6 @@ public sealed class GameState
     public const int NULL_ENTITY = -1;
 
     public EcsWorld World;
-    public GameMode GameMode;
 
     public int FriendlyMask;
     public int EnemyMask;
@@ -35,7 +34,6 @@ public sealed class GameState
     public bool Music;
     public bool Vibration;
 
-    public int PlayerResourceValue;
     public int SceneNumber;
     private int _levelProgressIndex;
 
@@ -77,6 +75,11 @@ public sealed class GameState
     // What the running attempt began with; null before the fight.
     private AttemptStart? _attemptStart;
 
+    // What the host draws of this match: written here as the currency and the mode change.
+    private readonly MatchView _view;
+    private GameMode _gameMode;
+    private int _playerResourceValue;
+
     private GameState(EcsStartup startup)
     {
         SavedBaseOfUnitData = new List<Vector3Int>();
@@ -88,6 +91,9 @@ public sealed class GameState
 
         App = startup.Application;
         Scene = startup.Scene;
+        _view = App.GetService<MatchView>();
+        _view.Begin(Scene);
+        GameMode = GameMode.beforePlay;
         World = startup.World ?? new EcsWorld();
         AllPools = startup.AllPools ?? new AllPools();
         SoundConfig = startup.SoundConfig ?? new SoundConfig();
@@ -104,6 +110,26 @@ public sealed class GameState
         BarricadesCount = GameConfig.MaximumBarricades;
     }
 
+    public GameMode GameMode
+    {
+        get => _gameMode;
+        set
+        {
+            _gameMode = value;
+            _view.CarsCanBePicked = value is GameMode.beforePlay or GameMode.play;
+        }
+    }
+
+    public int PlayerResourceValue
+    {
+        get => _playerResourceValue;
+        set
+        {
+            _playerResourceValue = value;
+            _view.Currency = value;
+        }
+    }
+
     /// <summary>The application this game runs in: log, time, random numbers, data directory.</summary>
     public Application App { get; }
 
@@ -111,7 +137,11 @@ public sealed class GameState
     public Scene Scene { get; }
 
     /// <summary>Forgets the application's current state, so the next <see cref="Initialize"/> builds a new one.</summary>
-    public static void Clear(Application app) => app.GetService<GameStateHolder>().Current = null;
+    public static void Clear(Application app)
+    {
+        app.GetService<GameStateHolder>().Current = null;
+        app.GetService<MatchView>().End();
+    }
 
     /// <summary>The application's current state, or a new one built from the startup (which reads the save file).</summary>
     public static GameState Initialize(EcsStartup startup)

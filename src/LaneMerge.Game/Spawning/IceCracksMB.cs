@@ -3,7 +3,7 @@ namespace LaneMerge.Game.Spawning;
 /// <summary>
 /// The ice on a frozen car cracks in steps as the player's taps mend it: one more crack each time another share
 /// of its health is back, so the taps are seen to work long before the ice breaks off. The host draws the
-/// cracks; pieces listed in <see cref="Cracks"/> are shown with them as well.
+/// cracks from the render mark; pieces listed in <see cref="Cracks"/> are shown with them as well.
 /// </summary>
 public sealed class IceCracksMB : Behaviour
 {
@@ -49,6 +49,10 @@ public sealed class IceCracksMB : Behaviour
         }
 
         Showing = want;
+        if (SceneObject.GetPart<RenderMark>() is { } look)
+        {
+            look.Cracks = want;
+        }
         for (int i = 0; i < Cracks.Length; i++)
         {
             Cracks[i].SetActive(i < want);

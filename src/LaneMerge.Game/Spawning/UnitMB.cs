@@ -109,8 +109,9 @@ public sealed class UnitMB : Behaviour
     /// <summary>
     /// Starts the fall-back and hands the object back to <paramref name="pool"/> when it ends (or when the
     /// object is deactivated earlier), never before: a pooled object must not be handed out while falling.
+    /// <paramref name="reward"/> is what the kill paid, shown rising from the falling figure.
     /// </summary>
-    public void UnitDead(Pool? pool)
+    public void UnitDead(Pool? pool, int reward = 0)
     {
         _returnPool = pool;
         if (!SceneObject.ActiveInHierarchy)
@@ -121,6 +122,11 @@ public sealed class UnitMB : Behaviour
 
         // A fall-back overrides an appearance still growing the unit.
         StopAllRoutines();
+        if (SceneObject.GetPart<RenderMark>() is { } look)
+        {
+            look.Reward = reward;
+        }
+
         IsFallingBack = true;
         StartRoutine(FallingBack(RoutineTime));
     }
@@ -139,6 +145,11 @@ public sealed class UnitMB : Behaviour
     protected override void OnDisable()
     {
         IsFallingBack = false;
+        if (IsAttached && SceneObject.GetPart<RenderMark>() is { } look)
+        {
+            look.Reward = 0;
+        }
+
         HandBack();
     }
 

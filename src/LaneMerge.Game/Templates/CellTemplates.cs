@@ -16,14 +16,17 @@ public static class CellTemplates
     {
         var cell = scene.CreateObject("GridCell");
         cell.Layer = Layers.GridCells;
-        var material = new Material(Shapes.CellLook, FriendlyCellColor) { Name = "cell" };
+        var material = cell.AddPart(new MeshRenderer { Mesh = Mesh.Cube }).Material;
+        material.Name = "cell";
+        material.Look = Shapes.CellLook;
+        material.Color = FriendlyCellColor;
         material.SetFloat(MaterialProperties.Fill, 0f);
         material.SetFloat(MaterialProperties.Blink, 0f);
         material.SetColor("_FriendlyColor", FriendlyCellColor);
         material.SetColor("_EnemyColor", EnemyCellColor);
-        cell.AddPart(new MeshRenderer(Mesh.Cube, material));
         cell.AddPart<BoxCollider>().Size = Vector3.One;
         cell.AddPart<GridCellMB>().CanBuild = true;
+        cell.AddPart<CellMark>();
         return cell;
     });
 

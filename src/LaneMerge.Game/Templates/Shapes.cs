@@ -15,7 +15,11 @@ public static class Shapes
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalScale = scale;
         obj.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        obj.AddPart(new MeshRenderer(mesh, new Material(LitLook, color) { Name = name }));
+        // Filled in place: a level builds thousands of pieces, and handing the renderer a material would copy it.
+        var material = obj.AddPart(new MeshRenderer { Mesh = mesh }).Material;
+        material.Name = name;
+        material.Look = LitLook;
+        material.Color = color;
         return obj;
     }
 

@@ -197,6 +197,68 @@ public sealed class TriggerContactTests
         }
     }
 
+    [Fact]
+    public void Contact_CrowdedLanesWithStraddlingAndWideVolumes_NewPairsReportedInZOrder()
+    {
+        // Lanes sweep apart, but the game hears of new contacts as one sweep along z would meet them: by the
+        // nearer collider of each pair, then the other. Volumes straddle two lanes or span them all.
+        using var f = new PhysicsFixture();
+        f.World.Matrix.SetCollision(Units, Bases, true);
+        var random = new Random(5);
+        var heard = new List<(Part To, Part Other)>();
+        var all = new List<Collider>();
+        for (int i = 0; i < 90; i++)
+        {
+            float x = random.Next(6) + (i % 5 == 0 ? 0.5f : 0f);
+            var pos = new Vector3(x, 0, (float)(random.NextDouble() * 25));
+            Collider c = i % 3 == 0
+                ? f.Box("b" + i, pos, i % 15 == 0 ? new Vector3(14f, 1f, 0.6f) : new Vector3(0.8f), Bases)
+                : f.Sphere("u" + i, pos, 0.3f + (0.3f * (float)random.NextDouble()), Units, trigger: true);
+            var recorder = c.SceneObject.AddPart<ContactRecorder>();
+            recorder.OnContact = other => heard.Add((c, other));
+            all.Add(c);
+        }
+
+        var before = new HashSet<(int, int)>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            foreach (var c in all)
+            {
+                c.Transform.Position += new Vector3(0, 0, (float)(random.NextDouble() - 0.5) * 1.5f);
+            }
+
+            heard.Clear();
+            f.Host.Step();
+
+            var touching = new HashSet<(int, int)>();
+            var expected = new List<(Part To, Part Other)>();
+            var inOrder = all.OrderBy(c => c.SortKey).ToList();
+            for (int i = 0; i < inOrder.Count; i++)
+            {
+                for (int j = i + 1; j < inOrder.Count; j++)
+                {
+                    var (a, b) = (inOrder[i], inOrder[j]);
+                    if (a.Layer == b.Layer || !Touch(a, b))
+                    {
+                        continue;
+                    }
+
+                    var pair = (Math.Min(all.IndexOf(a), all.IndexOf(b)), Math.Max(all.IndexOf(a), all.IndexOf(b)));
+                    touching.Add(pair);
+                    if (!before.Contains(pair))
+                    {
+                        expected.Add((a, b));
+                        expected.Add((b, a));
+                    }
+                }
+            }
+
+            Assert.Equal(touching.Count, f.World.ContactCount);
+            Assert.Equal(expected, heard);
+            before = touching;
+        }
+    }
+
     private static bool Touch(Collider a, Collider b)
     {
         var bounds = b.Bounds;

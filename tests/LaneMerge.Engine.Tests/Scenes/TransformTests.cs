@@ -115,6 +115,10 @@ public sealed class TransformTests
         var b = s.Scene.CreateObject("B", a.Transform);
 
         Assert.Same(b, root.FindChild("A/B"));
-        Assert.Null(root.FindChild("A/C"));
+        Assert.Same(a, root.FindChild("A"));
+        foreach (var missing in new[] { "A/C", "B", "A/B/C", "A/", "", "/A" })
+        {
+            Assert.Null(root.FindChild(missing));
+        }
     }
 }

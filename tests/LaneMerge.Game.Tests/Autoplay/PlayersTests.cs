@@ -150,4 +150,56 @@ public sealed class PlayersTests
             return gesture;
         }
     }
+
+    // One view looked at again after every frame of a played match (cars bought, merged, frozen, killed; items
+    // laid; panels opening at the end) must read exactly as a view captured afresh: nothing kept from a look before.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(12, 2)]
+    [InlineData(20, 3)]
+    public void ViewLookedAgainEveryFrame_ReadsAsAFreshCapture(int level, int seed)
+    {
+        var reused = new AutoplayView();
+        int frames = 0;
+        var result = AutoplayRunner.Play(new AutoplayGame(GreedyPolicy.PolicyName, level, seed)
+        {
+            AfterFrame = app =>
+            {
+                reused.Look(app);
+                var fresh = AutoplayView.Capture(app);
+                Assert.Equal(Describe(fresh), Describe(reused));
+                frames++;
+            },
+        });
+
+        Assert.Equal(AutoplayOutcome.Won, result.Outcome);
+        Assert.True(frames > 600, $"only {frames} frames looked at");
+    }
+
+    private static string Describe(AutoplayView v)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append($"frame {v.Frame} {v.ScreenSize} bases {v.EnemyBases} lanes [{string.Join(",", v.EnemyBaseLanes)}] hint {v.Hint}\n");
+        foreach (var b in v.Buttons)
+        {
+            text.Append($"button {b.Name} {b.Rect} {b.Interactable} {b.Pressable} [{string.Join(" ", b.Points)}] same {ReferenceEquals(v.Button(b.Name), b) || v.Button(b.Name)?.Name == b.Name}\n");
+        }
+
+        foreach (var b in v.AvailableItems)
+        {
+            text.Append($"item {b.Name}\n");
+        }
+
+        foreach (var c in v.Cells)
+        {
+            text.Append($"cell {c.X},{c.Z} {c.Centre} {c.Friendly} {c.HasItem} {c.Reachable} {c.CarReachable} [{string.Join(" ", c.Points)}] [{string.Join(" ", c.CarPoints)}]\n");
+        }
+
+        foreach (var car in v.Cars)
+        {
+            text.Append($"car {car.Level} {car.Centre} {car.Cell?.X},{car.Cell?.Z} {car.Frozen}\n");
+        }
+
+        return text.ToString();
+    }
 }
