@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using LaneMerge.Testing.Running;
 
 namespace LaneMerge.Desktop.Tests;
 
@@ -10,7 +9,6 @@ namespace LaneMerge.Desktop.Tests;
 /// opening beside it would take the focus, and out of focus the game holds its sound.
 /// </summary>
 [Collection(AloneOnTheDisplay.Name)]
-[CasesSideBySide(typeof(WindowLauncher), nameof(WindowLauncher.EachWindowHasItsOwnDisplay))]
 public sealed class SoundSmokeTests
 {
     private const int Rate = 44100;
