@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -5,10 +6,12 @@ using Xunit.Sdk;
 namespace LaneMerge.Testing.Running;
 
 /// <summary>
-/// The test framework of the headless test projects: xunit's own, except that the cases of one test class run side by
+/// The test framework of the test projects: xunit's own, except that the cases of one test class run side by
 /// side (within xunit's thread limit) instead of one after the other. Each case has its own class instance and
 /// each game its own application, so they share nothing; a few whole-game classes dominated the run one case
-/// at a time. A class with <see cref="CasesInTurnAttribute"/> keeps xunit's order.
+/// at a time. A class with <see cref="CasesInTurnAttribute"/> keeps xunit's order. In an assembly marked
+/// <see cref="CasesInTurnByDefaultAttribute"/> (the desktop tests, whose windows and timers need care) only
+/// classes marked <see cref="CasesSideBySideAttribute"/> run their cases side by side.
 /// </summary>
 public sealed class CasesSideBySide : XunitTestFramework
 {
@@ -49,6 +52,12 @@ public sealed class CasesSideBySide : XunitTestFramework
             base.Dispose();
         }
 
+        protected override Task<RunSummary> RunTestCollectionsAsync(IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
+        {
+            TestCollectionOrderer = new BesideWhileNotAlone(TestCollectionOrderer);
+            return base.RunTestCollectionsAsync(messageBus, cancellationTokenSource);
+        }
+
         protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
         {
             // As many cases at once, over all classes, as xunit runs test classes at once.
@@ -81,7 +90,23 @@ public sealed class CasesSideBySide : XunitTestFramework
         public ClassRunner(SemaphoreSlim slots, ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource, IDictionary<Type, object> collectionFixtureMappings)
             : base(testClass, @class, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource, collectionFixtureMappings) => _slots = slots;
 
-        private bool InTurn => Class.Type.GetCustomAttribute<CasesInTurnAttribute>() is not null;
+        private bool InTurn
+        {
+            get
+            {
+                if (Class.Type.GetCustomAttribute<CasesInTurnAttribute>() is not null)
+                {
+                    return true;
+                }
+
+                if (Class.Type.Assembly.GetCustomAttribute<CasesInTurnByDefaultAttribute>() is null)
+                {
+                    return false;
+                }
+
+                return Class.Type.GetCustomAttribute<CasesSideBySideAttribute>() is not { } sideBySide || !sideBySide.Applies();
+            }
+        }
 
         protected override async Task<RunSummary> RunTestMethodsAsync()
         {
@@ -155,6 +180,32 @@ public sealed class CasesSideBySide : XunitTestFramework
         }
     }
 
+    /// <summary>
+    /// Keeps the order given, but a collection defined to run alone stops asking to while its reason is gone (see
+    /// <see cref="SideBySideWhileAttribute"/>): it loses its definition, which holds nothing else here (no fixtures),
+    /// and runs beside the others.
+    /// </summary>
+    private sealed class BesideWhileNotAlone : ITestCollectionOrderer
+    {
+        private readonly ITestCollectionOrderer _inner;
+
+        public BesideWhileNotAlone(ITestCollectionOrderer inner) => _inner = inner;
+
+        public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
+        {
+            var ordered = _inner.OrderTestCollections(testCollections).ToList();
+            foreach (var c in ordered)
+            {
+                if (c is TestCollection collection && collection.CollectionDefinition?.ToRuntimeType()?.GetCustomAttribute<SideBySideWhileAttribute>() is { } beside && beside.Holds())
+                {
+                    collection.CollectionDefinition = null;
+                }
+            }
+
+            return ordered;
+        }
+    }
+
     private sealed class TestMethodComparer : IEqualityComparer<ITestMethod>
     {
         public static readonly TestMethodComparer Instance = new();
@@ -170,4 +221,54 @@ public sealed class CasesSideBySide : XunitTestFramework
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CasesInTurnAttribute : Attribute
 {
+}
+
+/// <summary>Test classes run their cases in turn unless marked <see cref="CasesSideBySideAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class CasesInTurnByDefaultAttribute : Attribute
+{
+}
+
+/// <summary>
+/// The cases of this test class run side by side in an assembly marked <see cref="CasesInTurnByDefaultAttribute"/>:
+/// always, or only while the condition given is true.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class CasesSideBySideAttribute : Attribute
+{
+    public CasesSideBySideAttribute()
+    {
+    }
+
+    public CasesSideBySideAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type owner, string whileTrue) =>
+        While = new SideBySideWhileAttribute(owner, whileTrue);
+
+    public SideBySideWhileAttribute? While { get; }
+
+    public bool Applies() => While is null || While.Holds();
+}
+
+/// <summary>
+/// On a test class or a collection definition: side by side only while a static bool property is true (say, while
+/// each case has a display of its own). A collection defined to run alone runs beside the others meanwhile.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class SideBySideWhileAttribute : Attribute
+{
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)]
+    private readonly Type _owner;
+    private readonly string _property;
+
+    public SideBySideWhileAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type owner, string property)
+    {
+        _owner = owner;
+        _property = property;
+    }
+
+    public bool Holds()
+    {
+        var property = _owner.GetProperty(_property, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException($"{_owner.Name} has no static property {_property}");
+        return property.GetValue(null) is true;
+    }
 }

@@ -296,7 +296,6 @@ public sealed unsafe class InstancedPieces : IDisposable
         public uint RimBuffer;
         private readonly uint _positions;
         private readonly uint _indices;
-        private readonly int _vertexCount;
         private readonly int _indexCount;
 
         public Primitive(RlMesh mesh, Vector3 centre)
@@ -304,13 +303,53 @@ public sealed unsafe class InstancedPieces : IDisposable
             Centre = centre;
             Lit = [];
             Rims = [];
-            _vertexCount = mesh.VertexCount;
-            _indexCount = mesh.Indices == null ? 0 : mesh.TriangleCount * 3;
+            var (positions, indices) = Shared(mesh);
+            _indexCount = indices.Length;
 
             // One vertex array per pass: the instance attributes differ, the positions and indices are shared.
-            _positions = Rlgl.LoadVertexBuffer(mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), false);
-            _indices = _indexCount > 0 ? Rlgl.LoadVertexBufferElement(mesh.Indices, _indexCount * sizeof(ushort), false) : 0;
+            fixed (Vector3* p = positions)
+            {
+                _positions = Rlgl.LoadVertexBuffer(p, positions.Length * sizeof(Vector3), false);
+            }
+
+            fixed (ushort* i = indices)
+            {
+                _indices = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+            }
+
             EnsureCapacity(64);
+        }
+
+        /// <summary>
+        /// The mesh's triangles, in their order, over one copy of each distinct position. raylib's spheres,
+        /// cylinders and cones repeat a position for every triangle that uses it (their normals differ, which the
+        /// lit shader does not read), and the software rasteriser shades an indexed vertex once: a third to a
+        /// fifth of the vertex work, the very same triangles.
+        /// </summary>
+        private static (Vector3[] Positions, ushort[] Indices) Shared(RlMesh mesh)
+        {
+            var source = new ReadOnlySpan<Vector3>(mesh.Vertices, mesh.VertexCount);
+            int corners = mesh.Indices == null ? mesh.VertexCount : mesh.TriangleCount * 3;
+            var positions = new List<Vector3>();
+            var seen = new Dictionary<(int, int, int), ushort>();
+            var indices = new ushort[corners];
+            for (int c = 0; c < corners; c++)
+            {
+                var v = source[mesh.Indices == null ? c : mesh.Indices[c]];
+
+                // Bit patterns, so only exactly equal positions are shared.
+                var key = (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+                if (!seen.TryGetValue(key, out ushort index))
+                {
+                    index = checked((ushort)positions.Count);
+                    seen[key] = index;
+                    positions.Add(v);
+                }
+
+                indices[c] = index;
+            }
+
+            return ([.. positions], indices);
         }
 
         public void EnsureCapacity(int instances)
@@ -333,24 +372,15 @@ public sealed unsafe class InstancedPieces : IDisposable
         public readonly void Draw(uint vao, int instances)
         {
             Rlgl.EnableVertexArray(vao);
-            if (_indexCount > 0)
-            {
-                Rlgl.DrawVertexArrayElementsInstanced(0, _indexCount, null, instances);
-            }
-            else
-            {
-                Rlgl.DrawVertexArrayInstanced(0, _vertexCount, instances);
-            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, _indexCount, null, instances);
         }
+
 
         public void Unload()
         {
             UnloadInstances();
             Rlgl.UnloadVertexBuffer(_positions);
-            if (_indices != 0)
-            {
-                Rlgl.UnloadVertexBuffer(_indices);
-            }
+            Rlgl.UnloadVertexBuffer(_indices);
         }
 
         /// <summary>A vertex array over the shared positions and an instance buffer of 16-byte attribute slots.</summary>
@@ -370,11 +400,7 @@ public sealed unsafe class InstancedPieces : IDisposable
                 Rlgl.SetVertexAttributeDivisor(index, 1);
             }
 
-            if (_indices != 0)
-            {
-                Rlgl.EnableVertexBufferElement(_indices);
-            }
-
+            Rlgl.EnableVertexBufferElement(_indices);
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             return vao;

@@ -17,7 +17,7 @@ public sealed class ModelIcons : IDisposable
     public const int Width = 320;
     public const int Height = 240;
 
-    private readonly Dictionary<string, RenderTexture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
 
     public ModelIcons(Application app, LitShader lit, MeshLibrary meshes)
     {
@@ -65,7 +65,8 @@ public sealed class ModelIcons : IDisposable
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
-            _textures[sprite] = rt;
+            _textures[sprite] = PlainCopy(rt);
+            Raylib.UnloadRenderTexture(rt);
             scene.Destroy(model);
         }
 
@@ -82,13 +83,27 @@ public sealed class ModelIcons : IDisposable
     public int Count => _textures.Count;
 
     /// <summary>The render of the model a sprite names, or null when it names none.</summary>
-    public Texture2D? For(string? sprite) => sprite is not null && _textures.TryGetValue(sprite, out var t) ? t.Texture : null;
+    public Texture2D? For(string? sprite) => sprite is not null && _textures.TryGetValue(sprite, out var t) ? t : null;
 
     public void Dispose()
     {
         foreach (var t in _textures.Values)
         {
-            Raylib.UnloadRenderTexture(t);
+            Raylib.UnloadTexture(t);
         }
+    }
+
+    /// <summary>
+    /// The render as an ordinary texture, rows in the same order (bottom-up, as render textures keep them).
+    /// Software GL finishes all drawing queued so far whenever a frame samples a texture that was once a render
+    /// target: four buy buttons cost four such waits a frame, most of the interface's time.
+    /// </summary>
+    private static Texture2D PlainCopy(RenderTexture2D rt)
+    {
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 }
