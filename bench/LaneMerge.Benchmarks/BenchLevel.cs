@@ -10,11 +10,15 @@ internal sealed class BenchLevel : IDisposable
     public const int MaxFrames = 5 * 60 * 60;
 
     private readonly HeadlessHost _host;
+    private readonly string? _memoryFolder;
     private GameState _state = null!;
 
     public BenchLevel(int level)
     {
-        _host = new HeadlessHost(seed: 1);
+        // The match saves as it goes (a note shown, the end of the level), and a durable write waits on the
+        // shared disk for milliseconds: in a folder in memory the frames measure the game, not the disk.
+        _memoryFolder = Directory.Exists(MemoryRoot) ? Path.Combine(MemoryRoot, "lanemerge-bench-" + Guid.NewGuid().ToString("N")) : null;
+        _host = new HeadlessHost(_memoryFolder, seed: 1);
 
         // Level-3 cars on the front row and level-2 cars behind them, the tutorial over.
         var content = ContentLoader.Load(ContentLoader.DefaultDirectory, out var contentError)
@@ -64,5 +68,24 @@ internal sealed class BenchLevel : IDisposable
         return frames;
     }
 
-    public void Dispose() => _host.Dispose();
+    /// <summary>Where the data folder goes when the system has memory-backed files; elsewhere the temporary folder.</summary>
+    public const string MemoryRoot = "/dev/shm";
+
+    /// <summary>Whether the matches save into memory rather than onto the disk.</summary>
+    public bool SavesInMemory => _memoryFolder is not null;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (_memoryFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_memoryFolder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }

@@ -51,6 +51,7 @@ internal static class Program
         }
 
         double seconds = ticks / (double)Stopwatch.Frequency;
-        Console.WriteLine($"level {level}: {times} matches, {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {frames / 60.0 / seconds:F0}x real time; best match {best:F1} us/frame");
+        string folder = Directory.Exists(BenchLevel.MemoryRoot) ? "saves in memory" : "saves on disk";
+        Console.WriteLine($"level {level}: {times} matches, {frames} frames, {seconds * 1e6 / frames:F1} us/frame, {frames / 60.0 / seconds:F0}x real time; best match {best:F1} us/frame ({folder})");
     }
 }

@@ -1,9 +1,11 @@
 using System.Text.Json;
 using LaneMerge.Game.Sdk;
+using LaneMerge.Testing.Running;
 
 namespace LaneMerge.Desktop.Tests;
 
 /// <summary>The consent screen in the real window: drawn over the loading scene at a first launch in a consent country, never again once answered.</summary>
+[CasesSideBySide(typeof(WindowLauncher), nameof(WindowLauncher.EachWindowHasItsOwnDisplay))]
 public sealed class ConsentScreenSmokeTests
 {
     private static readonly string[] ScreenButtons = [ConsentScreenLayout.AcceptButtonName, ConsentScreenLayout.DeclineButtonName, ConsentScreenLayout.TermsButtonName, ConsentScreenLayout.PrivacyButtonName];

@@ -1,10 +1,12 @@
 using System.ComponentModel;
 using LaneMerge.Desktop.Hosting;
 using LaneMerge.Engine.Logging;
+using LaneMerge.Testing.Running;
 
 namespace LaneMerge.Desktop.Tests;
 
 /// <summary>Folders named on the command line that are not usable folders, and files that are not what they seem.</summary>
+[CasesSideBySide(typeof(WindowLauncher), nameof(WindowLauncher.EachWindowHasItsOwnDisplay))]
 public sealed class HostilePathTests
 {
     public static TheoryData<string, string, string> NotAFolder => new()

@@ -1,9 +1,11 @@
 using System.Text.Json;
 using LaneMerge.Game.Tutorial;
+using LaneMerge.Testing.Running;
 
 namespace LaneMerge.Desktop.Tests;
 
 /// <summary>Starts the built game in a window for level 1 and checks its last frame against the model's probe points.</summary>
+[CasesSideBySide(typeof(WindowLauncher), nameof(WindowLauncher.EachWindowHasItsOwnDisplay))]
 public sealed class SmokeTests
 {
     [SkippableFact]

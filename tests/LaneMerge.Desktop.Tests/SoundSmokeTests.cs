@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using LaneMerge.Testing.Running;
 
 namespace LaneMerge.Desktop.Tests;
 
@@ -9,6 +10,7 @@ namespace LaneMerge.Desktop.Tests;
 /// opening beside it would take the focus, and out of focus the game holds its sound.
 /// </summary>
 [Collection(AloneOnTheDisplay.Name)]
+[CasesSideBySide(typeof(WindowLauncher), nameof(WindowLauncher.EachWindowHasItsOwnDisplay))]
 public sealed class SoundSmokeTests
 {
     private const int Rate = 44100;

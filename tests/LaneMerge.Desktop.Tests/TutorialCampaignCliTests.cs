@@ -1,6 +1,9 @@
+using LaneMerge.Testing.Running;
+
 namespace LaneMerge.Desktop.Tests;
 
 /// <summary>The autoplay command with the campaign policies: one campaign on one save, kept in the given folder.</summary>
+[CasesSideBySide]
 public sealed class TutorialCampaignCliTests
 {
     [Fact]

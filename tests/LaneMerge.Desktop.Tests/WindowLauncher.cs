@@ -23,6 +23,14 @@ internal sealed class WindowLauncher
     /// </summary>
     public static WindowLauncher? FindAlone() => (OperatingSystem.IsLinux() ? FindXvfbRun() : null) ?? Find();
 
+    /// <summary>
+    /// Whether every window a test opens gets a virtual display of its own (no display here, xvfb-run there),
+    /// so that cases can open theirs side by side without taking each other's focus.
+    /// </summary>
+    public static bool EachWindowHasItsOwnDisplay =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && FindXvfbRun() is not null;
+
     private static WindowLauncher? FindXvfbRun()
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))

@@ -1,9 +1,11 @@
 using System.Globalization;
 using LaneMerge.Engine.Persistence;
+using LaneMerge.Testing.Running;
 
 namespace LaneMerge.Desktop.Tests;
 
 /// <summary>The real window under a display: it opens where the preferences say and leaves its place there on closing.</summary>
+[CasesSideBySide(typeof(WindowLauncher), nameof(WindowLauncher.EachWindowHasItsOwnDisplay))]
 public sealed class WindowSmokeTests
 {
     [SkippableFact]

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -5,10 +6,12 @@ using Xunit.Sdk;
 namespace LaneMerge.Testing.Running;
 
 /// <summary>
-/// The test framework of the headless test projects: xunit's own, except that the cases of one test class run side by
+/// The test framework of the test projects: xunit's own, except that the cases of one test class run side by
 /// side (within xunit's thread limit) instead of one after the other. Each case has its own class instance and
 /// each game its own application, so they share nothing; a few whole-game classes dominated the run one case
-/// at a time. A class with <see cref="CasesInTurnAttribute"/> keeps xunit's order.
+/// at a time. A class with <see cref="CasesInTurnAttribute"/> keeps xunit's order. In an assembly marked
+/// <see cref="CasesInTurnByDefaultAttribute"/> (the desktop tests, whose windows and timers need care) only
+/// classes marked <see cref="CasesSideBySideAttribute"/> run their cases side by side.
 /// </summary>
 public sealed class CasesSideBySide : XunitTestFramework
 {
@@ -81,7 +84,23 @@ public sealed class CasesSideBySide : XunitTestFramework
         public ClassRunner(SemaphoreSlim slots, ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink, IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource, IDictionary<Type, object> collectionFixtureMappings)
             : base(testClass, @class, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource, collectionFixtureMappings) => _slots = slots;
 
-        private bool InTurn => Class.Type.GetCustomAttribute<CasesInTurnAttribute>() is not null;
+        private bool InTurn
+        {
+            get
+            {
+                if (Class.Type.GetCustomAttribute<CasesInTurnAttribute>() is not null)
+                {
+                    return true;
+                }
+
+                if (Class.Type.Assembly.GetCustomAttribute<CasesInTurnByDefaultAttribute>() is null)
+                {
+                    return false;
+                }
+
+                return Class.Type.GetCustomAttribute<CasesSideBySideAttribute>() is not { } sideBySide || !sideBySide.Applies();
+            }
+        }
 
         protected override async Task<RunSummary> RunTestMethodsAsync()
         {
@@ -170,4 +189,44 @@ public sealed class CasesSideBySide : XunitTestFramework
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CasesInTurnAttribute : Attribute
 {
+}
+
+/// <summary>Test classes run their cases in turn unless marked <see cref="CasesSideBySideAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class CasesInTurnByDefaultAttribute : Attribute
+{
+}
+
+/// <summary>
+/// The cases of this test class run side by side in an assembly marked <see cref="CasesInTurnByDefaultAttribute"/>:
+/// always, or only while the named static bool property is true (say, while each case has a display of its own).
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class CasesSideBySideAttribute : Attribute
+{
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)]
+    private readonly Type? _owner;
+    private readonly string? _whileTrue;
+
+    public CasesSideBySideAttribute()
+    {
+    }
+
+    public CasesSideBySideAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type owner, string whileTrue)
+    {
+        _owner = owner;
+        _whileTrue = whileTrue;
+    }
+
+    public bool Applies()
+    {
+        if (_owner is null || _whileTrue is null)
+        {
+            return true;
+        }
+
+        var property = _owner.GetProperty(_whileTrue, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException($"{_owner.Name} has no static property {_whileTrue}");
+        return property.GetValue(null) is true;
+    }
 }

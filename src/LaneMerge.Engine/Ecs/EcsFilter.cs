@@ -149,15 +149,17 @@ public sealed class EcsFilter
     }
 
     // The four record changes, inlined into the pools' add and delete; the rare paths stay out of line.
+    // An included record added can only bring the entity in, an excluded one only take it out, and
+    // deleting either does the opposite.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void OnIncludedAdded(int entity)
     {
-        if (entity >= _tally.Length)
+        if ((uint)entity >= (uint)_tally.Length)
         {
             Grow(entity);
         }
 
-        if (++_tally[entity] == _matching)
+        if (++TallyOf(entity) == _matching)
         {
             AddMatching(entity);
         }
@@ -166,24 +168,24 @@ public sealed class EcsFilter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void OnExcludedAdded(int entity)
     {
-        if (entity >= _tally.Length)
+        if ((uint)entity >= (uint)_tally.Length)
         {
             Grow(entity);
         }
 
-        int was = _tally[entity];
-        _tally[entity] = (ushort)(was + ExcludedWeight);
+        ref ushort tally = ref TallyOf(entity);
+        int was = tally;
+        tally = (ushort)(was + ExcludedWeight);
         if (was == _matching)
         {
             RemoveListed(entity);
         }
     }
 
-    // An entity losing a record gained it earlier, so its tally is in range.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void OnIncludedRemoved(int entity)
     {
-        if (_tally[entity]-- == _matching)
+        if (TallyOf(entity)-- == _matching)
         {
             RemoveListed(entity);
         }
@@ -192,13 +194,19 @@ public sealed class EcsFilter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void OnExcludedRemoved(int entity)
     {
-        int now = _tally[entity] - ExcludedWeight;
-        _tally[entity] = (ushort)now;
+        ref ushort tally = ref TallyOf(entity);
+        int now = tally - ExcludedWeight;
+        tally = (ushort)now;
         if (now == _matching)
         {
             AddMatching(entity);
         }
     }
+
+    // Callers keep the entity in range: an entity losing a record gained it earlier, and one gaining a
+    // record has just been made room for.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref ushort TallyOf(int entity) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tally), (nint)(uint)entity);
 
     /// <summary>Applies a held-back entry; changes held back in turn may already have undone it.</summary>
     private void AddEntity(int entity)
@@ -222,13 +230,14 @@ public sealed class EcsFilter
             return;
         }
 
-        if (entity >= _sparse.Length || _count == _dense.Length)
+        if (entity >= _sparse.Length || _count + 1 >= _dense.Length)
         {
             Grow(entity);
         }
 
-        _dense[_count++] = entity;
-        _sparse[entity] = _count;
+        // In range: checked just above.
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_dense), (nint)(uint)_count) = entity;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_sparse), (nint)(uint)entity) = ++_count;
     }
 
     /// <summary>Applies a held-back exit; changes held back in turn may already have undone it.</summary>
@@ -250,15 +259,18 @@ public sealed class EcsFilter
             return;
         }
 
-        var sparse = _sparse;
-        int index = sparse[entity] - 1;
-        sparse[entity] = 0;
+        // A listed entity is in range of the sparse array, and its index and the last one in the list.
+        ref int sparse = ref MemoryMarshal.GetArrayDataReference(_sparse);
+        ref int dense = ref MemoryMarshal.GetArrayDataReference(_dense);
+        ref int slot = ref Unsafe.Add(ref sparse, (nint)(uint)entity);
+        int index = slot - 1;
+        slot = 0;
         int last = --_count;
         if (index < last)
         {
-            int moved = _dense[last];
-            _dense[index] = moved;
-            sparse[moved] = index + 1;
+            int moved = Unsafe.Add(ref dense, (nint)(uint)last);
+            Unsafe.Add(ref dense, (nint)(uint)index) = moved;
+            Unsafe.Add(ref sparse, (nint)(uint)moved) = index + 1;
         }
     }
 
@@ -275,9 +287,10 @@ public sealed class EcsFilter
             Array.Resize(ref _tally, size);
         }
 
-        if (_count == _dense.Length)
+        // One place past the last stays free for the end mark of a walk.
+        if (_count + 1 >= _dense.Length)
         {
-            Array.Resize(ref _dense, _count * 2);
+            Array.Resize(ref _dense, _dense.Length * 2);
         }
     }
 
@@ -292,7 +305,11 @@ public sealed class EcsFilter
             check.LockedFilters++;
         }
 #endif
-        _lockCount++;
+        if (_lockCount++ == 0)
+        {
+            // Walks stop at the first negative entity: the end, or a list flipped by a pool's move.
+            _dense[_count] = -1;
+        }
     }
 
     /// <summary>

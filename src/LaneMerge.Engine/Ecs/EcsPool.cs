@@ -43,7 +43,20 @@ public sealed class EcsPool<T> : EcsPoolBase
         _count++;
         ref T record = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity);
         record = default;
-        OnAdded(entity);
+
+        // Inlined here rather than called: an add is one frame, with the filters' updates in it.
+        var including = _includedBy;
+        for (int i = 0; i < including.Length; i++)
+        {
+            including[i].OnIncludedAdded(entity);
+        }
+
+        var excluding = _excludedBy;
+        for (int i = 0; i < excluding.Length; i++)
+        {
+            excluding[i].OnExcludedAdded(entity);
+        }
+
         return ref record;
     }
 
@@ -90,7 +103,18 @@ public sealed class EcsPool<T> : EcsPoolBase
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_records), (nint)(uint)entity) = default;
         }
 
-        OnRemoved(entity);
+        var including = _includedBy;
+        for (int i = 0; i < including.Length; i++)
+        {
+            including[i].OnIncludedRemoved(entity);
+        }
+
+        var excluding = _excludedBy;
+        for (int i = 0; i < excluding.Length; i++)
+        {
+            excluding[i].OnExcludedRemoved(entity);
+        }
+
         _world.OnComponentRemoved(entity);
     }
 

@@ -15,8 +15,8 @@ public abstract class EcsPoolBase : IEcsPool
     private protected int _count;
 
     // Adding or deleting a record changes the tally of exactly these filters.
-    private EcsFilter[] _includedBy = Array.Empty<EcsFilter>();
-    private EcsFilter[] _excludedBy = Array.Empty<EcsFilter>();
+    private protected EcsFilter[] _includedBy = Array.Empty<EcsFilter>();
+    private protected EcsFilter[] _excludedBy = Array.Empty<EcsFilter>();
 
     private protected EcsPoolBase(int id) => Id = id;
 
@@ -48,38 +48,6 @@ public abstract class EcsPoolBase : IEcsPool
     {
         _includedBy = placeholder._includedBy;
         _excludedBy = placeholder._excludedBy;
-    }
-
-    /// <summary>The entity has just gained this record.</summary>
-    private protected void OnAdded(int entity)
-    {
-        var including = _includedBy;
-        for (int i = 0; i < including.Length; i++)
-        {
-            including[i].OnIncludedAdded(entity);
-        }
-
-        var excluding = _excludedBy;
-        for (int i = 0; i < excluding.Length; i++)
-        {
-            excluding[i].OnExcludedAdded(entity);
-        }
-    }
-
-    /// <summary>The entity has just lost this record.</summary>
-    private protected void OnRemoved(int entity)
-    {
-        var including = _includedBy;
-        for (int i = 0; i < including.Length; i++)
-        {
-            including[i].OnIncludedRemoved(entity);
-        }
-
-        var excluding = _excludedBy;
-        for (int i = 0; i < excluding.Length; i++)
-        {
-            excluding[i].OnExcludedRemoved(entity);
-        }
     }
 
     /// <summary>The typed pool grew: walks over the filters including it must look its records up again.</summary>

@@ -30,11 +30,11 @@ public readonly ref struct EcsWalk<T1>
     public ref struct Enumerator
     {
         private readonly EcsFilter _filter;
-        // The list walked, the entity of the current step, and one past the last of the snapshot.
-        private ref int _start;
+        private readonly EcsPool<T1> _pool1;
+
+        // The entity of the current step, and one past the last of the snapshot.
         private ref int _at;
         private ref int _end;
-        private readonly EcsPool<T1> _pool1;
 
         // Where each pool's records start, kept between steps. A pool that grows moves its records and
         // flips the entities of the list being walked (see EcsFilter.OnRecordsMoved): a step that reads a
@@ -45,45 +45,47 @@ public readonly ref struct EcsWalk<T1>
         internal Enumerator(EcsFilter filter, EcsPool<T1> pool1)
         {
             _filter = filter;
-            _start = ref filter.EntitiesStart;
-            _at = ref Unsafe.Subtract(ref _start, 1);
-            _end = ref Unsafe.Add(ref _start, filter.Count);
             _pool1 = pool1;
             _records1 = ref pool1.RecordsStart;
+            _at = ref Unsafe.Subtract(ref filter.EntitiesStart, 1);
+            _end = ref Unsafe.Add(ref filter.EntitiesStart, filter.Count);
         }
 
-        // MoveNext keeps the step inside the snapshot; a listed entity's index is in range in every pool
-        // the filter includes.
-        // The sign test is here rather than in MoveNext, whose single test lets the loop close at the bottom.
-        public Row Current
+        // MoveNext keeps the step inside the snapshot and on an entity that is not flipped; a listed
+        // entity's index is in range in every pool the filter includes.
+        public readonly Row Current
         {
             [MethodImpl(MethodImplOptions.AggressiveInlining)]
             get
             {
                 int e = _at;
-                if (e < 0)
-                {
-                    // A pool moved its records; the filter's own list still holds the snapshot, unflipped.
-                    nint step = Unsafe.ByteOffset(ref _start, ref _at);
-                    nint end = Unsafe.ByteOffset(ref _start, ref _end);
-                    _start = ref _filter.EntitiesStart;
-                    _at = ref Unsafe.AddByteOffset(ref _start, step);
-                    _end = ref Unsafe.AddByteOffset(ref _start, end);
-                    _records1 = ref _pool1.RecordsStart;
-                    e = _at;
-                }
-
                 nint at = (nint)(uint)e;
                 return new Row(e, ref Unsafe.Add(ref _records1, at));
             }
         }
 
         // All of it inlined: a call taking the walk by reference would keep it in memory, not registers.
+        // One test per step: the list ends in a negative entity, and a pool's move flips every entity
+        // of the list being walked, so only a negative one asks whether the walk ended or must look again.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool MoveNext()
         {
             _at = ref Unsafe.Add(ref _at, 1);
-            return Unsafe.IsAddressLessThan(ref _at, ref _end);
+            if (_at >= 0)
+            {
+                return true;
+            }
+
+            // The end, or a pool moved its records. Either way the walk goes on in the filter's own list,
+            // which holds the snapshot unflipped (a locked filter's count does not change, so the step
+            // keeps its distance from the end), and looks the records up again. No branch on the way:
+            // the step's one test stays the only one.
+            bool more = Unsafe.IsAddressLessThan(ref _at, ref _end);
+            nint fromEnd = Unsafe.ByteOffset(ref _end, ref _at);
+            _end = ref Unsafe.Add(ref _filter.EntitiesStart, _filter.Count);
+            _at = ref Unsafe.AddByteOffset(ref _end, fromEnd);
+            _records1 = ref _pool1.RecordsStart;
+            return more;
         }
 
         public readonly void Dispose() => _filter.Unlock();

@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using LaneMerge.Engine.Logging;
 
 namespace LaneMerge.Engine.Ecs;
@@ -233,6 +235,7 @@ public sealed class EcsWorld
     private static void ThrowNotAlive(int entity) => throw new InvalidOperationException($"Entity {entity} is not alive");
 
     /// <summary>A record is about to be added: fails for an entity not alive, else counts it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void OnComponentAdding(int entity)
     {
         var counts = _componentCounts;
@@ -244,9 +247,12 @@ public sealed class EcsWorld
         counts[entity]++;
     }
 
+    // The entity held the record, so it is alive and in range.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void OnComponentRemoved(int entity)
     {
-        if (--_componentCounts[entity] == 0)
+        ref short count = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_componentCounts), (nint)(uint)entity);
+        if (--count == 0)
         {
             Release(entity);
         }
@@ -259,6 +265,7 @@ public sealed class EcsWorld
         return counts;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Release(int entity)
     {
         _componentCounts[entity] = -1;

@@ -118,10 +118,10 @@ internal sealed class ColliderLanes
         int maxX = Column(MathF.Max(from.X, to.X) + Slack);
         float nearZ = MathF.Min(from.Z, to.Z) - Slack;
         float farZ = MathF.Max(from.Z, to.Z) + Slack;
-        int layers = mask.Value & Layers.Value;
-        for (int layer = 0; layers != 0; layer++, layers >>= 1)
+        // Lowest layer first, straight to each set bit.
+        for (uint layers = (uint)(mask.Value & Layers.Value); layers != 0; layers &= layers - 1)
         {
-            if ((layers & 1) == 0 || _layers[layer] is not { } set)
+            if (_layers[System.Numerics.BitOperations.TrailingZeroCount(layers)] is not { } set)
             {
                 continue;
             }

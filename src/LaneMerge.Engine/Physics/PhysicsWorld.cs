@@ -7,14 +7,17 @@ namespace LaneMerge.Engine.Physics;
 /// trigger contacts. Only live (active and enabled) colliders take part, so pooled objects cost nothing.
 /// Queries look in a grid of ground cells that follows every move as it happens. Contacts keep the live
 /// colliders in order of z, whose frame-to-frame order is nearly sorted, so the insertion sort is close to
-/// linear; the sweep then runs per column of the ground, so a collider meets only the colliders of its own
-/// lanes, and the new pairs are reported in the order one sweep over all would meet them. Nothing is
+/// linear; over many lanes the sweep runs per column of the ground, so a collider meets only the colliders of
+/// its own lanes, and the new pairs are reported in the order one sweep over all would meet them. Nothing is
 /// allocated once warm.
 /// </summary>
 public sealed class PhysicsWorld : ISceneService, IFrameStageService
 {
     /// <summary>Side of a grid cell: one lane wide.</summary>
     public const float GridCellSize = 2f;
+
+    /// <summary>Up to this many columns of colliders the contact sweep is one sweep over all (measured faster).</summary>
+    private const int MinSweepColumns = 16;
 
     /// <summary>Most columns the contact sweep files; a field wider than that is swept as one.</summary>
     private const int MaxSweepColumns = 4096;
@@ -529,9 +532,12 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
             return;
         }
 
-        // Each column holds the colliders over it in sweep order, so a collider meets only those of its own
-        // lanes that reach it; the far columns of a scattered field fall back to the one sweep over all.
-        if ((long)_columnLast - _columnFirst + 1 > MaxSweepColumns)
+        // One sweep over all meets the other lanes' colliders too, which costs little over the battle's few
+        // lanes and less than filing by column. Over many lanes each column holds the colliders over it in
+        // sweep order, so a collider meets only those of its own lanes and the step stays linear; a field
+        // scattered over too many columns to file is swept as one.
+        long columns = (long)_columnLast - _columnFirst + 1;
+        if (columns <= MinSweepColumns || columns > MaxSweepColumns)
         {
             SweepAll(n);
         }
@@ -762,18 +768,28 @@ public sealed class PhysicsWorld : ISceneService, IFrameStageService
         }
     }
 
-    /// <summary>Tests the pair of sweep entries <paramref name="i"/> &lt; <paramref name="j"/>, the earlier one first.</summary>
+    /// <summary>
+    /// The cheap tests of the pair of sweep entries <paramref name="i"/> &lt; <paramref name="j"/>, on numbers at
+    /// hand: other lanes (the box test's own x clause), layers that do not meet (one side's units), two solid volumes.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool MayTouch(int i, int j) =>
+        MathF.Abs(_sweepCenterX[i] - _sweepCenterX[j]) <= _sweepExtentX[i] + _sweepExtentX[j]
+        && (_sweepMeets[i] & _sweepLayerBit[j]) != 0
+        && (_sweepTrigger[i] || _sweepTrigger[j]);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void TryPair(int i, int j)
     {
-        // The cheap tests first, on numbers at hand: other lanes (the box test's own x clause), layers that
-        // do not meet (one side's units), two solid volumes.
-        if (MathF.Abs(_sweepCenterX[i] - _sweepCenterX[j]) > _sweepExtentX[i] + _sweepExtentX[j]
-            || (_sweepMeets[i] & _sweepLayerBit[j]) == 0
-            || !(_sweepTrigger[i] || _sweepTrigger[j]))
+        if (MayTouch(i, j))
         {
-            return;
+            TestPair(i, j);
         }
+    }
 
+    /// <summary>The exact tests of a pair that passed <see cref="MayTouch"/>, the earlier entry first.</summary>
+    private void TestPair(int i, int j)
+    {
         var a = _sweep[i];
         var b = _sweep[j];
         if (ReferenceEquals(a.SceneObject, b.SceneObject)

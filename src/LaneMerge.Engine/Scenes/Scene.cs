@@ -55,6 +55,12 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>
+    /// Bumped whenever an object or a part joins or leaves the scene, so a reader that looks for parts after
+    /// every frame can keep what it found until the scene's make-up changes (activation does not count).
+    /// </summary>
+    public int Version { get; private set; }
+
     public bool IsBuilding => _buildDepth > 0;
 
     public bool IsUnloaded { get; private set; }
@@ -64,6 +70,7 @@ public sealed class Scene
     {
         var obj = new SceneObject(this, name);
         _objects.Add(obj);
+        Version++;
         if (parent is not null)
         {
             obj.Transform.SetParent(parent, false);
@@ -366,6 +373,8 @@ public sealed class Scene
     {
         var list = new List<SceneObject>();
         Collect(obj, list);
+        Version++;
+        target.Version++;
         foreach (var o in list)
         {
             _objects.Remove(o);
@@ -422,9 +431,12 @@ public sealed class Scene
         }
     }
 
+    internal void PartAdded() => Version++;
+
     internal void ForgetObject(SceneObject obj)
     {
         _objects.Remove(obj);
+        Version++;
         _behaviourListDirty = true;
     }
 

@@ -49,6 +49,7 @@ public sealed class SceneObject
         }
 
         _parts.Add(part);
+        Scene.PartAdded();
         part.Attach(this);
         return part;
     }

@@ -136,7 +136,7 @@ public sealed class Transform : Part
     }
 
     /// <summary>Bumped whenever a child is added or removed, so walkers can notice changes made mid-walk.</summary>
-    internal int ChildrenVersion { get; private set; }
+    public int ChildrenVersion { get; private set; }
 
     /// <summary>Told when the world placement goes stale, so the physics grid follows moving colliders without polling them.</summary>
     internal ITransformListener? ChangeListener { get; set; }

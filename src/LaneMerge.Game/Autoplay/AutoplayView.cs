@@ -22,6 +22,13 @@ public sealed class AutoplayView
     private readonly List<ScreenCell> _spareCells = new();
     private readonly List<Button> _sceneButtons = new();
     private readonly List<BaseOfUnitMB> _sceneCars = new();
+
+    // Every button and car of the scene, shown or not, found again only when the scene's make-up changed:
+    // walking the thousands of pooled objects for them on every look cost more than the rest of the look.
+    private readonly List<Button> _allButtons = new();
+    private readonly List<BaseOfUnitMB> _allCars = new();
+    private Scene? _foundIn;
+    private int _foundAt;
     private readonly List<Vector3> _items = new();
     private readonly List<GridCellMB> _cellObjects = new();
     private readonly ScreenReach _liveReach = new();
@@ -90,6 +97,14 @@ public sealed class AutoplayView
         }
 
         _reach = _liveReach.LookAgain(app);
+        if (!ReferenceEquals(scene, _foundIn) || scene.Version != _foundAt)
+        {
+            scene.FindObjectsOfType(_allButtons, includeInactive: true);
+            scene.FindObjectsOfType(_allCars, includeInactive: true);
+            _foundIn = scene;
+            _foundAt = scene.Version;
+        }
+
         ReadButtons(scene);
         ReadHint(scene);
         if (GameState.Get(app) is { } state && ReferenceEquals(state.Scene, scene) && Camera.FindMain(scene) is { } camera)
@@ -161,7 +176,7 @@ public sealed class AutoplayView
 
     private void ReadButtons(Scene scene)
     {
-        scene.FindObjectsOfType(_sceneButtons);
+        Shown(_allButtons, _sceneButtons);
         foreach (var b in _sceneButtons)
         {
             // A panel parked off the screen cannot be touched, even where its rectangle would take the press.
@@ -229,7 +244,7 @@ public sealed class AutoplayView
             }
         }
 
-        scene.FindObjectsOfType(_sceneCars);
+        Shown(_allCars, _sceneCars);
         foreach (var car in _sceneCars)
         {
             if (car.BaseOfUnitType != BaseOfUnitTypes.FriendlyBaseOfUnits)
@@ -253,6 +268,20 @@ public sealed class AutoplayView
 
             bool frozen = car.Crystal is { ActiveInHierarchy: true };
             Cars.Add(new ScreenCar(car.BaseOfUnitParameterConfig.BaseOfUnitLvl, ToScreen(camera, p), on, frozen));
+        }
+    }
+
+    // The parts of objects active in the scene now, in scene order: what a search of the active objects finds.
+    private static void Shown<T>(List<T> all, List<T> shown)
+        where T : Part
+    {
+        shown.Clear();
+        foreach (var p in all)
+        {
+            if (!p.SceneObject.IsDestroyed && p.SceneObject.ActiveInHierarchy)
+            {
+                shown.Add(p);
+            }
         }
     }
 

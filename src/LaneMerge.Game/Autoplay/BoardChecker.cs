@@ -41,6 +41,10 @@ public sealed partial class BoardChecker
     private readonly Dictionary<string, LevelStartFigures> _startsByLevel = new();
     private readonly Dictionary<int, (int X, int Z)> _carsAtEnd = new();
     private readonly List<Pool> _pools = new();
+
+    // Per pool of the list above: its group's child list as last looked at (by version), and whether any of
+    // its copies carries a car or a soldier. Effects and shells carry neither, and no live entity can own them.
+    private readonly List<(int Version, bool Carries)> _poolCopies = new();
     private readonly Dictionary<SceneObject, (BaseOfUnitMB? Base, UnitMB? Unit)> _carriers = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridCellMB> _cells = new();
     private readonly List<int> _cars = new();
@@ -199,6 +203,7 @@ public sealed partial class BoardChecker
         StartGoOn(state);
 
         _pools.Clear();
+        _poolCopies.Clear();
         _carriers.Clear();
         foreach (var name in PoolLayout.PoolNames)
         {
@@ -206,6 +211,7 @@ public sealed partial class BoardChecker
             if (name != "GridCellPool" && state.ActivePools.Find(name) is { IsFilled: true, Parent: not null } pool)
             {
                 _pools.Add(pool);
+                _poolCopies.Add((int.MinValue, true));
             }
         }
 
@@ -466,9 +472,22 @@ public sealed partial class BoardChecker
     // car or soldier, or it would be handed out twice.
     private (string, string)? PoolsWithinSize(GameState s)
     {
-        foreach (var pool in _pools)
+        var w = s.World;
+        var dead = w.GetPool<Dead>();
+        var bases = w.GetPool<BaseOfUnit>();
+        var units = w.GetPool<Unit>();
+        for (int i = 0; i < _pools.Count; i++)
         {
+            var pool = _pools[i];
             var group = pool.Parent!.Transform;
+            if (_poolCopies[i].Version != group.ChildrenVersion)
+            {
+                _poolCopies[i] = (group.ChildrenVersion, CarriesGameParts(group));
+            }
+
+            // A free object that passed the group check is one of the group's copies: when none of them
+            // carries a car or a soldier, no entity can own it.
+            bool carries = _poolCopies[i].Carries;
             foreach (var queued in pool.ObjectPool!)
             {
                 if (!ReferenceEquals(queued.Transform.Parent, group))
@@ -476,22 +495,36 @@ public sealed partial class BoardChecker
                     return (BoardRules.PoolWithinSize, $"{pool.Name} holds {queued.Name} from {queued.Transform.Parent?.SceneObject.Name ?? "no pool"} as free");
                 }
 
-                if (Owner(s, queued) is { } owner)
+                if (carries && Owner(w, dead, bases, units, queued) is { } owner)
                 {
                     return (BoardRules.PoolWithinSize, $"{pool.Name} holds {queued.Name} as free while live entity {owner} uses it");
                 }
             }
 
-            if (pool.Count > group.Children.Count)
+            if (pool.Count > group.ChildCount)
             {
-                return (BoardRules.PoolWithinSize, $"{pool.Name} has {pool.Count} free objects but only {group.Children.Count} copies");
+                return (BoardRules.PoolWithinSize, $"{pool.Name} has {pool.Count} free objects but only {group.ChildCount} copies");
             }
         }
 
         return null;
     }
 
-    private int? Owner(GameState s, SceneObject obj)
+    private bool CarriesGameParts(Transform group)
+    {
+        for (int c = 0; c < group.ChildCount; c++)
+        {
+            var carried = Carried(group.GetChild(c).SceneObject);
+            if (carried.Base is not null || carried.Unit is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private (BaseOfUnitMB? Base, UnitMB? Unit) Carried(SceneObject obj)
     {
         // Which game parts a pooled copy carries never changes: look once per copy, not after every frame.
         if (!_carriers.TryGetValue(obj, out var carried))
@@ -500,16 +533,20 @@ public sealed partial class BoardChecker
             _carriers[obj] = carried;
         }
 
-        var w = s.World;
-        var dead = w.GetPool<Dead>();
+        return carried;
+    }
+
+    private int? Owner(EcsWorld w, EcsPool<Dead> dead, EcsPool<BaseOfUnit> bases, EcsPool<Unit> units, SceneObject obj)
+    {
+        var carried = Carried(obj);
         if (carried.Base is { } b && w.IsAlive(b._entity) && !dead.Has(b._entity)
-            && w.GetPool<BaseOfUnit>() is var bases && bases.Has(b._entity) && ReferenceEquals(bases.Get(b._entity).BaseOfUnitMB, b))
+            && bases.Has(b._entity) && ReferenceEquals(bases.Get(b._entity).BaseOfUnitMB, b))
         {
             return b._entity;
         }
 
         if (carried.Unit is { } u && w.IsAlive(u._entity) && !dead.Has(u._entity)
-            && w.GetPool<Unit>() is var units && units.Has(u._entity) && ReferenceEquals(units.Get(u._entity).UnitMB, u))
+            && units.Has(u._entity) && ReferenceEquals(units.Get(u._entity).UnitMB, u))
         {
             return u._entity;
         }

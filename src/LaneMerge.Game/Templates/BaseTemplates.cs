@@ -30,9 +30,9 @@ public static class BaseTemplates
     /// <summary>Size factor of a car of the given level: level 7 is about half again as big as level 1.</summary>
     public static float CarScale(int level) => 0.72f + 0.07f * (level - 1);
 
-    public static Template FriendlyCar(int level, BaseOfUnitParameterConfig config) => new($"FriendlyBaseOfUnitLvl{level}", scene =>
+    public static Template FriendlyCar(int level, BaseOfUnitParameterConfig config) => Shapes.Named($"FriendlyBaseOfUnitLvl{level}", (scene, name) =>
     {
-        var root = scene.CreateObject($"FriendlyBaseOfUnitLvl{level}");
+        var root = scene.CreateObject(name);
         root.Layer = Layers.FriendlyBases;
         root.AddPart(new RenderMark(MarkKind.FriendlyBase, level));
         float s = CarScale(level);
@@ -103,9 +103,9 @@ public static class BaseTemplates
         return root;
     });
 
-    public static Template EnemyBunker(int level, BaseOfUnitParameterConfig config) => new($"EnemyBaseOfUnitLvl{level}", scene =>
+    public static Template EnemyBunker(int level, BaseOfUnitParameterConfig config) => Shapes.Named($"EnemyBaseOfUnitLvl{level}", (scene, name) =>
     {
-        var root = scene.CreateObject($"EnemyBaseOfUnitLvl{level}");
+        var root = scene.CreateObject(name);
         root.Layer = Layers.EnemyBases;
         root.AddPart(new RenderMark(MarkKind.EnemyBase, level));
         float s = 0.9f + 0.1f * (level - 1);

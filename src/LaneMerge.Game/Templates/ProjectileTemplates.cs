@@ -11,9 +11,9 @@ public static class ProjectileTemplates
     public const string TrailName = "Trail";
 
     /// <summary>Projectile of pool index k, fired by bases of level k + 2; its config's level is k + 1.</summary>
-    public static Template BaseShell(int projectileLevel, ProjectileParameterConfig config) => new($"FriendlyBaseProjectileLvl{projectileLevel}", scene =>
+    public static Template BaseShell(int projectileLevel, ProjectileParameterConfig config) => Shapes.Named($"FriendlyBaseProjectileLvl{projectileLevel}", (scene, name) =>
     {
-        var root = scene.CreateObject($"FriendlyBaseProjectileLvl{projectileLevel}");
+        var root = scene.CreateObject(name);
         root.Layer = Layers.Projectiles;
         root.AddPart(new RenderMark(MarkKind.Projectile, projectileLevel));
         float s = 0.16f + 0.03f * (projectileLevel - 1);

@@ -8,6 +8,9 @@ public static class Shapes
     public const string LitLook = "Lit";
     public const string CellLook = "cell";
 
+    /// <summary>A template whose copies take its name, formatted once rather than once for every copy a pool makes.</summary>
+    public static Template Named(string name, Func<Scene, string, SceneObject> build) => new(name, scene => build(scene, name));
+
     /// <summary>A child object with one mesh renderer and its own material.</summary>
     public static SceneObject Piece(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color, Quaternion? rotation = null)
     {

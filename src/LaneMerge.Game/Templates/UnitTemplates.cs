@@ -23,9 +23,9 @@ public static class UnitTemplates
         _ => EnemyKind.Tank,
     };
 
-    public static Template Friendly(int level, UnitParameterConfig config) => new($"FriendlyUnitLvl{level}", scene =>
+    public static Template Friendly(int level, UnitParameterConfig config) => Shapes.Named($"FriendlyUnitLvl{level}", (scene, name) =>
     {
-        var root = scene.CreateObject($"FriendlyUnitLvl{level}");
+        var root = scene.CreateObject(name);
         root.Layer = Layers.FriendlyUnits;
         root.AddPart(new RenderMark(MarkKind.FriendlyUnit, level));
         float s = 0.8f + 0.05f * (level - 1);
@@ -41,9 +41,9 @@ public static class UnitTemplates
         return AddUnit(root, config, UnitTypes.FriendlyUnit, new Vector3(0.1f * s, 0.45f * s, 0.45f * s), 0.3f * s, 0.4f * s);
     });
 
-    public static Template Enemy(int level, UnitParameterConfig config) => new($"EnemyUnitLvl{level}", scene =>
+    public static Template Enemy(int level, UnitParameterConfig config) => Shapes.Named($"EnemyUnitLvl{level}", (scene, name) =>
     {
-        var root = scene.CreateObject($"EnemyUnitLvl{level}");
+        var root = scene.CreateObject(name);
         root.Layer = Layers.EnemyUnits;
         root.AddPart(new RenderMark(MarkKind.EnemyUnit, level));
         var kind = KindOf(level);

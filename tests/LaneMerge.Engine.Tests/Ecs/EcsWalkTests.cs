@@ -54,6 +54,45 @@ public sealed class EcsWalkTests
         Assert.All(walked, x => Assert.Equal((x * 10) + 1, _positions.Get(x).Y));
     }
 
+    // A walk stops at a mark one place past the list's last entity: counts at and around the points where
+    // the list grows, and lists shrunk by removals with stale entities left behind their end.
+    [Theory]
+    [InlineData(15, 0)]
+    [InlineData(16, 0)]
+    [InlineData(17, 0)]
+    [InlineData(32, 0)]
+    [InlineData(40, 9)]
+    [InlineData(3, 3)]
+    public void Walk_CountAroundTheListsRoom_VisitsExactlyTheListedEntities(int entered, int removed)
+    {
+        var e = Enumerable.Range(0, entered).Select(_ => _world.NewEntity()).ToArray();
+        foreach (int x in e)
+        {
+            Move(x, x, 1);
+        }
+
+        foreach (int x in e.Take(removed))
+        {
+            _velocities.Del(x);
+        }
+
+        var one = new List<int>();
+        foreach (var row in _moving.Walk(_positions))
+        {
+            one.Add(row.Entity);
+        }
+
+        var two = new List<int>();
+        foreach (var row in _moving.Walk(_positions, _velocities))
+        {
+            two.Add(row.Entity);
+        }
+
+        Assert.Equal(entered - removed, one.Count);
+        Assert.Equal(Entities(_moving), one);
+        Assert.Equal(one, two);
+    }
+
     // "grow": the first step adds the walked record to entities far beyond the pool's room, so the pool
     // moves its records while the walk holds where they started.
     [Theory]

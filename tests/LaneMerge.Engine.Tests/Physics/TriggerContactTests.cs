@@ -197,19 +197,21 @@ public sealed class TriggerContactTests
         }
     }
 
-    [Fact]
-    public void Contact_CrowdedLanesWithStraddlingAndWideVolumes_NewPairsReportedInZOrder()
+    [Theory]
+    [InlineData(6)]
+    [InlineData(30)]
+    public void Contact_CrowdedLanesWithStraddlingAndWideVolumes_NewPairsReportedInZOrder(int lanes)
     {
-        // Lanes sweep apart, but the game hears of new contacts as one sweep along z would meet them: by the
-        // nearer collider of each pair, then the other. Volumes straddle two lanes or span them all.
+        // Over many lanes they sweep apart, but the game hears of new contacts as one sweep along z would meet
+        // them: by the nearer collider of each pair, then the other. Volumes straddle two lanes or span many.
         using var f = new PhysicsFixture();
         f.World.Matrix.SetCollision(Units, Bases, true);
         var random = new Random(5);
         var heard = new List<(Part To, Part Other)>();
         var all = new List<Collider>();
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 15 * lanes; i++)
         {
-            float x = random.Next(6) + (i % 5 == 0 ? 0.5f : 0f);
+            float x = random.Next(lanes) + (i % 5 == 0 ? 0.5f : 0f);
             var pos = new Vector3(x, 0, (float)(random.NextDouble() * 25));
             Collider c = i % 3 == 0
                 ? f.Box("b" + i, pos, i % 15 == 0 ? new Vector3(14f, 1f, 0.6f) : new Vector3(0.8f), Bases)

@@ -319,4 +319,37 @@ public sealed class SceneObjectTests
 
         protected internal override void Update() => Updates++;
     }
+
+    // Readers keep the parts they found until the version moves: every change of what the scene holds must move
+    // it, and showing or hiding objects (which happens every frame) must not.
+    [Fact]
+    public void Version_MovesWithWhatTheSceneHolds_NotWithActivation()
+    {
+        using var s = new SceneHost();
+        var scene = s.Scene;
+        var kept = s.App.Scenes.Persistent;
+        var a = scene.CreateObject("A");
+        var b = scene.CreateObject("B", a.Transform);
+        var steps = new (string What, Action Do, bool Moves)[]
+        {
+            ("create", () => scene.CreateObject("C"), true),
+            ("add a part", () => b.AddPart(new Probe(s.Events)), true),
+            ("hide", () => a.SetActive(false), false),
+            ("show", () => a.SetActive(true), false),
+            ("destroy", () => scene.Destroy(b), true),
+            ("keep across loads", () => s.App.Scenes.DontDestroyOnLoad(a), true),
+        };
+
+        foreach (var (what, act, moves) in steps)
+        {
+            int before = scene.Version;
+            int keptBefore = kept.Version;
+            act();
+            Assert.True(moves == (scene.Version != before), $"{what}: version {before} -> {scene.Version}");
+            if (what == "keep across loads")
+            {
+                Assert.NotEqual(keptBefore, kept.Version);
+            }
+        }
+    }
 }
