@@ -73,8 +73,12 @@ public sealed class WindowSmokeTests
             string bytes = lines.Single(l => l.StartsWith("draw bytes allocated", StringComparison.Ordinal));
             Assert.EndsWith("p50 0  p99 0  max 0", bytes.TrimEnd());
             string calls = lines.Single(l => l.StartsWith("draw calls per frame", StringComparison.Ordinal));
-            var p50 = System.Text.RegularExpressions.Regex.Match(calls, @"p50 (\d+)");
-            Assert.True(p50.Success && int.Parse(p50.Groups[1].Value, CultureInfo.InvariantCulture) > 50, calls);
+            var counted = System.Text.RegularExpressions.Regex.Match(calls, @"p50 (\d+)  p99 \d+  max (\d+)");
+
+            // Counted at all, and batched: drawn one piece at a time, these battles took 600 to 850 calls a frame.
+            Assert.True(counted.Success, calls);
+            Assert.InRange(int.Parse(counted.Groups[1].Value, CultureInfo.InvariantCulture), 1, 100);
+            Assert.InRange(int.Parse(counted.Groups[2].Value, CultureInfo.InvariantCulture), 1, 100);
         }
         finally
         {

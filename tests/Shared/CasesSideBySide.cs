@@ -52,12 +52,6 @@ public sealed class CasesSideBySide : XunitTestFramework
             base.Dispose();
         }
 
-        protected override Task<RunSummary> RunTestCollectionsAsync(IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
-        {
-            TestCollectionOrderer = new BesideWhileNotAlone(TestCollectionOrderer);
-            return base.RunTestCollectionsAsync(messageBus, cancellationTokenSource);
-        }
-
         protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
         {
             // As many cases at once, over all classes, as xunit runs test classes at once.
@@ -180,32 +174,6 @@ public sealed class CasesSideBySide : XunitTestFramework
         }
     }
 
-    /// <summary>
-    /// Keeps the order given, but a collection defined to run alone stops asking to while its reason is gone (see
-    /// <see cref="SideBySideWhileAttribute"/>): it loses its definition, which holds nothing else here (no fixtures),
-    /// and runs beside the others.
-    /// </summary>
-    private sealed class BesideWhileNotAlone : ITestCollectionOrderer
-    {
-        private readonly ITestCollectionOrderer _inner;
-
-        public BesideWhileNotAlone(ITestCollectionOrderer inner) => _inner = inner;
-
-        public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
-        {
-            var ordered = _inner.OrderTestCollections(testCollections).ToList();
-            foreach (var c in ordered)
-            {
-                if (c is TestCollection collection && collection.CollectionDefinition?.ToRuntimeType()?.GetCustomAttribute<SideBySideWhileAttribute>() is { } beside && beside.Holds())
-                {
-                    collection.CollectionDefinition = null;
-                }
-            }
-
-            return ordered;
-        }
-    }
-
     private sealed class TestMethodComparer : IEqualityComparer<ITestMethod>
     {
         public static readonly TestMethodComparer Instance = new();
@@ -231,44 +199,34 @@ public sealed class CasesInTurnByDefaultAttribute : Attribute
 
 /// <summary>
 /// The cases of this test class run side by side in an assembly marked <see cref="CasesInTurnByDefaultAttribute"/>:
-/// always, or only while the condition given is true.
+/// always, or only while the named static bool property is true (say, while each case has a display of its own).
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CasesSideBySideAttribute : Attribute
 {
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)]
+    private readonly Type? _owner;
+    private readonly string? _whileTrue;
+
     public CasesSideBySideAttribute()
     {
     }
 
-    public CasesSideBySideAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type owner, string whileTrue) =>
-        While = new SideBySideWhileAttribute(owner, whileTrue);
-
-    public SideBySideWhileAttribute? While { get; }
-
-    public bool Applies() => While is null || While.Holds();
-}
-
-/// <summary>
-/// On a test class or a collection definition: side by side only while a static bool property is true (say, while
-/// each case has a display of its own). A collection defined to run alone runs beside the others meanwhile.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class SideBySideWhileAttribute : Attribute
-{
-    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)]
-    private readonly Type _owner;
-    private readonly string _property;
-
-    public SideBySideWhileAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type owner, string property)
+    public CasesSideBySideAttribute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)] Type owner, string whileTrue)
     {
         _owner = owner;
-        _property = property;
+        _whileTrue = whileTrue;
     }
 
-    public bool Holds()
+    public bool Applies()
     {
-        var property = _owner.GetProperty(_property, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"{_owner.Name} has no static property {_property}");
+        if (_owner is null || _whileTrue is null)
+        {
+            return true;
+        }
+
+        var property = _owner.GetProperty(_whileTrue, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException($"{_owner.Name} has no static property {_whileTrue}");
         return property.GetValue(null) is true;
     }
 }

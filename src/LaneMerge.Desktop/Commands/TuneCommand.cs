@@ -81,7 +81,13 @@ public static class TuneCommand
         md.AppendLine();
         md.AppendLine(string.Create(c, $"{evaluations} evaluations (each a sweep of {plan.Seeds} seeds from {plan.FirstSeed} per player at one level, {string.Join(" and ", policies)}) over levels {string.Join(", ", levels)}, in {seconds:0} s of wall time on {threads} threads; budget {budget} a level."));
         md.AppendLine();
-        md.AppendLine(string.Create(c, $"Distance to the target (over the players and levels, the sum of each figure's distance outside its band, in band widths): campaign sweeps before {Sum(before):0.000}, after {Sum(after):0.000}. Per level, measured from the saves the campaigns arrived with:"));
+        // Each level is searched from the saves the old content arrived with; the tuned levels before it change
+        // those saves, so only the campaign sweep says whether the proposal as a whole is nearer the target.
+        string verdict = Sum(after) < Sum(before)
+            ? "The proposal as a whole is nearer the target than the content as it is."
+            : "The proposal as a whole is not nearer the target than the content as it is: keep the content, or tune again from the proposal.";
+        output.WriteLine(verdict);
+        md.AppendLine(string.Create(c, $"Distance to the target (over the players and levels, the sum of each figure's distance outside its band, in band widths): campaign sweeps before {Sum(before):0.000}, after {Sum(after):0.000}. {verdict} Per level, measured from the saves the campaigns arrived with:"));
         md.AppendLine();
         md.AppendLine("| level | distance before | distance after | evaluations | before | after |");
         md.AppendLine("|---:|---:|---:|---:|---|---|");

@@ -31,6 +31,41 @@ public sealed class CanvasRenderer
         _app = app;
         _font = font;
         _scene = scene;
+        ShapesOnFontAtlas(font);
+    }
+
+    /// <summary>
+    /// Points raylib's shapes at the white corner its atlas builder leaves in the font's texture, so a panel, its
+    /// captions and the badges over the battle go out in one batch instead of one per switch between the two
+    /// textures. Both are plain white there, so nothing drawn changes. Left alone when the corner is not white.
+    /// </summary>
+    public static bool ShapesOnFontAtlas(UiFont font)
+    {
+        if (!font.IsTrueType)
+        {
+            return false;
+        }
+
+        var texture = font.Font.Texture;
+        var image = Raylib.LoadImageFromTexture(texture);
+        bool white = true;
+        for (int y = texture.Height - 3; y < texture.Height; y++)
+        {
+            for (int x = texture.Width - 3; x < texture.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                white &= c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        }
+
+        Raylib.UnloadImage(image);
+        if (white)
+        {
+            // The middle texel of the 3x3 corner: bilinear filtering reads only white around it.
+            Raylib.SetShapesTexture(texture, new Rectangle(texture.Width - 1.75f, texture.Height - 1.75f, 0.5f, 0.5f));
+        }
+
+        return white;
     }
 
     /// <summary>What the last frame drew (window rectangles, top-left origin), for the screenshot probes.</summary>

@@ -25,6 +25,29 @@ public sealed class BalanceTargetTests
     }
 
     [Fact]
+    public void ShippedTarget_AsksForACurve_TheLastLevelLongestAndHardest()
+    {
+        var content = Shipped();
+        var target = BalanceTargetLoader.Load(ContentLoader.DefaultDirectory, content, out _)!;
+        int last = target.Levels.Count;
+        foreach (string player in new[] { "greedy", "newcomer" })
+        {
+            var bands = Enumerable.Range(1, last).Select(l => target.For(l, player)!).ToList();
+
+            // The first levels teach: a player is meant to win them at once, whoever plays.
+            Assert.All(bands.Take(3), b => Assert.True(b.FirstAttemptWinPercent.Min >= 95, $"{player}: a lesson level may be lost"));
+
+            // The last level asks for the lowest win rate and the longest match of the campaign.
+            Assert.True(bands.Take(last - 1).All(b => b.FirstAttemptWinPercent.Min > bands[^1].FirstAttemptWinPercent.Min), $"{player}: level {last} is not the hardest");
+            Assert.True(bands.Take(last - 1).All(b => b.MatchSeconds.Min < bands[^1].MatchSeconds.Min), $"{player}: level {last} is not the longest");
+        }
+
+        // The later half has peaks with breathers after them: some level asks a lower win rate than the next.
+        var newcomer = Enumerable.Range(1, last).Select(l => target.For(l, "newcomer")!.FirstAttemptWinPercent.Min).ToList();
+        Assert.Contains(Enumerable.Range(last / 2, (last / 2) - 1), i => newcomer[i] < newcomer[i + 1]);
+    }
+
+    [Fact]
     public void BrokenTarget_IsRefusedWithFileFieldAndReason()
     {
         var cases = new (Action<JsonObject> Edit, string Expected)[]
