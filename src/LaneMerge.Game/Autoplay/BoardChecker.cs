@@ -212,8 +212,12 @@ public sealed partial class BoardChecker
         _pools.Clear();
         _poolCopies.Clear();
         _poolSeen.Clear();
-        _poolFree.Clear();
         _freeCarriers.Clear();
+        foreach (var free in _poolFree)
+        {
+            free.Clear();
+        }
+
         _carriers.Clear();
         foreach (var name in PoolLayout.PoolNames)
         {
@@ -223,7 +227,10 @@ public sealed partial class BoardChecker
                 _pools.Add(pool);
                 _poolCopies.Add((int.MinValue, true));
                 _poolSeen.Add((int.MinValue, int.MinValue));
-                _poolFree.Add(new List<object>());
+                if (_poolFree.Count < _pools.Count)
+                {
+                    _poolFree.Add(new List<object>());
+                }
             }
         }
 
