@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace LaneMerge.Engine.Scenes;
 
@@ -12,8 +13,16 @@ public sealed class Transform : Part
     private Vector3 _localScale = Vector3.One;
 
     // World values are cached and recomputed on demand. A dirty transform always has dirty descendants,
-    // so marking stops at the first transform that is already dirty.
+    // so marking stops at the first transform that is already dirty. Cleaning only stamps the transform:
+    // each world value is worked out when first read (most objects are asked for their position alone,
+    // never for a matrix), from the same inputs and with the same arithmetic as working them all out at once.
     private bool _worldDirty = true;
+    private Stale _stale = Stale.All;
+
+    // Local values exactly (+0, +0, +0), (0, 0, 0, 1), (1, 1, 1): pool roots and containers. Under such a parent
+    // the products with ones and zeros are skipped; adding +0 keeps the one thing they change, -0 turning +0.
+    private bool _localIdentity = true;
+    private bool _worldIdentity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -36,6 +45,7 @@ public sealed class Transform : Part
         {
             _localPosition = value;
             _localMatrixDirty = true;
+            _localIdentity = IsIdentity(_localPosition, _localRotation, _localScale);
             MarkDirty();
         }
     }
@@ -47,6 +57,7 @@ public sealed class Transform : Part
         {
             _localRotation = Quaternion.Normalize(value);
             _localMatrixDirty = true;
+            _localIdentity = IsIdentity(_localPosition, _localRotation, _localScale);
             MarkDirty();
         }
     }
@@ -58,6 +69,7 @@ public sealed class Transform : Part
         {
             _localScale = value;
             _localMatrixDirty = true;
+            _localIdentity = IsIdentity(_localPosition, _localRotation, _localScale);
             MarkDirty();
         }
     }
@@ -86,7 +98,7 @@ public sealed class Transform : Part
             }
 
             EnsureWorld();
-            return _worldPosition;
+            return WorldPosition();
         }
 
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
@@ -103,7 +115,7 @@ public sealed class Transform : Part
             }
 
             EnsureWorld();
-            return _worldRotation;
+            return WorldRotation();
         }
 
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -115,7 +127,7 @@ public sealed class Transform : Part
         get
         {
             EnsureWorld();
-            return _lossyScale;
+            return WorldScale();
         }
     }
 
@@ -131,7 +143,7 @@ public sealed class Transform : Part
         get
         {
             EnsureWorld();
-            return _localToWorld;
+            return WorldMatrix();
         }
     }
 
@@ -148,6 +160,11 @@ public sealed class Transform : Part
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        if (_localIdentity && IsFinite(p))
+        {
+            return p + Vector3.Zero;
+        }
+
         p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
     }
@@ -331,30 +348,120 @@ public sealed class Transform : Part
             return;
         }
 
-        if (_localMatrixDirty)
+        if (Parent is { } parent)
         {
-            _localMatrix = LocalMatrix(_localPosition, _localRotation, _localScale);
-            _localMatrixDirty = false;
-        }
-
-        var local = _localMatrix;
-        if (Parent is null)
-        {
-            _localToWorld = local;
-            _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
+            parent.EnsureWorld();
+            _worldIdentity = _localIdentity && parent._worldIdentity;
         }
         else
         {
-            Parent.EnsureWorld();
-            _localToWorld = local * Parent._localToWorld;
-            _worldPosition = Vector3.Transform(_localPosition, Parent._localToWorld);
-            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
-            _lossyScale = Parent._lossyScale * _localScale;
+            _worldIdentity = _localIdentity && IdentityLocalMatrixIsExact;
         }
 
+        _stale = Stale.All;
         _worldDirty = false;
+    }
+
+    // The pieces below are read only after EnsureWorld, so the parent is clean and its pieces are current.
+    private Vector3 WorldPosition()
+    {
+        if ((_stale & Stale.Position) != 0)
+        {
+            if (Parent is not { } parent)
+            {
+                _worldPosition = _localPosition;
+            }
+            else if (parent._worldIdentity && IsFinite(_localPosition))
+            {
+                _worldPosition = _localPosition + Vector3.Zero;
+            }
+            else
+            {
+                _worldPosition = Vector3.Transform(_localPosition, parent.WorldMatrix());
+            }
+
+            _stale &= ~Stale.Position;
+        }
+
+        return _worldPosition;
+    }
+
+    private Quaternion WorldRotation()
+    {
+        if ((_stale & Stale.Rotation) != 0)
+        {
+            _worldRotation = Parent is { } parent ? Quaternion.Normalize(parent.WorldRotation() * _localRotation) : _localRotation;
+            _stale &= ~Stale.Rotation;
+        }
+
+        return _worldRotation;
+    }
+
+    private Vector3 WorldScale()
+    {
+        if ((_stale & Stale.Scale) != 0)
+        {
+            _lossyScale = Parent is { } parent ? parent.WorldScale() * _localScale : _localScale;
+            _stale &= ~Stale.Scale;
+        }
+
+        return _lossyScale;
+    }
+
+    private Matrix4x4 WorldMatrix()
+    {
+        if ((_stale & Stale.Matrix) != 0)
+        {
+            if (_localMatrixDirty)
+            {
+                _localMatrix = LocalMatrix(_localPosition, _localRotation, _localScale);
+                _localMatrixDirty = false;
+            }
+
+            if (Parent is not { } parent)
+            {
+                _localToWorld = _localMatrix;
+            }
+            else if (parent._worldIdentity && IsFinite(_localMatrix))
+            {
+                // Every row of a local matrix holds a +0 or a 1 in its last column, so each product's sum
+                // is the entry itself, a -0 entry summing to +0.
+                _localToWorld = _localMatrix + default(Matrix4x4);
+            }
+            else
+            {
+                _localToWorld = _localMatrix * parent.WorldMatrix();
+            }
+
+            _stale &= ~Stale.Matrix;
+        }
+
+        return _localToWorld;
+    }
+
+    private static readonly bool IdentityLocalMatrixIsExact =
+        BitsEqual(LocalMatrix(Vector3.Zero, Quaternion.Identity, Vector3.One), Matrix4x4.Identity);
+
+    private static bool IsIdentity(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        BitsEqual(position, Vector3.Zero) && BitsEqual(rotation, Quaternion.Identity) && BitsEqual(scale, Vector3.One);
+
+    private static bool BitsEqual<T>(T a, T b)
+        where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+
+    // x - x is 0 for every finite x and NaN for infinities and NaN, which compare unequal to 0.
+    private static bool IsFinite(Vector3 v) => v - v == Vector3.Zero;
+
+    private static bool IsFinite(in Matrix4x4 m) => (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W) == Vector4.Zero;
+
+    [Flags]
+    private enum Stale : byte
+    {
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+        Matrix = 8,
+        All = Position | Rotation | Scale | Matrix,
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
