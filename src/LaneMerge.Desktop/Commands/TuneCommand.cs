@@ -9,8 +9,9 @@ namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The tuner's run: a sweep of the content as it is (keeping the saves each campaign arrived at every level
-/// with), the search level by level from those saves, the proposal written beside the reports and a sweep of
-/// the proposal, so the before/after report shows figures measured the same way.
+/// with), the search level by level from those saves, then the campaign check that keeps only the changes that
+/// bring whole campaigns nearer the target; the proposal is written beside the reports, and the before/after
+/// tables are the campaign sweeps of the start and of the proposal, measured the same way.
 /// </summary>
 public static class TuneCommand
 {
