@@ -201,6 +201,11 @@ public sealed unsafe class InstancedPieces : IDisposable
             return;
         }
 
+        // Every primitive is closed, so a face turned away is always behind one turned towards the eye: culled, it
+        // skips the rasteriser's setup and binning, half of the pieces' triangles. Under the view's z flip the faces
+        // turned away are the ones GL calls front.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
         Rlgl.EnableShader(LitProgram.Id);
         for (int i = 0; i < _primitives.Length; i++)
         {
@@ -221,8 +226,7 @@ public sealed unsafe class InstancedPieces : IDisposable
         Rlgl.SetUniformMatrix(_rimView, Rlgl.GetMatrixModelview());
         Rlgl.SetUniformMatrix(_rimProjection, Rlgl.GetMatrixProjection());
 
-        // The view's z flip turns the winding around: culling "back" faces here hides the faces towards the eye.
-        Rlgl.EnableBackfaceCulling();
+        // Culling "back" faces here hides the faces towards the eye: a rim shows only its far side.
         Rlgl.SetCullFace(1);
         for (int i = 0; i < _primitives.Length; i++)
         {
