@@ -45,8 +45,33 @@ internal sealed class WindowLauncher
         return null;
     }
 
-    public (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args, IDictionary<string, string?>? env = null) =>
-        _xvfbRun is null
-            ? DesktopProcess.Run(args, env)
-            : DesktopProcess.RunCommand(_xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.DllPath, .. args], env);
+    public (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args, IDictionary<string, string?>? env = null)
+    {
+        if (_xvfbRun is null)
+        {
+            return DesktopProcess.Run(args, env);
+        }
+
+        // Our own authority file: left to itself, xvfb-run makes a temporary folder and exits 5 in place of the
+        // game's code when removing it fails, which happened with windows of several tests opening side by side.
+        string authDir = Directory.CreateTempSubdirectory("lanemerge-xauth-").FullName;
+        try
+        {
+            string authFile = Path.Combine(authDir, "Xauthority");
+            File.WriteAllBytes(authFile, []);
+            return DesktopProcess.RunCommand(
+                _xvfbRun, ["-a", "-f", authFile, "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProcess.DllPath, .. args], env);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(authDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A lock file xauth still holds; the system's temporary folder is cleaned anyway.
+            }
+        }
+    }
 }
