@@ -13,15 +13,14 @@ public sealed class Transform : Part
     private Vector3 _localScale = Vector3.One;
 
     // World values are cached and recomputed on demand. A dirty transform always has dirty descendants,
-    // so marking stops at the first transform that is already dirty. Cleaning only stamps the transform:
-    // each world value is worked out when first read (most objects are asked for their position alone,
-    // never for a matrix), from the same inputs and with the same arithmetic as working them all out at once.
+    // so marking stops at the first transform that is already dirty.
     private bool _worldDirty = true;
-    private Stale _stale = Stale.All;
 
     // Local values exactly (+0, +0, +0), (0, 0, 0, 1), (1, 1, 1): pool roots and containers. Under such a parent
     // the products with ones and zeros are skipped; adding +0 keeps the one thing they change, -0 turning +0.
-    private bool _localIdentity = true;
+    private bool _atOrigin = true;
+    private bool _unturned = true;
+    private bool _unscaled = true;
     private bool _worldIdentity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -45,7 +44,7 @@ public sealed class Transform : Part
         {
             _localPosition = value;
             _localMatrixDirty = true;
-            _localIdentity = IsIdentity(_localPosition, _localRotation, _localScale);
+            _atOrigin = IsZero(value);
             MarkDirty();
         }
     }
@@ -57,7 +56,7 @@ public sealed class Transform : Part
         {
             _localRotation = Quaternion.Normalize(value);
             _localMatrixDirty = true;
-            _localIdentity = IsIdentity(_localPosition, _localRotation, _localScale);
+            _unturned = IsIdentity(_localRotation);
             MarkDirty();
         }
     }
@@ -69,7 +68,7 @@ public sealed class Transform : Part
         {
             _localScale = value;
             _localMatrixDirty = true;
-            _localIdentity = IsIdentity(_localPosition, _localRotation, _localScale);
+            _unscaled = IsOne(value);
             MarkDirty();
         }
     }
@@ -98,7 +97,7 @@ public sealed class Transform : Part
             }
 
             EnsureWorld();
-            return WorldPosition();
+            return _worldPosition;
         }
 
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
@@ -115,7 +114,7 @@ public sealed class Transform : Part
             }
 
             EnsureWorld();
-            return WorldRotation();
+            return _worldRotation;
         }
 
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -127,7 +126,7 @@ public sealed class Transform : Part
         get
         {
             EnsureWorld();
-            return WorldScale();
+            return _lossyScale;
         }
     }
 
@@ -143,7 +142,7 @@ public sealed class Transform : Part
         get
         {
             EnsureWorld();
-            return WorldMatrix();
+            return _localToWorld;
         }
     }
 
@@ -160,7 +159,7 @@ public sealed class Transform : Part
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        if (_localIdentity && IsFinite(p))
+        if (LocalIdentity && IsFinite(p))
         {
             return p + Vector3.Zero;
         }
@@ -348,102 +347,61 @@ public sealed class Transform : Part
             return;
         }
 
-        if (Parent is { } parent)
+        if (_localMatrixDirty)
         {
-            parent.EnsureWorld();
-            _worldIdentity = _localIdentity && parent._worldIdentity;
+            _localMatrix = LocalMatrix(_localPosition, _localRotation, _localScale);
+            _localMatrixDirty = false;
+        }
+
+        var local = _localMatrix;
+        if (Parent is null)
+        {
+            _localToWorld = local;
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+            _worldIdentity = LocalIdentity && IdentityLocalMatrixIsExact;
         }
         else
         {
-            _worldIdentity = _localIdentity && IdentityLocalMatrixIsExact;
-        }
-
-        _stale = Stale.All;
-        _worldDirty = false;
-    }
-
-    // The pieces below are read only after EnsureWorld, so the parent is clean and its pieces are current.
-    private Vector3 WorldPosition()
-    {
-        if ((_stale & Stale.Position) != 0)
-        {
-            if (Parent is not { } parent)
+            var parent = Parent;
+            parent.EnsureWorld();
+            if (parent._worldIdentity && IsFinite(local))
             {
-                _worldPosition = _localPosition;
-            }
-            else if (parent._worldIdentity && IsFinite(_localPosition))
-            {
+                // Every row of a local matrix holds a +0 or a 1 in its last column, so each product's sum
+                // is the entry itself, a -0 entry summing to +0.
+                _localToWorld = local + default(Matrix4x4);
                 _worldPosition = _localPosition + Vector3.Zero;
             }
             else
             {
-                _worldPosition = Vector3.Transform(_localPosition, parent.WorldMatrix());
+                _localToWorld = local * parent._localToWorld;
+                _worldPosition = Vector3.Transform(_localPosition, parent._localToWorld);
             }
 
-            _stale &= ~Stale.Position;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+            _worldIdentity = LocalIdentity && parent._worldIdentity;
         }
 
-        return _worldPosition;
-    }
-
-    private Quaternion WorldRotation()
-    {
-        if ((_stale & Stale.Rotation) != 0)
-        {
-            _worldRotation = Parent is { } parent ? Quaternion.Normalize(parent.WorldRotation() * _localRotation) : _localRotation;
-            _stale &= ~Stale.Rotation;
-        }
-
-        return _worldRotation;
-    }
-
-    private Vector3 WorldScale()
-    {
-        if ((_stale & Stale.Scale) != 0)
-        {
-            _lossyScale = Parent is { } parent ? parent.WorldScale() * _localScale : _localScale;
-            _stale &= ~Stale.Scale;
-        }
-
-        return _lossyScale;
-    }
-
-    private Matrix4x4 WorldMatrix()
-    {
-        if ((_stale & Stale.Matrix) != 0)
-        {
-            if (_localMatrixDirty)
-            {
-                _localMatrix = LocalMatrix(_localPosition, _localRotation, _localScale);
-                _localMatrixDirty = false;
-            }
-
-            if (Parent is not { } parent)
-            {
-                _localToWorld = _localMatrix;
-            }
-            else if (parent._worldIdentity && IsFinite(_localMatrix))
-            {
-                // Every row of a local matrix holds a +0 or a 1 in its last column, so each product's sum
-                // is the entry itself, a -0 entry summing to +0.
-                _localToWorld = _localMatrix + default(Matrix4x4);
-            }
-            else
-            {
-                _localToWorld = _localMatrix * parent.WorldMatrix();
-            }
-
-            _stale &= ~Stale.Matrix;
-        }
-
-        return _localToWorld;
+        _worldDirty = false;
     }
 
     private static readonly bool IdentityLocalMatrixIsExact =
         BitsEqual(LocalMatrix(Vector3.Zero, Quaternion.Identity, Vector3.One), Matrix4x4.Identity);
 
-    private static bool IsIdentity(Vector3 position, Quaternion rotation, Vector3 scale) =>
-        BitsEqual(position, Vector3.Zero) && BitsEqual(rotation, Quaternion.Identity) && BitsEqual(scale, Vector3.One);
+    private bool LocalIdentity => _atOrigin && _unturned && _unscaled;
+
+    // Compared as bits: -0 is not the origin here.
+    private static bool IsZero(Vector3 v) => (Bits(v.X) | Bits(v.Y) | Bits(v.Z)) == 0;
+
+    private static bool IsOne(Vector3 v) => Bits(v.X) == OneBits && Bits(v.Y) == OneBits && Bits(v.Z) == OneBits;
+
+    private static bool IsIdentity(Quaternion q) => (Bits(q.X) | Bits(q.Y) | Bits(q.Z)) == 0 && Bits(q.W) == OneBits;
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private const int OneBits = 0x3F800000;
 
     private static bool BitsEqual<T>(T a, T b)
         where T : unmanaged =>
@@ -454,15 +412,6 @@ public sealed class Transform : Part
 
     private static bool IsFinite(in Matrix4x4 m) => (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W) == Vector4.Zero;
 
-    [Flags]
-    private enum Stale : byte
-    {
-        Position = 1,
-        Rotation = 2,
-        Scale = 4,
-        Matrix = 8,
-        All = Position | Rotation | Scale | Matrix,
-    }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 

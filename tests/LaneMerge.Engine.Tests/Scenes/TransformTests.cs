@@ -148,7 +148,7 @@ public sealed class TransformTests
         Assert.Equal(Matrix4x4.CreateTranslation(0, 0, 1), piece.LocalToWorldMatrix);
     }
 
-    /// <summary>World values are worked out when read: one read before a change must not leave the others stale.</summary>
+    /// <summary>One world value read before a change must not leave the others stale.</summary>
     [Fact]
     public void WorldValues_ReadOneAtATime_FollowChangesMadeBetweenReads()
     {
