@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LaneMerge.Game.Autoplay;
 
@@ -8,7 +9,9 @@ namespace LaneMerge.Benchmarks;
 /// 10 held mid-battle (cars on every lane, soldiers fighting): a look at the screen into the player's one
 /// view and the greedy decision on it, and the checker's rules, against a view captured afresh the way every
 /// look was once made. Allocated bytes per operation are the figure: the reused view and the checker should
-/// show none.
+/// show none. The checker is timed twice: on the held frame (nothing moved since its last look, as between
+/// most frames of a match) and after a frame on which the interface moved and a pool handed out a copy and
+/// took it back, so every look it keeps between frames is made again.
 /// </summary>
 [MemoryDiagnoser]
 public class AutoplayLookBenchmarks
@@ -23,6 +26,9 @@ public class AutoplayLookBenchmarks
     private GreedyPolicy _policy = null!;
     private BoardChecker _checker = null!;
     private Random _random = null!;
+    private RectTransform _moved = null!;
+    private Pool _pool = null!;
+    private float _nudge = 1f;
 
     [GlobalSetup]
     public void Setup()
@@ -51,6 +57,9 @@ public class AutoplayLookBenchmarks
             throw new InvalidOperationException($"level {LevelNumber} is not in play after {FramesIn} frames");
         }
 
+        // A button away from the board, and the soldiers' pool of the first level of car.
+        _moved = app.Scenes.Active!.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == "PauseButton").RectTransform;
+        _pool = GameState.Get(app)!.ActivePools.Find("FriendlyUnitLvl1Pool") ?? throw new InvalidOperationException("no soldier pool");
         _view = new AutoplayView();
         _policy = new GreedyPolicy();
         _random = new Random(1);
@@ -75,4 +84,15 @@ public class AutoplayLookBenchmarks
 
     [Benchmark]
     public bool CheckerRules() => _checker.Check() is null;
+
+    [Benchmark]
+    public bool CheckerRulesAfterAMove()
+    {
+        _nudge = -_nudge;
+        _moved.AnchoredPosition += new Vector2(_nudge, 0f);
+        var copy = _pool.GetFromPool();
+        copy!.SetActive(false);
+        _pool.ReturnToPool(copy);
+        return _checker.Check() is null;
+    }
 }

@@ -9,8 +9,9 @@ namespace LaneMerge.Desktop.Commands;
 
 /// <summary>
 /// The tuner's run: a sweep of the content as it is (keeping the saves each campaign arrived at every level
-/// with), the search level by level from those saves, the proposal written beside the reports and a sweep of
-/// the proposal, so the before/after report shows figures measured the same way.
+/// with), the search level by level from those saves, then the campaign check that keeps only the changes that
+/// bring whole campaigns nearer the target; the proposal is written beside the reports, and the before/after
+/// tables are the campaign sweeps of the start and of the proposal, measured the same way.
 /// </summary>
 public static class TuneCommand
 {
@@ -51,6 +52,13 @@ public static class TuneCommand
             }
         });
         output.WriteLine();
+
+        // Each level was searched from the saves the old content arrived with; only whole campaigns say whether
+        // its change still helps once the levels before it changed, so the check keeps a change only if they do.
+        int tries = Math.Min(budget, results.Count(r => r.After != r.Before));
+        output.WriteLine($"campaign check: each changed level in order, kept only if the campaign distance goes down (one campaign sweep per player a level, {tries} levels at most)");
+        var verified = tuner.Verify(results, plan, before, budget, threads, s =>
+            output.WriteLine(string.Create(c, $"level {s.Level}: {s.Verdict.ToString().ToLowerInvariant()}, distance {s.Distance:0.000}, {s.SecondsLeft:0} s left")));
         try
         {
             Directory.Delete(work, recursive: true);
@@ -61,39 +69,44 @@ public static class TuneCommand
         }
 
         string proposal = Path.Combine(outDirectory, "tuned-content");
-        tuner.WriteProposal(results, proposal);
+        tuner.WriteProposal(verified.Kept, proposal);
+        output.WriteLine(string.Create(c, $"campaign distance before {verified.DistanceBefore:0.000}, after {verified.DistanceAfter:0.000}; kept levels {(verified.Kept.Count == 0 ? "none" : string.Join(",", verified.Kept.Select(k => k.Level)))}"));
         output.WriteLine($"wrote {proposal}");
-
-        var after = new Dictionary<string, IReadOnlyList<BalanceLevelRow>>();
-        foreach (var policy in policies)
-        {
-            output.WriteLine($"after, {policy}: the proposal");
-            var runs = BalanceSweep.Campaigns(plan with { Policy = policy, ContentDirectory = proposal }, threads, BalanceCommand.Progress(output, "campaigns"));
-            after[policy] = BalanceSweep.Rows(runs, plan.FirstLevel, plan.LastLevel);
-        }
+        var after = verified.Rows;
 
         double seconds = clock.Elapsed.TotalSeconds;
         int evaluations = results.Sum(r => r.Evaluations);
-        double Sum(Dictionary<string, IReadOnlyList<BalanceLevelRow>> rows) => policies.Sum(p => Total(rows[p], target, p));
+        var keptLevels = verified.Kept.Select(k => k.Level).ToHashSet();
 
         var md = new StringBuilder();
         md.AppendLine("# Tuning");
         md.AppendLine();
-        md.AppendLine(string.Create(c, $"{evaluations} evaluations (each a sweep of {plan.Seeds} seeds from {plan.FirstSeed} per player at one level, {string.Join(" and ", policies)}) over levels {string.Join(", ", levels)}, in {seconds:0} s of wall time on {threads} threads; budget {budget} a level."));
+        md.AppendLine(string.Create(c, $"{evaluations} evaluations (each a sweep of {plan.Seeds} seeds from {plan.FirstSeed} per player at one level, {string.Join(" and ", policies)}) over levels {string.Join(", ", levels)}, then {verified.Sweeps} campaign sweeps ({plan.Seeds} seeds, levels {plan.FirstLevel}–{plan.LastLevel}) to check the changes, in {seconds:0} s of wall time on {threads} threads; budget {budget} a level, and {budget} levels at most in the check."));
         md.AppendLine();
-        // Each level is searched from the saves the old content arrived with; the tuned levels before it change
-        // those saves, so only the campaign sweep says whether the proposal as a whole is nearer the target.
-        string verdict = Sum(after) < Sum(before)
-            ? "The proposal as a whole is nearer the target than the content as it is."
-            : "The proposal as a whole is not nearer the target than the content as it is: keep the content, or tune again from the proposal.";
-        output.WriteLine(verdict);
-        md.AppendLine(string.Create(c, $"Distance to the target (over the players and levels, the sum of each figure's distance outside its band, in band widths): campaign sweeps before {Sum(before):0.000}, after {Sum(after):0.000}. {verdict} Per level, measured from the saves the campaigns arrived with:"));
+        md.AppendLine(string.Create(c, $"Distance to the target (over the players and levels, the sum of each figure's distance outside its band, in band widths) over whole campaigns: before {verified.DistanceBefore:0.000}, after {verified.DistanceAfter:0.000}."));
         md.AppendLine();
-        md.AppendLine("| level | distance before | distance after | evaluations | before | after |");
-        md.AppendLine("|---:|---:|---:|---:|---|---|");
+        md.AppendLine("The campaign check: starting from the content as it is, each level whose search found a change is tried in level order on top of the changes kept so far, over whole campaigns of every player on the same seeds; a change is kept only if the campaign distance goes down, and the proposal holds only kept changes.");
+        md.AppendLine();
+        md.AppendLine("| level | verdict | campaign distance |");
+        md.AppendLine("|---:|---|---:|");
+        foreach (var s in verified.Steps)
+        {
+            md.AppendLine(string.Create(c, $"| {s.Level} | {s.Verdict.ToString().ToLowerInvariant()} | {s.Distance:0.000} |"));
+        }
+
+        if (verified.Steps.Count == 0)
+        {
+            md.AppendLine("| – | no level's search found a change | – |");
+        }
+
+        md.AppendLine();
+        md.AppendLine("Per level, the search measured from the saves the campaigns arrived with (after: what it found; the proposal has it only where the check kept it):");
+        md.AppendLine();
+        md.AppendLine("| level | distance before | distance after | evaluations | kept | before | after |");
+        md.AppendLine("|---:|---:|---:|---:|---|---|---|");
         foreach (var r in results)
         {
-            md.AppendLine(string.Create(c, $"| {r.Level} | {r.DistanceBefore:0.000} | {r.DistanceAfter:0.000} | {r.Evaluations} | {r.Before} | {r.After} |"));
+            md.AppendLine(string.Create(c, $"| {r.Level} | {r.DistanceBefore:0.000} | {r.DistanceAfter:0.000} | {r.Evaluations} | {(keptLevels.Contains(r.Level) ? "yes" : "no")} | {r.Before} | {r.After} |"));
         }
 
         md.AppendLine();
@@ -120,7 +133,4 @@ public static class TuneCommand
         output.WriteLine($"wrote {report}");
         return 0;
     }
-
-    private static double Total(IReadOnlyList<BalanceLevelRow> rows, BalanceTarget target, string policy) =>
-        rows.Sum(r => target.For(r.Level, policy) is { } t ? BalanceTuner.Distance(r, t) : 0);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace LaneMerge.Engine.Scenes;
 
@@ -14,6 +15,13 @@ public sealed class Transform : Part
     // World values are cached and recomputed on demand. A dirty transform always has dirty descendants,
     // so marking stops at the first transform that is already dirty.
     private bool _worldDirty = true;
+
+    // Local values exactly (+0, +0, +0), (0, 0, 0, 1), (1, 1, 1): pool roots and containers. Under such a parent
+    // the products with ones and zeros are skipped; adding +0 keeps the one thing they change, -0 turning +0.
+    private bool _atOrigin = true;
+    private bool _unturned = true;
+    private bool _unscaled = true;
+    private bool _worldIdentity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -36,6 +44,7 @@ public sealed class Transform : Part
         {
             _localPosition = value;
             _localMatrixDirty = true;
+            _atOrigin = IsZero(value);
             MarkDirty();
         }
     }
@@ -47,6 +56,7 @@ public sealed class Transform : Part
         {
             _localRotation = Quaternion.Normalize(value);
             _localMatrixDirty = true;
+            _unturned = IsIdentity(_localRotation);
             MarkDirty();
         }
     }
@@ -58,6 +68,7 @@ public sealed class Transform : Part
         {
             _localScale = value;
             _localMatrixDirty = true;
+            _unscaled = IsOne(value);
             MarkDirty();
         }
     }
@@ -148,6 +159,11 @@ public sealed class Transform : Part
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        if (LocalIdentity && IsFinite(p))
+        {
+            return p + Vector3.Zero;
+        }
+
         p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
     }
@@ -344,18 +360,58 @@ public sealed class Transform : Part
             _worldPosition = _localPosition;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
+            _worldIdentity = LocalIdentity && IdentityLocalMatrixIsExact;
         }
         else
         {
-            Parent.EnsureWorld();
-            _localToWorld = local * Parent._localToWorld;
-            _worldPosition = Vector3.Transform(_localPosition, Parent._localToWorld);
-            _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
-            _lossyScale = Parent._lossyScale * _localScale;
+            var parent = Parent;
+            parent.EnsureWorld();
+            if (parent._worldIdentity && IsFinite(local))
+            {
+                // Every row of a local matrix holds a +0 or a 1 in its last column, so each product's sum
+                // is the entry itself, a -0 entry summing to +0.
+                _localToWorld = local + default(Matrix4x4);
+                _worldPosition = _localPosition + Vector3.Zero;
+            }
+            else
+            {
+                _localToWorld = local * parent._localToWorld;
+                _worldPosition = Vector3.Transform(_localPosition, parent._localToWorld);
+            }
+
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+            _worldIdentity = LocalIdentity && parent._worldIdentity;
         }
 
         _worldDirty = false;
     }
+
+    private static readonly bool IdentityLocalMatrixIsExact =
+        BitsEqual(LocalMatrix(Vector3.Zero, Quaternion.Identity, Vector3.One), Matrix4x4.Identity);
+
+    private bool LocalIdentity => _atOrigin && _unturned && _unscaled;
+
+    // Compared as bits: -0 is not the origin here.
+    private static bool IsZero(Vector3 v) => (Bits(v.X) | Bits(v.Y) | Bits(v.Z)) == 0;
+
+    private static bool IsOne(Vector3 v) => Bits(v.X) == OneBits && Bits(v.Y) == OneBits && Bits(v.Z) == OneBits;
+
+    private static bool IsIdentity(Quaternion q) => (Bits(q.X) | Bits(q.Y) | Bits(q.Z)) == 0 && Bits(q.W) == OneBits;
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private const int OneBits = 0x3F800000;
+
+    private static bool BitsEqual<T>(T a, T b)
+        where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+
+    // x - x is 0 for every finite x and NaN for infinities and NaN, which compare unequal to 0.
+    private static bool IsFinite(Vector3 v) => v - v == Vector3.Zero;
+
+    private static bool IsFinite(in Matrix4x4 m) => (m.X - m.X) + (m.Y - m.Y) + (m.Z - m.Z) + (m.W - m.W) == Vector4.Zero;
+
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 

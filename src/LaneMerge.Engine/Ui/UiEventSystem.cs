@@ -182,6 +182,13 @@ public sealed class UiEventSystem : ISceneService, IFrameStageService
     /// <summary>Something that can change what lies under the pointer changed; the next frame walks again.</summary>
     internal void MarkLayoutChanged() => _layoutVersion++;
 
+    /// <summary>
+    /// Grows whenever what lies under a point may have changed: the changes the pointer's kept walk listens
+    /// for (rectangles, groups, masks, elements, canvases) and objects joining, leaving or re-ordered in the
+    /// canvas trees. While it stays the same, a raycast at the same point gives the same answer.
+    /// </summary>
+    public long LayoutVersion => _layoutVersion + _treeEpoch + TreeVersions();
+
     /// <summary>A group that can lock buttons changed; every button asks its groups again.</summary>
     internal void MarkGroupsChanged() => _groupsEpoch++;
 

@@ -52,6 +52,9 @@ public sealed partial class BoardChecker
     private readonly ScreenReach _liveReach = new();
     private readonly ScreenReach _shapeReach = new();
 
+    // Per window shape: what the last look that found every cell's middle uncovered rested on.
+    private readonly ReachMemo[] _reachMemos = [.. ScreenReach.PlayerShapes.Select(_ => new ReachMemo())];
+
     /// <summary>The game stood still with nothing usable for <see cref="StuckFrames"/> frames.</summary>
     public bool Stuck { get; private set; }
 
@@ -171,10 +174,39 @@ public sealed partial class BoardChecker
             return null;
         }
 
+        // While nothing the answer rests on has moved since every cell last showed its middle, every cell
+        // still does: the interface is laid out the same, the live screen is the same, and each cell projects
+        // to the same point. Any change looks again on the frame it happens.
+        var memo = _reachMemos[turn];
+        long layout = s.Scene.TryGetService(out UiEventSystem events) ? events.LayoutVersion : -1;
+        var screen = new Vector2(_app.Screen.Width, _app.Screen.Height);
+        if (memo.Holds(s, reach, layout, screen))
+        {
+            _coveredSince[turn] = -1;
+            return null;
+        }
+
+        memo.Forget();
+        bool middles = true;
         foreach (var cell in s.PlayableGridCells)
         {
+            if (!cell.IsAttached || !cell.SceneObject.ActiveInHierarchy)
+            {
+                memo.Middles.Add(ReachMemo.Hidden);
+                continue;
+            }
+
+            // The middle is the first point a press on a car tries; off the middle the board's colliders decide.
+            if (reach.CarMiddleShows(cell, out var at))
+            {
+                memo.Middles.Add(at);
+                continue;
+            }
+
+            middles = false;
+
             // An empty cell too: a car bought onto it must not hide under the interface.
-            if (cell.IsAttached && cell.SceneObject.ActiveInHierarchy && !reach.CarShows(cell))
+            if (!reach.CarShows(cell))
             {
                 if (_coveredSince[turn] < 0)
                 {
@@ -192,6 +224,11 @@ public sealed partial class BoardChecker
                     CultureInfo.InvariantCulture,
                     $"cell {Cell(cell)}{what} shows no part a press reaches at {shape.X}x{shape.Y}; {centre?.SceneObject.Name ?? "nothing"} covers its middle"));
             }
+        }
+
+        if (middles)
+        {
+            memo.Keep(s, reach, layout, screen);
         }
 
         _coveredSince[turn] = -1;
@@ -389,5 +426,64 @@ public sealed partial class BoardChecker
         }
 
         return false;
+    }
+
+    private sealed class ReachMemo
+    {
+        // A cell that is not on the board has no middle to show.
+        public static readonly Vector3 Hidden = new(float.MaxValue);
+
+        public readonly List<Vector3> Middles = new();
+        private bool _kept;
+        private Scene? _scene;
+        private IReadOnlyList<GridCellMB>? _cells;
+        private long _layout;
+        private Vector2 _live;
+        private Vector2 _liveOrigin;
+        private Vector2 _liveUnit;
+
+        public void Forget()
+        {
+            _kept = false;
+            Middles.Clear();
+        }
+
+        public void Keep(GameState s, ScreenReach reach, long layout, Vector2 live)
+        {
+            _kept = true;
+            _scene = s.Scene;
+            _cells = s.PlayableGridCells;
+            _layout = layout;
+            _live = live;
+            _liveOrigin = reach.ToLive(Vector2.Zero);
+            _liveUnit = reach.ToLive(Vector2.One);
+        }
+
+        public bool Holds(GameState s, ScreenReach reach, long layout, Vector2 live)
+        {
+            var cells = s.PlayableGridCells;
+            if (!_kept || !ReferenceEquals(_scene, s.Scene) || !ReferenceEquals(_cells, cells) || _layout != layout || _live != live
+                || cells.Count != Middles.Count || reach.ToLive(Vector2.Zero) != _liveOrigin || reach.ToLive(Vector2.One) != _liveUnit)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < cells.Count; i++)
+            {
+                var cell = cells[i];
+                var at = Hidden;
+                if (cell.IsAttached && cell.SceneObject.ActiveInHierarchy && !reach.Middle(cell, out at))
+                {
+                    return false;
+                }
+
+                if (at != Middles[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using LaneMerge.Engine;
@@ -45,6 +46,12 @@ public sealed partial class BoardChecker
     // Per pool of the list above: its group's child list as last looked at (by version), and whether any of
     // its copies carries a car or a soldier. Effects and shells carry neither, and no live entity can own them.
     private readonly List<(int Version, bool Carries)> _poolCopies = new();
+
+    // Per pool: its queue and group versions when its free copies last passed, and the game parts they carry;
+    // beside them every free copy's car or soldier part of all pools, with how many queued copies carry it.
+    private readonly List<(int Queue, int Group)> _poolSeen = new();
+    private readonly List<List<object>> _poolFree = new();
+    private readonly Dictionary<object, int> _freeCarriers = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, (BaseOfUnitMB? Base, UnitMB? Unit)> _carriers = new(ReferenceEqualityComparer.Instance);
     private readonly List<GridCellMB> _cells = new();
     private readonly List<int> _cars = new();
@@ -204,6 +211,13 @@ public sealed partial class BoardChecker
 
         _pools.Clear();
         _poolCopies.Clear();
+        _poolSeen.Clear();
+        _freeCarriers.Clear();
+        foreach (var free in _poolFree)
+        {
+            free.Clear();
+        }
+
         _carriers.Clear();
         foreach (var name in PoolLayout.PoolNames)
         {
@@ -212,6 +226,11 @@ public sealed partial class BoardChecker
             {
                 _pools.Add(pool);
                 _poolCopies.Add((int.MinValue, true));
+                _poolSeen.Add((int.MinValue, int.MinValue));
+                if (_poolFree.Count < _pools.Count)
+                {
+                    _poolFree.Add(new List<object>());
+                }
             }
         }
 
@@ -469,8 +488,111 @@ public sealed partial class BoardChecker
 
     // A pool may grow when asked while empty, so its size is the copies it made: every free object must be one
     // of them (not another pool's copy handed back to the wrong queue), and none may still be owned by a live
-    // car or soldier, or it would be handed out twice.
+    // car or soldier, or it would be handed out twice. A pool's free copies are walked again only when its
+    // queue or its group changed; whether a live entity owns one is asked from the few live cars and soldiers.
+    // When anything is found, the walk over every copy names it, the same break the same way.
     private (string, string)? PoolsWithinSize(GameState s)
+    {
+        for (int i = 0; i < _pools.Count; i++)
+        {
+            var pool = _pools[i];
+            var group = pool.Parent!.Transform;
+            if (_poolCopies[i].Version != group.ChildrenVersion)
+            {
+                _poolCopies[i] = (group.ChildrenVersion, CarriesGameParts(group));
+            }
+
+            if (_poolSeen[i] == (pool.Version, group.ChildrenVersion))
+            {
+                continue;
+            }
+
+            if (pool.Count > group.ChildCount)
+            {
+                return PoolsWithinSizeEveryCopy(s);
+            }
+
+            foreach (var queued in pool.ObjectPool!)
+            {
+                if (!ReferenceEquals(queued.Transform.Parent, group))
+                {
+                    return PoolsWithinSizeEveryCopy(s);
+                }
+            }
+
+            FreeCarriers(i, pool);
+            _poolSeen[i] = (pool.Version, group.ChildrenVersion);
+        }
+
+        return _freeCarriers.Count > 0 && LiveOwnerOfFreeCopy(s) ? PoolsWithinSizeEveryCopy(s) : null;
+    }
+
+    // The game parts the pool's free copies carry, in place of the ones it had before.
+    private void FreeCarriers(int i, Pool pool)
+    {
+        var kept = _poolFree[i];
+        foreach (var part in kept)
+        {
+            if (--CollectionsMarshal.GetValueRefOrNullRef(_freeCarriers, part) == 0)
+            {
+                _freeCarriers.Remove(part);
+            }
+        }
+
+        kept.Clear();
+
+        // A group none of whose copies carries a car or a soldier has none to note.
+        if (!_poolCopies[i].Carries)
+        {
+            return;
+        }
+
+        foreach (var queued in pool.ObjectPool!)
+        {
+            var carried = Carried(queued);
+            if (carried.Base is { } b)
+            {
+                kept.Add(b);
+            }
+
+            if (carried.Unit is { } u)
+            {
+                kept.Add(u);
+            }
+        }
+
+        foreach (var part in kept)
+        {
+            CollectionsMarshal.GetValueRefOrAddDefault(_freeCarriers, part, out _)++;
+        }
+    }
+
+    // A free copy is owned when a live car or soldier names its part and the part names that entity back.
+    private bool LiveOwnerOfFreeCopy(GameState s)
+    {
+        var dead = s.World.GetPool<Dead>();
+        var bases = s.World.GetPool<BaseOfUnit>();
+        foreach (int e in _bases!)
+        {
+            if (s.World.IsAlive(e) && !dead.Has(e) && bases.Get(e).BaseOfUnitMB is { } b && b._entity == e && _freeCarriers.ContainsKey(b))
+            {
+                return true;
+            }
+        }
+
+        var units = s.World.GetPool<Unit>();
+        foreach (int e in _units!)
+        {
+            if (s.World.IsAlive(e) && !dead.Has(e) && units.Get(e).UnitMB is { } u && u._entity == e && _freeCarriers.ContainsKey(u))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private (string, string)? PoolsWithinSizeEveryCopy(GameState s)
     {
         var w = s.World;
         var dead = w.GetPool<Dead>();
@@ -480,10 +602,6 @@ public sealed partial class BoardChecker
         {
             var pool = _pools[i];
             var group = pool.Parent!.Transform;
-            if (_poolCopies[i].Version != group.ChildrenVersion)
-            {
-                _poolCopies[i] = (group.ChildrenVersion, CarriesGameParts(group));
-            }
 
             // A free object that passed the group check is one of the group's copies: when none of them
             // carries a car or a soldier, no entity can own it.

@@ -143,6 +143,30 @@ public sealed class ScreenReach
     /// <summary>True when a press somewhere on a car standing on the cell reaches it.</summary>
     public bool CarShows(GridCellMB cell) => BoardPoints(cell, CarOffsets, 1, null) > 0;
 
+    /// <summary>
+    /// True when the middle of a car on the cell (the first point <see cref="CarShows"/> tries) is on the
+    /// screen with no interface element over it; <paramref name="screen"/> is where it projects.
+    /// </summary>
+    internal bool CarMiddleShows(GridCellMB cell, out Vector3 screen)
+    {
+        screen = default;
+        if (_camera is null || _physics is null)
+        {
+            return false;
+        }
+
+        screen = _camera.WorldToScreenPoint(cell.Transform.Position, Size.X, Size.Y);
+        var p = new Vector2(screen.X, screen.Y);
+        return screen.Z > 0f && OnScreen(p) && TopAt(p) is null;
+    }
+
+    /// <summary>Where the middle of the cell projects on this shape; false with no camera to project it.</summary>
+    internal bool Middle(GridCellMB cell, out Vector3 screen)
+    {
+        screen = _camera is not null && _physics is not null ? _camera.WorldToScreenPoint(cell.Transform.Position, Size.X, Size.Y) : default;
+        return _camera is not null && _physics is not null;
+    }
+
     private List<Vector2> BoardPoints(GridCellMB cell, float[] offsets, int max)
     {
         var found = new List<Vector2>();

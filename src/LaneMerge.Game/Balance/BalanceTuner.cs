@@ -117,6 +117,97 @@ public sealed class BalanceTuner
         return results;
     }
 
+    /// <summary>The distance of a sweep's rows from the target, over every level the target names for the player.</summary>
+    public double Total(IReadOnlyList<BalanceLevelRow> rows, string policy) =>
+        rows.Sum(r => _target.For(r.Level, policy) is { } t ? Distance(r, t) : 0);
+
+    /// <summary>One step of the campaign check: a level's change tried on top of the changes kept so far.</summary>
+    /// <param name="Distance">The campaign distance with the change (or, untried, the distance that stands).</param>
+    /// <param name="SecondsLeft">Estimated seconds the remaining steps take.</param>
+    public sealed record VerifyStep(int Level, VerifyVerdict Verdict, double Distance, double SecondsLeft);
+
+    public enum VerifyVerdict
+    {
+        /// <summary>The campaign came nearer the target: the change stays.</summary>
+        Kept,
+
+        /// <summary>The campaign came no nearer: the change is left out.</summary>
+        Dropped,
+
+        /// <summary>The check's sweeps were spent before this level: the change is left out untried.</summary>
+        Untried,
+    }
+
+    /// <summary>What the campaign check kept, and the campaign rows of the content it ends with.</summary>
+    public sealed record Verification(double DistanceBefore, double DistanceAfter, IReadOnlyList<LevelResult> Kept, IReadOnlyList<VerifyStep> Steps, int Sweeps, IReadOnlyDictionary<string, IReadOnlyList<BalanceLevelRow>> Rows);
+
+    /// <summary>
+    /// Each level was searched from the saves the old content arrived with, so the levels' gains need not add up.
+    /// Starting from the content as it is, tries each level's proposal in level order over whole campaigns (every
+    /// player, the same seeds) and keeps it only if the campaign distance goes down, so the kept proposal is never
+    /// farther from the target than the start. Each try costs one campaign sweep per player; at most
+    /// <paramref name="maxTries"/> levels are tried, later changes are left out untried.
+    /// </summary>
+    /// <param name="plan">The campaigns to play (levels, seeds, attempts); its player and content are replaced.</param>
+    /// <param name="before">Per player, the start content's campaign rows of that plan.</param>
+    public Verification Verify(IReadOnlyList<LevelResult> results, SweepPlan plan, IReadOnlyDictionary<string, IReadOnlyList<BalanceLevelRow>> before, int maxTries, int threads, Action<VerifyStep>? step = null)
+    {
+        string current = File.ReadAllText(Path.Combine(_contentDirectory, ContentLoader.LevelsConfigFile));
+        double start = _policies.Sum(p => Total(before[p], p));
+        double distance = start;
+        var rows = before;
+        var kept = new List<LevelResult>();
+        var steps = new List<VerifyStep>();
+        var changed = results.Where(r => r.After != r.Before).OrderBy(r => r.Level).ToList();
+        var clock = Stopwatch.StartNew();
+        int tries = 0;
+        foreach (var r in changed)
+        {
+            if (tries >= maxTries)
+            {
+                var untried = new VerifyStep(r.Level, VerifyVerdict.Untried, distance, 0);
+                steps.Add(untried);
+                step?.Invoke(untried);
+                continue;
+            }
+
+            tries++;
+            string trial = r.After.ApplyTo(current, r.Level);
+            var trialRows = Campaigns(plan, trial, threads);
+            double d = _policies.Sum(p => Total(trialRows[p], p));
+            bool keep = d < distance;
+            if (keep)
+            {
+                current = trial;
+                distance = d;
+                rows = trialRows;
+                kept.Add(r);
+            }
+
+            int remaining = Math.Min(maxTries - tries, changed.Count - steps.Count - 1);
+            var done = new VerifyStep(r.Level, keep ? VerifyVerdict.Kept : VerifyVerdict.Dropped, d, clock.Elapsed.TotalSeconds / tries * remaining);
+            steps.Add(done);
+            step?.Invoke(done);
+        }
+
+        return new Verification(start, distance, kept, steps, tries * _policies.Count, rows);
+    }
+
+    private Dictionary<string, IReadOnlyList<BalanceLevelRow>> Campaigns(SweepPlan plan, string levelsJson, int threads)
+    {
+        string dir = Path.Combine(_workDirectory, $"campaign-{Guid.NewGuid():N}");
+        try
+        {
+            CopyContent(dir);
+            File.WriteAllText(Path.Combine(dir, ContentLoader.LevelsConfigFile), levelsJson);
+            return _policies.ToDictionary(p => p, p => BalanceSweep.Rows(BalanceSweep.Campaigns(plan with { Policy = p, ContentDirectory = dir }, threads), plan.FirstLevel, plan.LastLevel));
+        }
+        finally
+        {
+            RemoveTrial(dir);
+        }
+    }
+
     /// <summary>A copy of the content with every level's proposed knobs written in.</summary>
     public void WriteProposal(IReadOnlyList<LevelResult> results, string directory)
     {
@@ -146,14 +237,19 @@ public sealed class BalanceTuner
         }
         finally
         {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover trial folder under the work folder harms nothing.
-            }
+            RemoveTrial(dir);
+        }
+    }
+
+    private static void RemoveTrial(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover trial folder under the work folder harms nothing.
         }
     }
 

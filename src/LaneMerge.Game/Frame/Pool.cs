@@ -64,6 +64,9 @@ public sealed class Pool
 
     public int Count => ObjectPool?.Count ?? 0;
 
+    /// <summary>Grows with every copy queued or handed out, so a reader can tell the free copies have not changed.</summary>
+    public int Version { get; private set; }
+
     public void CreateObjects(int n)
     {
         if (!CheckFilled())
@@ -110,6 +113,7 @@ public sealed class Pool
 
             obj = ObjectPool.Dequeue();
             _queued.Remove(obj);
+            Version++;
 
             // Something outside the pool destroyed it; a dead object must never be handed out.
             if (obj.IsDestroyed)
@@ -152,6 +156,7 @@ public sealed class Pool
     {
         ObjectPool!.Enqueue(obj);
         _queued.Add(obj);
+        Version++;
     }
 
     private bool CheckFilled()

@@ -29,6 +29,13 @@ public sealed class NewThingsNoteMB : Behaviour
     private CanvasBehaviourMB? _canvas;
     private TutorialPanelBehaviourMB? _tutorial;
 
+    // A part not found is looked for again only once the scene's objects or parts change: searching for it
+    // every frame walks the whole scene.
+    private Scene? _lookedIn;
+    private int _lookedAt;
+    private bool _noCanvas;
+    private bool _noTutorial;
+
     /// <summary>What the note shows now; null when hidden.</summary>
     public string? Showing { get; private set; }
 
@@ -63,7 +70,9 @@ public sealed class NewThingsNoteMB : Behaviour
             }
         }
 
-        _tutorial ??= Scene.FindObjectOfType<TutorialPanelBehaviourMB>(includeInactive: true);
+        FindParts();
+        _tutorial ??= _noTutorial ? null : Scene.FindObjectOfType<TutorialPanelBehaviourMB>(includeInactive: true);
+        _noTutorial = _tutorial is null;
         bool hintUp = _tutorial?.TutorialPanel is { ActiveInHierarchy: true };
         if (Showing is null && running && !hintUp && _waiting.Count > 0)
         {
@@ -83,7 +92,17 @@ public sealed class NewThingsNoteMB : Behaviour
             LookAtLevel(state);
         }
 
-        if ((_canvas ??= Scene.FindObjectOfType<CanvasBehaviourMB>()) is not { } canvas)
+        FindParts();
+        if (_canvas is null && !_noCanvas)
+        {
+            _canvas = Scene.FindObjectOfType<CanvasBehaviourMB>();
+
+            // Only a canvas that is not there at all is waited for; an inactive one may come on without the
+            // scene changing, so it is looked for each frame as before.
+            _noCanvas = _canvas is null && Scene.FindObjectOfType<CanvasBehaviourMB>(includeInactive: true) is null;
+        }
+
+        if (_canvas is not { } canvas)
         {
             return;
         }
@@ -139,6 +158,18 @@ public sealed class NewThingsNoteMB : Behaviour
         if (state.World.Filter<TurretComponent>().End().GetEntitiesCount() > 0)
         {
             Offer((PrefsPrefix + "Turrets", "New: turrets. Their rockets freeze cars: tap to free them"));
+        }
+    }
+
+    private void FindParts()
+    {
+        var scene = Scene;
+        if (!ReferenceEquals(scene, _lookedIn) || scene.Version != _lookedAt)
+        {
+            _lookedIn = scene;
+            _lookedAt = scene.Version;
+            _noCanvas = false;
+            _noTutorial = false;
         }
     }
 

@@ -34,6 +34,147 @@ public sealed class TransformTests
         }
     }
 
+    private static void Bits(Vector3 expected, Vector3 actual, string what)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(
+                BitConverter.SingleToInt32Bits(expected[i]) == BitConverter.SingleToInt32Bits(actual[i]),
+                $"{what}[{i}]: expected {expected[i]:R} ({BitConverter.SingleToInt32Bits(expected[i]):X8}), got {actual[i]:R} ({BitConverter.SingleToInt32Bits(actual[i]):X8})");
+        }
+    }
+
+    private static void Bits(Matrix4x4 expected, Matrix4x4 actual, string what)
+    {
+        for (int r = 0; r < 4; r++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                Assert.True(
+                    BitConverter.SingleToInt32Bits(expected[r, c]) == BitConverter.SingleToInt32Bits(actual[r, c]),
+                    $"{what}[{r},{c}]: expected {expected[r, c]:R}, got {actual[r, c]:R}");
+            }
+        }
+    }
+
+    private static readonly float[] Awkward = [-0f, 0f, 5.5f, -3f, 1e-40f, -1e-40f, 1e30f, float.PositiveInfinity];
+
+    public static TheoryData<Quaternion, Vector3> AwkwardLocals => new()
+    {
+        { Quaternion.Identity, Vector3.One },
+        { new Quaternion(-0f, -0f, -0f, 1f), new Vector3(-0f, 1f, -2f) },
+        { Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), new Vector3(0.5f, -0f, 3f) },
+        { new Quaternion(-0f, 1f, -0f, -0f), new Vector3(-1f, -1f, -1f) },
+        { Quaternion.CreateFromYawPitchRoll(0.3f, -1.2f, 2.9f), new Vector3(1e-40f, 2f, -0f) },
+    };
+
+    /// <summary>
+    /// Under a parent at exactly zero, no turn and scale one (a pool root), a child gets the same bits as
+    /// under a parent whose matrix is the identity but goes the general way (its rotation is the negated identity), and a
+    /// point placed under it the bits of the general inverse: signed zeros, tiny, huge and infinite values included.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AwkwardLocals))]
+    public void IdentityParent_GivesTheBitsOfTheGeneralArithmetic(Quaternion rotation, Vector3 scale)
+    {
+        using var s = new SceneHost();
+        var exact = s.Scene.CreateObject("Pool").Transform;
+        var general = s.Scene.CreateObject("Turned").Transform;
+        general.LocalRotation = new Quaternion(0f, 0f, 0f, -1f);
+        Bits(Matrix4x4.Identity, general.LocalToWorldMatrix, "general parent");
+        var a = s.Scene.CreateObject("A", exact).Transform;
+        var b = s.Scene.CreateObject("B", general).Transform;
+        foreach (float x in Awkward)
+        {
+            foreach (float y in Awkward)
+            {
+                foreach (float z in Awkward)
+                {
+                    var local = new Vector3(x, y, z);
+                    foreach (var t in new[] { a, b })
+                    {
+                        t.LocalPosition = local;
+                        t.LocalRotation = rotation;
+                        t.LocalScale = scale;
+                    }
+
+                    // Position first and the matrix later, then the other way round: both orders of reading.
+                    Bits(b.Position, a.Position, $"position of {local}");
+                    Bits(b.LocalToWorldMatrix, a.LocalToWorldMatrix, $"matrix of {local}");
+                    a.LocalPosition = b.LocalPosition = -local;
+                    Bits(b.LocalToWorldMatrix, a.LocalToWorldMatrix, $"matrix of {-local}");
+                    Bits(b.Position, a.Position, $"position of {-local}");
+                    Bits(b.TransformPoint(local), a.TransformPoint(local), $"point {local}");
+
+                    var inverse = Vector3.Transform(local - Vector3.Zero, Quaternion.Inverse(Quaternion.Identity)) / Vector3.One;
+                    Bits(inverse, exact.InverseTransformPoint(local), $"inverse of {local}");
+                    a.Position = local;
+                    Bits(inverse, a.LocalPosition, $"placing at {local}");
+                }
+            }
+        }
+    }
+
+    /// <summary>The shortcut follows the parent: it ends when the parent moves, turns or scales, and comes back.</summary>
+    [Fact]
+    public void IdentityParent_ThatStopsBeingOne_MovesItsChildren()
+    {
+        using var s = new SceneHost();
+        var root = s.Scene.CreateObject("Root").Transform;
+        var pool = s.Scene.CreateObject("Pool", root).Transform;
+        var piece = s.Scene.CreateObject("Piece", pool).Transform;
+        piece.LocalPosition = new Vector3(1, 2, 3);
+        Assert.Equal(new Vector3(1, 2, 3), piece.Position);
+
+        root.LocalPosition = new Vector3(10, 0, 0);
+        Assert.Equal(new Vector3(11, 2, 3), piece.Position);
+        piece.Position = new Vector3(10, 0, 0);
+        Assert.Equal(Vector3.Zero, piece.LocalPosition);
+
+        root.LocalPosition = Vector3.Zero;
+        pool.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        piece.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(1, 0, 0), piece.Position);
+        Near(new Vector3(0, 0, 1), pool.InverseTransformPoint(new Vector3(1, 0, 0)));
+
+        pool.LocalRotation = Quaternion.Identity;
+        pool.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(0, 0, 2), piece.Position);
+        Assert.Equal(new Vector3(0, 0, 2), Vector3.Transform(Vector3.Zero, piece.LocalToWorldMatrix));
+        Assert.Equal(new Vector3(0, 0, 0.5f), pool.InverseTransformPoint(new Vector3(0, 0, 1)));
+
+        pool.LocalScale = Vector3.One;
+        Assert.Equal(new Vector3(0, 0, 1), piece.Position);
+        Assert.Equal(Matrix4x4.CreateTranslation(0, 0, 1), piece.LocalToWorldMatrix);
+    }
+
+    /// <summary>One world value read before a change must not leave the others stale.</summary>
+    [Fact]
+    public void WorldValues_ReadOneAtATime_FollowChangesMadeBetweenReads()
+    {
+        using var s = new SceneHost();
+        var parent = s.Scene.CreateObject("Parent").Transform;
+        parent.LocalPosition = new Vector3(0, 0, 5);
+        var child = s.Scene.CreateObject("Child", parent).Transform;
+        child.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 5), child.Position);
+
+        // Only the position was read; the rotation, scale and matrix are asked for after the parent changed.
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        parent.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(0, 0, -1), child.Forward);
+        Near(new Vector3(3, 3, 3), child.LossyScale);
+        Near(new Vector3(-3, 0, 5), Vector3.Transform(Vector3.Zero, child.LocalToWorldMatrix));
+        Near(new Vector3(-3, 0, 5), child.Position);
+
+        // Re-parented under a fresh pool root after its old parent was last read.
+        var pool = s.Scene.CreateObject("Pool").Transform;
+        child.SetParent(pool, keepWorldPosition: false);
+        Assert.Equal(new Vector3(1, 0, 0), child.Position);
+        Assert.Equal(child.LocalRotation, child.Rotation);
+        Assert.Equal(Vector3.One, child.LossyScale);
+    }
+
     [Fact]
     public void Position_NestedChain_FollowsEveryAncestorChange()
     {

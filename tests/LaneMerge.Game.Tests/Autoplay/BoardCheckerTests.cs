@@ -34,6 +34,17 @@ public sealed class BoardCheckerTests
 
         // A live car handed back to its pool would be handed out a second time.
         ["live car back in its pool"] = (BoardRules.PoolWithinSize, g => g.State.ActivePools.FriendlyBaseOfUnitLvl1Pool.ReturnToPool(Mb(g, 0, 0).SceneObject)),
+
+        // The free copies stay as they were: a car made on a copy never taken out, a copy carried off its group.
+        ["new car on a copy still free"] = (BoardRules.PoolWithinSize, g =>
+        {
+            var mb = g.State.ActivePools.FriendlyBaseOfUnitLvl1Pool.ObjectPool!.Peek().GetPart<BaseOfUnitMB>()!;
+            int e = g.World.NewEntity();
+            g.World.GetPool<BaseOfUnit>().Add(e) = new BaseOfUnit { BaseOfUnitMB = mb, BaseOfUnitType = BaseOfUnitTypes.FriendlyBaseOfUnits, BaseOfUnitLvl = 1 };
+            mb._entity = e;
+        }
+        ),
+        ["free copy carried off its pool"] = (BoardRules.PoolWithinSize, g => g.State.ActivePools.FriendlyBaseOfUnitLvl1Pool.ObjectPool!.Peek().Transform.SetParent(null)),
         ["time frozen in the match"] = (BoardRules.TimeScale, g =>
         {
             g.State.GameMode = GameMode.play;

@@ -109,6 +109,64 @@ public sealed class GoOnRulesTests
         Assert.Equal(rule == BoardRules.NotStuck, checker.Stuck);
     }
 
+    // Ways a cover reaches a cell once the board has stood unchanged: a button added over it, a button
+    // already on the screen slid over it, a hidden one shown over it.
+    public static TheoryData<string> CoverWays => new("added", "slid", "shown");
+
+    [Theory]
+    [MemberData(nameof(CoverWays))]
+    public void CoverOfAStillBoard_IsSeenOnTheFrameItCame(string way)
+    {
+        using var game = new GameTestHost(saveFileText: Save, level: 2);
+
+        // The watcher looks at the unchanged board for a second; the newcomer first looks once the cover is there.
+        var watcher = new BoardChecker(game.App);
+        game.Step();
+        Assert.Null(watcher.Check());
+        var cell = game.State.PlayableGridCells.First(c => c.XLine == 0 && c.ZLine == 0);
+        var p = Camera.FindMain(game.Scene)!.WorldToScreenPoint(cell.Transform.Position);
+        var panel = Canvas(game).InGamePanel!;
+        var centre = panel.GetPart<RectTransform>()!.GetScreenRect().Center;
+        var over = new Vector2(p.X, p.Y) - centre;
+        var away = new Vector2(160f, 1760f) - centre;
+
+        // Wide enough to cover the cell on every window shape, so either checker's order of shapes finds it alike.
+        var wide = new Vector2(400f, 400f);
+        Button? cover = way == "added" ? null : UiKit.Button(game.Scene, panel, "Cover", "Cover", UiKit.Center, way == "slid" ? away : over, wide, InterfacePalette.Danger);
+        cover?.SceneObject.SetActive(way != "shown");
+        for (int f = 0; f < 60; f++)
+        {
+            game.Step();
+            Assert.Null(watcher.Check());
+        }
+
+        switch (way)
+        {
+            case "added":
+                UiKit.Button(game.Scene, panel, "Cover", "Cover", UiKit.Center, over, wide, InterfacePalette.Danger);
+                break;
+            case "slid":
+                cover!.GetPart<RectTransform>()!.AnchoredPosition = over;
+                break;
+            default:
+                cover!.SceneObject.SetActive(true);
+                break;
+        }
+
+        var newcomer = new BoardChecker(game.App);
+        BoardBreak? seen = null, fresh = null;
+        for (int f = 0; f < 4 * BoardChecker.CoverFrames && (seen is null || fresh is null); f++)
+        {
+            game.Step();
+            seen ??= watcher.Check();
+            fresh ??= newcomer.Check();
+        }
+
+        Assert.Equal(BoardRules.CellReachable, fresh?.Rule);
+        Assert.Equal(BoardRules.CellReachable, seen?.Rule);
+        Assert.Equal(fresh!.Frame, seen!.Frame);
+    }
+
     /// <summary>Greys every button on every frame, as the broken lesson did.</summary>
     private sealed class Regrey : Behaviour
     {

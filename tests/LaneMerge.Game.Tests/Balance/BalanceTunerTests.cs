@@ -100,4 +100,52 @@ public sealed class BalanceTunerTests
         Assert.Null(error);
         Assert.Equal(result.After, LevelKnobs.Of(proposed!.LevelsConfig.LevelParameterConfig[2]));
     }
+
+    [Fact]
+    public void Verify_KeepsOnlyChangesThatBringTheCampaignNearerAndTheProposalMeasuresSo()
+    {
+        // Level 3 made far too hard: its shipped values are a change the campaigns should keep; the same
+        // hardening proposed for level 4 should be dropped.
+        using var content = new ContentFixture();
+        var shipped = ContentLoader.Load(content.Path, out _)!.LevelsConfig.LevelParameterConfig;
+        LevelKnobs Hard(int level) => LevelKnobs.At(LevelKnobs.Of(shipped[level - 1]), [-100, 100, 100, -100, -100, 100]).Playable(shipped[level - 1]);
+        string levelsPath = Path.Combine(content.Path, ContentLoader.LevelsConfigFile);
+        File.WriteAllText(levelsPath, Hard(3).ApplyTo(File.ReadAllText(levelsPath), 3));
+        var target = BalanceTargetLoader.Load(content.Path, ContentLoader.Load(content.Path, out _)!, out _)!;
+        string[] players = ["newcomer", "greedy"];
+        var plan = new SweepPlan(1, 4, 2, 50, "greedy");
+        string work = Path.Combine(content.Path, "work");
+        var tuner = new BalanceTuner(content.Path, target, players, [50, 51], work);
+        IReadOnlyDictionary<string, IReadOnlyList<BalanceLevelRow>> Sweep(string dir) =>
+            players.ToDictionary(p => p, p => BalanceSweep.Rows(BalanceSweep.Campaigns(plan with { Policy = p, ContentDirectory = dir }, threads: 2), 1, 4));
+        double Distance(IReadOnlyDictionary<string, IReadOnlyList<BalanceLevelRow>> rows) => players.Sum(p => tuner.Total(rows[p], p));
+        var before = Sweep(content.Path);
+        BalanceTuner.LevelResult[] proposals =
+        [
+            new(3, Hard(3), 1, LevelKnobs.Of(shipped[2]), 0, 1),
+            new(4, LevelKnobs.Of(shipped[3]), 1, Hard(4), 0, 1),
+            new(2, LevelKnobs.Of(shipped[1]), 0, LevelKnobs.Of(shipped[1]), 0, 1),
+        ];
+        Assert.True(Distance(before) > 0, "the hardened level should put the campaigns off target");
+
+        var verified = tuner.Verify(proposals, plan, before, maxTries: 5, threads: 2);
+
+        Assert.Equal([(3, BalanceTuner.VerifyVerdict.Kept), (4, BalanceTuner.VerifyVerdict.Dropped)], verified.Steps.Select(s => (s.Level, s.Verdict)));
+        Assert.True(verified.DistanceAfter < verified.DistanceBefore);
+        Assert.True(verified.Steps[1].Distance >= verified.DistanceAfter);
+        Assert.Equal(4, verified.Sweeps);
+        Assert.Empty(Directory.GetDirectories(work));
+
+        // The written proposal plays to the distance the check reported.
+        string proposal = Path.Combine(content.Path, "proposal");
+        tuner.WriteProposal(verified.Kept, proposal);
+        var proposed = ContentLoader.Load(proposal, out _)!.LevelsConfig.LevelParameterConfig;
+        Assert.Equal((LevelKnobs.Of(shipped[2]), LevelKnobs.Of(shipped[3])), (LevelKnobs.Of(proposed[2]), LevelKnobs.Of(proposed[3])));
+        Assert.Equal(verified.DistanceAfter, Distance(Sweep(proposal)), 6);
+
+        // With no tries left nothing is played and nothing changes.
+        var spent = tuner.Verify(proposals, plan, before, maxTries: 0, threads: 2);
+        Assert.Equal((0, 0, verified.DistanceBefore), (spent.Sweeps, spent.Kept.Count, spent.DistanceAfter));
+        Assert.All(spent.Steps, s => Assert.Equal(BalanceTuner.VerifyVerdict.Untried, s.Verdict));
+    }
 }
