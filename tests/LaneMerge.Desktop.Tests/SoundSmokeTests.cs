@@ -55,7 +55,20 @@ public sealed class SoundSmokeTests
         var (samples, stdout) = Record(["--level", "2", "--frames", "600", "--script", Script("wait 40", "tap BuyBase1", "wait 30", "tap FightButton", "wait 500")], Save(sounds: false, cars: 3));
 
         Assert.True(samples.Length > Rate, $"only {samples.Length} samples recorded");
-        Assert.Equal(0, LoudChunks(samples, Rate / 20));
+        var loud = LoudSpans(samples, Rate / 20);
+        string heard = string.Join(" ", loud.Select(c => $"{c * 0.05:0.00}s(peak {Peak(samples.AsSpan(c * (Rate / 20), Rate / 20))})"));
+        Assert.True(loud.Count == 0, $"loud twentieths of {samples.Length / (double)Rate:0.00}s: {heard}\n{stdout}");
+    }
+
+    private static int Peak(ReadOnlySpan<short> s)
+    {
+        int peak = 0;
+        foreach (short v in s)
+        {
+            peak = Math.Max(peak, Math.Abs((int)v));
+        }
+
+        return peak;
     }
 
     /// <summary>A save on level 2 past the lessons, with coins to spend, music off, sounds as given and level-2 cars on the first row.</summary>

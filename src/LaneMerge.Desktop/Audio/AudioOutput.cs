@@ -41,7 +41,7 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             if (source.Clip is not null)
             {
-                _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, _audio.GetEffectiveVolume(source), source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
+                _requests.Enqueue(new AudioPlayRecord(AudioPlayKind.Play, source, source.Clip, source.Volume, source.Pitch, source.Loop, source.OutputGroup, app.Time.FrameCount));
             }
         }
 
@@ -207,7 +207,7 @@ public sealed unsafe class AudioOutput : IDisposable
                     }
 
                     var voice = VoiceFor(r.Source, r.Clip);
-                    Raylib.SetSoundVolume(voice, r.Volume);
+                    Raylib.SetSoundVolume(voice, Audible(r));
                     Raylib.SetSoundPitch(voice, Math.Clamp(r.Pitch, 0.05f, 4f));
                     Raylib.PlaySound(voice);
                     _voices[r.Source] = (r.Clip, voice);
@@ -218,10 +218,7 @@ public sealed unsafe class AudioOutput : IDisposable
             case AudioPlayKind.OneShot when r.Clip is not null && !_audio.Paused:
                 {
                     var voice = NextOneShotVoice(r.Clip);
-
-                    // One-shots go through their mixer group too, or the sounds switch would not silence them.
-                    float gain = r.Group is null ? 1f : r.Group.Mixer.GetGain(r.Group);
-                    Raylib.SetSoundVolume(voice, r.Source.Mute ? 0f : Math.Clamp(r.Volume, 0f, 1f) * gain);
+                    Raylib.SetSoundVolume(voice, Audible(r));
                     Raylib.SetSoundPitch(voice, Math.Clamp(r.Pitch, 0.05f, 4f));
                     Raylib.PlaySound(voice);
                     break;
@@ -235,6 +232,17 @@ public sealed unsafe class AudioOutput : IDisposable
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// The volume a request starts at: the source's, through its mixer group and mute. The device mixes from
+    /// the moment the voice starts, so a start at the bare source volume is heard, music and sounds off or not,
+    /// until the per-frame pass catches up (long enough on a busy machine).
+    /// </summary>
+    internal static float Audible(in AudioPlayRecord r)
+    {
+        float gain = r.Group is null ? 1f : r.Group.Mixer.GetGain(r.Group);
+        return r.Source.Mute ? 0f : Math.Clamp(r.Volume, 0f, 1f) * gain;
     }
 
     /// <summary>Each source gets its own alias of the clip's sound, so two sources of one clip do not cut each other off.</summary>
