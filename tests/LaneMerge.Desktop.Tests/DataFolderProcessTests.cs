@@ -14,6 +14,8 @@ public sealed class DataFolderProcessTests
     public void Signal_WhileALevelRuns_SavesThroughTheQuitPathAndExitsZero(string signal)
     {
         Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
+        // A run started in the background ignores SIGINT and its children inherit that, as they should.
+        Skip.If(signal == "INT" && InterruptIgnoredHere(), "SIGINT is ignored in this process (started in the background)");
         string dir = DesktopProcess.NewTempDir();
         try
         {
@@ -41,7 +43,14 @@ public sealed class DataFolderProcessTests
                 kill.WaitForExit();
             }
 
-            Assert.True(game.WaitForExit(60_000), "the game quits after the signal");
+            if (!game.WaitForExit(60_000))
+            {
+                game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+                string tail = File.Exists(log) ? string.Join('\n', File.ReadAllLines(log).TakeLast(40)) : "(no log)";
+                Assert.Fail($"the game did not quit within 60 s of SIG{signal} (sent after {waited.Elapsed.TotalSeconds:F1} s)\n{stdout.Result}\n{stderr.Result}\nlog:\n{tail}");
+            }
+
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
             Assert.Contains($"Quit on SIG{signal}", stdout.Result, StringComparison.Ordinal);
             Assert.Contains("INFO    Save", stdout.Result, StringComparison.Ordinal);
@@ -143,6 +152,21 @@ public sealed class DataFolderProcessTests
         _ = game.StandardOutput.ReadToEndAsync();
         _ = game.StandardError.ReadToEndAsync();
         return game;
+    }
+
+    /// <summary>Whether SIGINT is set to be ignored here (bit 1 of the ignored-signal mask in /proc).</summary>
+    private static bool InterruptIgnoredHere()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status))
+        {
+            return false;
+        }
+
+        string? line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out ulong mask)
+            && (mask & 0x2) != 0;
     }
 
     private static int CountOf(string path, string text)
